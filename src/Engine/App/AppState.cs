@@ -1,0 +1,55 @@
+namespace Engine;
+
+/// <summary>The application's state as the window reports it: focus, pause, quit, frame-rate settings.</summary>
+public sealed class AppState
+{
+    /// <summary>Frames per second the host aims for.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>0 turns vertical sync off; 1 waits for every screen refresh.</summary>
+    public int VSyncCount { get; set; } = 1;
+
+    public bool HasFocus { get; private set; } = true;
+
+    public bool IsPaused { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Whether the internet can be reached; hosts fill it from the system.</summary>
+    public Func<bool> InternetReachable { get; set; } = () => true;
+
+    /// <summary>The window gained (true) or lost (false) focus.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>The window was minimised (true) or restored (false).</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>The run ends: the window was closed or its limit was reached.</summary>
+    public event Action? Quitting;
+
+    public void Quit() => QuitRequested = true;
+
+    public void SetFocus(bool focus)
+    {
+        if (HasFocus == focus) return;
+        HasFocus = focus;
+        FocusChanged?.Invoke(focus);
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        PauseChanged?.Invoke(paused);
+    }
+
+    internal void RaiseQuitting(DebugLog log)
+    {
+        if (Quitting == null) return;
+        foreach (var handler in Quitting.GetInvocationList())
+        {
+            try { ((Action)handler)(); }
+            catch (Exception ex) { log.Exception(ex); }
+        }
+    }
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>The engine's random numbers: the same seed gives the same run.</summary>
+public sealed class SeededRandom(int seed)
+{
+    private Random _random = new(seed);
+
+    public int Seed { get; private set; } = seed;
+
+    public void Reseed(int seed)
+    {
+        Seed = seed;
+        _random = new Random(seed);
+    }
+
+    /// <summary>An int in [min, max).</summary>
+    public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
+
+    /// <summary>A float in [min, max].</summary>
+    public float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+
+    /// <summary>A float in [0, 1].</summary>
+    public float Value => (float)_random.NextDouble();
+
+    public Vector2 InsideUnitCircle()
+    {
+        float angle = Range(0f, MathF.Tau);
+        float r = MathF.Sqrt(Value);
+        return new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
+    }
+
+    public Vector3 OnUnitSphere()
+    {
+        float z = Range(-1f, 1f);
+        float angle = Range(0f, MathF.Tau);
+        float r = MathF.Sqrt(1f - z * z);
+        return new Vector3(MathF.Cos(angle) * r, MathF.Sin(angle) * r, z);
+    }
+}

@@ -1,0 +1,274 @@
+using Engine.Physics;
+using R3;
+
+namespace Engine;
+
+/// <summary>Settings of one engine instance.</summary>
+public sealed record EngineOptions
+{
+    /// <summary>Where the store, the log and other run files live.</summary>
+    public required string DataDir { get; init; }
+
+    /// <summary>Seed of <see cref="EngineRuntime.Random"/>.</summary>
+    public int Seed { get; init; }
+
+    /// <summary>Folder of data assets; defaults to "assets" beside the program.</summary>
+    public string? AssetsDir { get; init; }
+
+    /// <summary>Echo log lines to standard output.</summary>
+    public bool LogToConsole { get; init; } = true;
+}
+
+/// <summary>Work that an engine service does at fixed points of every frame.</summary>
+public interface IEngineSystem
+{
+    /// <summary>After the components' and streams' physics-step work, once per physics step.</summary>
+    void PhysicsStep(float dt) { }
+
+    /// <summary>After the components' Update and the frame stream.</summary>
+    void Frame(float dt) { }
+
+    /// <summary>After LateUpdate, before drawing.</summary>
+    void LateFrame(float dt) { }
+}
+
+/// <summary>
+/// One running engine: clock, scenes, store, log, input and the services that slot into the frame loop.
+/// Hosts call <see cref="Step"/> once per frame on the thread that owns it.
+/// </summary>
+public sealed class EngineRuntime : IDisposable
+{
+    [ThreadStatic] private static EngineRuntime? _current;
+
+    private readonly List<IEngineSystem> _systems = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<SceneComponent> _destroyComponents = new();
+    private readonly List<SceneObject> _destroying = new();
+    private List<TaskCompletionSource> _nextFrame = new();
+    private List<TaskCompletionSource> _nextFrameSwap = new();
+    private bool _shutDown;
+
+    public EngineRuntime(EngineOptions options)
+    {
+        Options = options;
+        Directory.CreateDirectory(options.DataDir);
+        Log = new DebugLog(Path.Combine(options.DataDir, "log.txt"), options.LogToConsole);
+        MainThread = new MainThreadQueue(Log.Exception);
+        Components = new ComponentRegistry(Log.Exception);
+        Scenes = new SceneManager(this);
+        Store = new SettingsStore(Path.Combine(options.DataDir, "settings.json"), Log);
+        Resources = new ResourceStore(options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets"));
+        Random = new SeededRandom(options.Seed);
+        App = new AppState();
+        Input = new InputState();
+        FrameStream = new LoopFrameProvider();
+        PhysicsStepStream = new LoopFrameProvider();
+        Physics = AddSystem(new PhysicsWorld(this));
+        Attach();
+    }
+
+    /// <summary>The engine that runs on this thread.</summary>
+    public static EngineRuntime Current => _current ?? throw new InvalidOperationException("No engine runs on this thread.");
+
+    public static EngineRuntime? CurrentOrNull => _current;
+
+    public EngineOptions Options { get; }
+
+    public GameTime Time { get; } = new();
+
+    public SceneManager Scenes { get; }
+
+    public ComponentRegistry Components { get; }
+
+    public SettingsStore Store { get; }
+
+    public ResourceStore Resources { get; }
+
+    public DebugLog Log { get; }
+
+    public SeededRandom Random { get; }
+
+    public AppState App { get; }
+
+    public InputState Input { get; }
+
+    public MainThreadQueue MainThread { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>The renderers, cameras and lights that a host draws.</summary>
+    public RenderRegistry Rendering { get; } = new();
+
+    /// <summary>Ticks once per frame, after the components' Update.</summary>
+    public LoopFrameProvider FrameStream { get; }
+
+    /// <summary>Ticks once per physics step, after the components' FixedUpdate.</summary>
+    public LoopFrameProvider PhysicsStepStream { get; }
+
+    /// <summary>Every frame, on the main thread.</summary>
+    public Observable<Unit> EveryFrame => Observable.EveryUpdate(FrameStream);
+
+    /// <summary>Every physics step, on the main thread.</summary>
+    public Observable<Unit> EveryPhysicsStep => Observable.EveryUpdate(PhysicsStepStream);
+
+    public T AddSystem<T>(T system) where T : IEngineSystem
+    {
+        _systems.Add(system);
+        return system;
+    }
+
+    /// <summary>Makes this the engine of the calling thread until the handle is disposed.</summary>
+    public IDisposable MakeCurrent()
+    {
+        var previous = _current;
+        var previousContext = SynchronizationContext.Current;
+        _current = this;
+        MainThread.BindToCurrentThread();
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        return new Restore(previous, previousContext);
+    }
+
+    /// <summary>Makes this the engine of the calling thread for good; the thread that creates an engine runs it.</summary>
+    public void Attach()
+    {
+        _current = this;
+        MainThread.BindToCurrentThread();
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+    }
+
+    public Task Delay(TimeSpan delay)
+    {
+        if (delay <= TimeSpan.Zero) return Task.CompletedTask;
+        return Task.Delay(delay, Time.Provider);
+    }
+
+    public Task NextFrame()
+    {
+        var tcs = new TaskCompletionSource();
+        _nextFrame.Add(tcs);
+        return tcs.Task;
+    }
+
+    /// <summary>Loads the main scene (build index 0) at once; hosts call this before the first frame.</summary>
+    public Scene Boot() => Scenes.LoadNow(0);
+
+    /// <summary>Runs one frame covering <paramref name="realDelta"/> seconds.</summary>
+    public void Step(double realDelta)
+    {
+        if (_shutDown) return;
+        float dt = (float)Math.Clamp(realDelta, 0.0, GameTime.MaximumDeltaTime);
+        var time = Time;
+        time.DeltaTime = dt;
+        time.FrameCount++;
+
+        Input.BeginFrame();
+        Scenes.CompletePendingLoads();
+        time.Provider.Advance(TimeSpan.FromSeconds(dt));
+        ResumeFrameWaiters();
+        MainThread.Drain();
+        Components.RunStarts();
+
+        time.Accumulator += dt;
+        int steps = 0;
+        time.InPhysicsStep = true;
+        try
+        {
+            while (time.Accumulator >= GameTime.FixedDeltaTime - 1e-9 && steps < GameTime.MaxStepsPerFrame)
+            {
+                time.Accumulator -= GameTime.FixedDeltaTime;
+                steps++;
+                time.PhysicsStepCount++;
+                Components.RunFixedUpdate();
+                PhysicsStepStream.Tick();
+                foreach (var s in _systems) Guard(s, static (sys, d) => sys.PhysicsStep(d), GameTime.FixedDeltaTime);
+            }
+        }
+        finally
+        {
+            time.InPhysicsStep = false;
+        }
+        if (steps == GameTime.MaxStepsPerFrame && time.Accumulator > GameTime.FixedDeltaTime) time.Accumulator = 0;
+        time.StepsThisFrame = steps;
+
+        Components.RunStarts();
+        Components.RunUpdate();
+        FrameStream.Tick();
+        foreach (var s in _systems) Guard(s, static (sys, d) => sys.Frame(d), dt);
+        Components.RunLateUpdate();
+        foreach (var s in _systems) Guard(s, static (sys, d) => sys.LateFrame(d), dt);
+
+        EndOfFrame();
+    }
+
+    /// <summary>Ends the run: the quit event, then every scene is destroyed, main scene last.</summary>
+    public void Shutdown()
+    {
+        if (_shutDown) return;
+        using (MakeCurrent())
+        {
+            App.RaiseQuitting(Log);
+            MainThread.Drain();
+            EndOfFrame();
+            Scenes.UnloadAll();
+            _shutDown = true;
+            Store.Save();
+        }
+    }
+
+    public void Dispose()
+    {
+        Shutdown();
+        Log.Dispose();
+    }
+
+    internal void QueueDestroy(SceneObject obj) => _destroyQueue.Add(obj);
+
+    internal void QueueDestroy(SceneComponent component) => _destroyComponents.Add(component);
+
+    private void EndOfFrame()
+    {
+        Scenes.CompletePendingUnloads();
+        // Destroying can queue more (OnDestroy of one object destroying another); keep going until calm.
+        while (_destroyQueue.Count > 0 || _destroyComponents.Count > 0)
+        {
+            if (_destroyComponents.Count > 0)
+            {
+                var comps = _destroyComponents.ToArray();
+                _destroyComponents.Clear();
+                foreach (var c in comps)
+                {
+                    if (c.Destroyed) continue;
+                    c.SceneObject.DestroyComponentNow(c);
+                    c.SceneObject.RemoveDestroyedComponent(c);
+                }
+            }
+            _destroying.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            foreach (var obj in _destroying) obj.DestroyNow();
+            _destroying.Clear();
+        }
+    }
+
+    private void ResumeFrameWaiters()
+    {
+        if (_nextFrame.Count == 0) return;
+        (_nextFrame, _nextFrameSwap) = (_nextFrameSwap, _nextFrame);
+        foreach (var tcs in _nextFrameSwap) tcs.TrySetResult();
+        _nextFrameSwap.Clear();
+    }
+
+    private void Guard(IEngineSystem system, Action<IEngineSystem, float> call, float dt)
+    {
+        try { call(system, dt); }
+        catch (Exception ex) { Log.Exception(ex); }
+    }
+
+    private sealed class Restore(EngineRuntime? previous, SynchronizationContext? context) : IDisposable
+    {
+        public void Dispose()
+        {
+            _current = previous;
+            SynchronizationContext.SetSynchronizationContext(context);
+        }
+    }
+}

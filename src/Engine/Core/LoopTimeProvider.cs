@@ -1,0 +1,139 @@
+namespace Engine;
+
+/// <summary>
+/// Game time: a <see cref="TimeProvider"/> that only moves when the frame loop advances it.
+/// Timers fire inside <see cref="Advance"/>, on the loop's thread, in order of due time
+/// (ties in order of creation), so runs are repeatable.
+/// </summary>
+public sealed class LoopTimeProvider : TimeProvider
+{
+    private static readonly DateTimeOffset Epoch = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    private readonly object _gate = new();
+    private readonly PriorityQueue<LoopTimer, (long Due, long Seq)> _queue = new();
+    private long _nowTicks;
+    private long _seq;
+
+    /// <summary>Game time elapsed since start.</summary>
+    public TimeSpan Elapsed => TimeSpan.FromTicks(Interlocked.Read(ref _nowTicks));
+
+    public override DateTimeOffset GetUtcNow() => Epoch + Elapsed;
+
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+    public override long GetTimestamp() => Interlocked.Read(ref _nowTicks);
+
+    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+
+    public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
+    {
+        var timer = new LoopTimer(this, callback, state);
+        timer.Change(dueTime, period);
+        return timer;
+    }
+
+    /// <summary>Moves game time forward and fires every timer that fell due, in due order.</summary>
+    public void Advance(TimeSpan delta)
+    {
+        if (delta < TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(delta));
+        long target;
+        lock (_gate)
+        {
+            target = _nowTicks + delta.Ticks;
+        }
+        while (true)
+        {
+            LoopTimer? due = null;
+            lock (_gate)
+            {
+                while (_queue.TryPeek(out var t, out var key) && key.Due <= target)
+                {
+                    _queue.Dequeue();
+                    if (t.Armed && t.DueTicks == key.Due && t.Seq == key.Seq)
+                    {
+                        due = t;
+                        Interlocked.Exchange(ref _nowTicks, Math.Max(_nowTicks, key.Due));
+                        break;
+                    }
+                }
+                if (due == null)
+                {
+                    Interlocked.Exchange(ref _nowTicks, target);
+                    return;
+                }
+                due.Armed = false;
+                if (due.PeriodTicks > 0)
+                {
+                    Schedule(due, due.DueTicks + due.PeriodTicks, due.PeriodTicks);
+                }
+            }
+            due.Fire();
+        }
+    }
+
+    /// <summary>Number of timers waiting to fire.</summary>
+    public int PendingTimers
+    {
+        get
+        {
+            lock (_gate)
+            {
+                int n = 0;
+                foreach (var (t, key) in _queue.UnorderedItems)
+                {
+                    if (t.Armed && t.DueTicks == key.Due && t.Seq == key.Seq) n++;
+                }
+                return n;
+            }
+        }
+    }
+
+    private void Schedule(LoopTimer timer, long dueTicks, long periodTicks)
+    {
+        timer.DueTicks = dueTicks;
+        timer.PeriodTicks = periodTicks;
+        timer.Seq = ++_seq;
+        timer.Armed = true;
+        _queue.Enqueue(timer, (dueTicks, timer.Seq));
+    }
+
+    private sealed class LoopTimer(LoopTimeProvider owner, TimerCallback callback, object? state) : ITimer
+    {
+        public long DueTicks;
+        public long PeriodTicks;
+        public long Seq;
+        public bool Armed;
+        private bool _disposed;
+
+        public bool Change(TimeSpan dueTime, TimeSpan period)
+        {
+            lock (owner._gate)
+            {
+                if (_disposed) return false;
+                Armed = false;
+                if (dueTime == Timeout.InfiniteTimeSpan) return true;
+                long due = owner._nowTicks + Math.Max(0, dueTime.Ticks);
+                long per = period == Timeout.InfiniteTimeSpan ? 0 : Math.Max(0, period.Ticks);
+                owner.Schedule(this, due, per);
+                return true;
+            }
+        }
+
+        public void Fire() => callback(state);
+
+        public void Dispose()
+        {
+            lock (owner._gate)
+            {
+                _disposed = true;
+                Armed = false;
+            }
+        }
+
+        public ValueTask DisposeAsync()
+        {
+            Dispose();
+            return ValueTask.CompletedTask;
+        }
+    }
+}

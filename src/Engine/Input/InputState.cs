@@ -1,0 +1,100 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+}
+
+/// <summary>One finger on the screen this frame; positions are window pixels from the top-left corner.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
+
+/// <summary>
+/// Input as the game sees it: touches (the mouse's primary button is finger 0), and one stick
+/// deflection fed by the keyboard (WASD, arrows) and a gamepad's left stick. Hosts report raw events;
+/// <see cref="BeginFrame"/> turns them into this frame's phases.
+/// </summary>
+public sealed class InputState
+{
+    private readonly List<Touch> _touches = new();
+    private readonly Dictionary<int, Vector2> _down = new();
+    private readonly Dictionary<int, Vector2> _pendingPos = new();
+    private readonly HashSet<int> _pendingBegin = new();
+    private readonly HashSet<int> _pendingEnd = new();
+
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    public int TouchCount => _touches.Count;
+
+    /// <summary>Keyboard or gamepad stick deflection, each axis in [-1, 1]; +X right, +Y up.</summary>
+    public Vector2 StickAxis { get; set; }
+
+    /// <summary>Size of the window's drawing area in pixels.</summary>
+    public Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    public void PointerDown(int fingerId, Vector2 position)
+    {
+        _pendingBegin.Add(fingerId);
+        _pendingEnd.Remove(fingerId);
+        _pendingPos[fingerId] = position;
+    }
+
+    public void PointerMove(int fingerId, Vector2 position)
+    {
+        if (_down.ContainsKey(fingerId) || _pendingBegin.Contains(fingerId)) _pendingPos[fingerId] = position;
+    }
+
+    public void PointerUp(int fingerId, Vector2 position)
+    {
+        if (!_down.ContainsKey(fingerId) && !_pendingBegin.Contains(fingerId)) return;
+        _pendingPos[fingerId] = position;
+        _pendingEnd.Add(fingerId);
+    }
+
+    public bool TryGetTouch(int fingerId, out Touch touch)
+    {
+        foreach (var t in _touches)
+        {
+            if (t.FingerId == fingerId) { touch = t; return true; }
+        }
+        touch = default;
+        return false;
+    }
+
+    /// <summary>Called by the loop at the start of every frame.</summary>
+    internal void BeginFrame()
+    {
+        _touches.Clear();
+        foreach (var id in _pendingBegin)
+        {
+            var pos = _pendingPos[id];
+            _down[id] = pos;
+            _touches.Add(new Touch(id, pos, TouchPhase.Began));
+        }
+        foreach (var (id, last) in _down)
+        {
+            if (_pendingBegin.Contains(id)) continue;
+            var pos = _pendingPos.TryGetValue(id, out var p) ? p : last;
+            var phase = _pendingEnd.Contains(id) ? TouchPhase.Ended : pos != last ? TouchPhase.Moved : TouchPhase.Stationary;
+            _down[id] = pos;
+            _touches.Add(new Touch(id, pos, phase));
+        }
+        foreach (var id in _pendingEnd)
+        {
+            if (!_pendingBegin.Contains(id)) _down.Remove(id);
+        }
+        // A press and release inside one frame shows as Began now and Ended next frame.
+        _pendingBegin.Clear();
+        _pendingPos.Clear();
+        if (_pendingEnd.Count > 0)
+        {
+            _pendingEnd.RemoveWhere(id => !_down.ContainsKey(id));
+            foreach (var id in _pendingEnd) _pendingPos[id] = _down[id];
+        }
+        if (_touches.Count > 1) _touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
+    }
+}

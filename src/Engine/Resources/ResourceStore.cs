@@ -1,0 +1,85 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Engine;
+
+/// <summary>A data asset that cannot be read: names the file and what is wrong in one line.</summary>
+public sealed class AssetException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>
+/// Data assets by path: JSON files under the assets folder (a path names a folder or a file without
+/// its ".json"), and objects registered in code under a path.
+/// </summary>
+public sealed class ResourceStore
+{
+    /// <summary>How data assets are read: public fields and properties, enums as numbers, comments allowed.</summary>
+    public static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        NumberHandling = JsonNumberHandling.Strict,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    private readonly Dictionary<string, object> _registered = new(StringComparer.Ordinal);
+
+    public ResourceStore(string root) => Root = root;
+
+    public string Root { get; }
+
+    public void Register(string path, object asset) => _registered[Normalize(path)] = asset;
+
+    /// <summary>The asset at <paramref name="path"/>: registered in code, or read from its JSON file.</summary>
+    public T Load<T>(string path) where T : class
+    {
+        path = Normalize(path);
+        if (_registered.TryGetValue(path, out var asset))
+        {
+            return asset as T ?? throw new AssetException($"{path}: is a {asset.GetType().Name}, not a {typeof(T).Name}");
+        }
+        var file = Path.Combine(Root, path + ".json");
+        if (!File.Exists(file)) throw new AssetException($"{path}: no such asset (looked for {file})");
+        return ReadFile<T>(file, path + ".json");
+    }
+
+    /// <summary>Every asset of type T in the folder <paramref name="path"/>, in file-name order, then those registered below it.</summary>
+    public IReadOnlyList<T> LoadAll<T>(string path) where T : class
+    {
+        path = Normalize(path);
+        var result = new List<T>();
+        var dir = Path.Combine(Root, path);
+        if (Directory.Exists(dir))
+        {
+            var files = Directory.GetFiles(dir, "*.json");
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var file in files) result.Add(ReadFile<T>(file, path + "/" + Path.GetFileName(file)));
+        }
+        var prefix = path + "/";
+        foreach (var key in _registered.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).OrderBy(k => k, StringComparer.Ordinal))
+        {
+            if (_registered[key] is T t) result.Add(t);
+        }
+        return result;
+    }
+
+    private static T ReadFile<T>(string file, string shownName)
+    {
+        try
+        {
+            using var stream = File.OpenRead(file);
+            return JsonSerializer.Deserialize<T>(stream, JsonOptions) ?? throw new AssetException($"{shownName}: is empty (null)");
+        }
+        catch (JsonException ex)
+        {
+            var where = ex.LineNumber is long line ? $" at line {line + 1}" : "";
+            throw new AssetException($"{shownName}: malformed{where}: {ex.Message.Split('\n')[0]}", ex);
+        }
+        catch (IOException ex)
+        {
+            throw new AssetException($"{shownName}: cannot be read: {ex.Message}", ex);
+        }
+    }
+
+    private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
+}

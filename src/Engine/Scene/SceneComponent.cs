@@ -1,0 +1,63 @@
+using Engine.Physics;
+
+namespace Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. Lifecycle: Awake when first active, OnEnable/OnDisable as the
+/// component's effective state changes, Start before its first Update, then Update / FixedUpdate / LateUpdate,
+/// and OnDestroy when the object is destroyed at the end of a frame.
+/// </summary>
+public abstract class SceneComponent
+{
+    private bool _enabled = true;
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnabledCalled;
+    internal bool Destroyed;
+    internal ComponentHooks Hooks;
+
+    /// <summary>The object this component sits on; set when added.</summary>
+    public SceneObject SceneObject { get; internal set; } = null!;
+
+    public Transform Transform => SceneObject.Transform;
+
+    public EngineRuntime Runtime => SceneObject.Runtime;
+
+    public string Name => SceneObject.Name;
+
+    /// <summary>False once the component or its object has been destroyed.</summary>
+    public bool Exists => !Destroyed;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (SceneObject != null && !Destroyed) SceneObject.RefreshComponent(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && !Destroyed && SceneObject.ActiveInHierarchy;
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Cancelled when the object is destroyed.</summary>
+    public CancellationToken DestroyToken => SceneObject.DestroyToken;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Another collider entered a trigger on this object, or this object's trigger met another collider.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+}
