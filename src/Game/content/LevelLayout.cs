@@ -1,0 +1,164 @@
+using System.Numerics;
+
+namespace Ostrel.Content;
+
+/// <summary>An axis-aligned rectangle on the ground plane (X and Z).</summary>
+public readonly record struct GroundRect(float MinX, float MinZ, float MaxX, float MaxZ)
+{
+    public static GroundRect Around(float x, float z, float halfX, float halfZ) => new(x - halfX, z - halfZ, x + halfX, z + halfZ);
+
+    public float Width => MaxX - MinX;
+
+    public float Depth => MaxZ - MinZ;
+
+    public bool Contains(float x, float z) => x >= MinX && x <= MaxX && z >= MinZ && z <= MaxZ;
+
+    public bool Overlaps(GroundRect o) => MinX < o.MaxX && MaxX > o.MinX && MinZ < o.MaxZ && MaxZ > o.MinZ;
+
+    public GroundRect Inflate(float by) => new(MinX - by, MinZ - by, MaxX + by, MaxZ + by);
+
+    /// <summary>Distance from a point to the rectangle (0 inside).</summary>
+    public float Distance(float x, float z)
+    {
+        float dx = MathF.Max(MathF.Max(MinX - x, 0), x - MaxX);
+        float dz = MathF.Max(MathF.Max(MinZ - z, 0), z - MaxZ);
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+}
+
+/// <summary>
+/// The ground and the blockers of a level seen from above, derived from its <see cref="LevelSceneData"/>:
+/// what the scene builder turns into colliders and what the level checks walk over. Shore barriers are
+/// invisible walls just outside every ground edge that does not touch more ground, so nobody walks into the sea.
+/// </summary>
+public sealed class LevelLayout
+{
+    /// <summary>Thickness of a shore barrier.</summary>
+    public const float BarrierThickness = 1f;
+
+    /// <summary>Height of a shore barrier above the ground.</summary>
+    public const float BarrierHeight = 2.5f;
+
+    private const float Eps = 0.01f;
+
+    public LevelLayout(LevelSceneData data)
+    {
+        Data = data;
+        Ground = data.ground.Select(g => GroundRect.Around(g.at.X, g.at.Z, g.size.X / 2, g.size.Z / 2)).ToArray();
+        Walls = data.walls.Select(w => GroundRect.Around(w.at.X, w.at.Z, w.size.X / 2, w.size.Z / 2)).ToArray();
+        SolidProps = data.props.Where(IsSolid).Select(PropFootprint).ToArray();
+        Barriers = MakeBarriers(Ground);
+    }
+
+    public LevelSceneData Data { get; }
+
+    public IReadOnlyList<GroundRect> Ground { get; }
+
+    public IReadOnlyList<GroundRect> Walls { get; }
+
+    public IReadOnlyList<GroundRect> SolidProps { get; }
+
+    public IReadOnlyList<GroundRect> Barriers { get; }
+
+    /// <summary>Everything that blocks a walker: walls, solid props and shore barriers.</summary>
+    public IEnumerable<GroundRect> Blockers => Walls.Concat(SolidProps).Concat(Barriers);
+
+    /// <summary>The rectangle around all ground.</summary>
+    public GroundRect Bounds =>
+        new(Ground.Min(g => g.MinX), Ground.Min(g => g.MinZ), Ground.Max(g => g.MaxX), Ground.Max(g => g.MaxZ));
+
+    /// <summary>The top of the ground under a point, or null over water.</summary>
+    public float? GroundHeight(float x, float z)
+    {
+        float? top = null;
+        for (int i = 0; i < Ground.Count; i++)
+        {
+            if (Ground[i].Contains(x, z)) top = top is float t ? MathF.Max(t, Data.ground[i].at.Y) : Data.ground[i].at.Y;
+        }
+        return top;
+    }
+
+    public static bool IsSolid(ScenePiece prop) => prop.kind != PropKind.bush;
+
+    /// <summary>The ground a prop blocks (or, for a bush, covers).</summary>
+    public static GroundRect PropFootprint(ScenePiece prop)
+    {
+        float s = MathF.Max(prop.size.X, prop.size.Z);
+        float half = prop.kind switch
+        {
+            PropKind.palm => 0.35f * s,
+            PropKind.rock => 0.8f * s,
+            PropKind.crate => 0.6f * s,
+            _ => 0.7f * s,
+        };
+        return GroundRect.Around(prop.at.X, prop.at.Z, half, half);
+    }
+
+    private static GroundRect[] MakeBarriers(IReadOnlyList<GroundRect> ground)
+    {
+        const float t = BarrierThickness;
+        var result = new List<GroundRect>();
+        for (int i = 0; i < ground.Count; i++)
+        {
+            var g = ground[i];
+            // +X and -X sides run along Z; +Z and -Z sides run along X.
+            foreach (var side in new[] { 0, 1, 2, 3 })
+            {
+                bool alongZ = side < 2;
+                float edge = side switch { 0 => g.MaxX, 1 => g.MinX, 2 => g.MaxZ, _ => g.MinZ };
+                float outside = side is 0 or 2 ? edge + Eps : edge - Eps;
+                float from = alongZ ? g.MinZ : g.MinX;
+                float to = alongZ ? g.MaxZ : g.MaxX;
+                var open = new List<(float A, float B)> { (from, to) };
+                for (int j = 0; j < ground.Count && open.Count > 0; j++)
+                {
+                    if (j == i) continue;
+                    var h = ground[j];
+                    bool covers = alongZ ? outside >= h.MinX && outside <= h.MaxX : outside >= h.MinZ && outside <= h.MaxZ;
+                    if (!covers) continue;
+                    open = Subtract(open, alongZ ? h.MinZ : h.MinX, alongZ ? h.MaxZ : h.MaxX);
+                }
+                float lo = side is 0 or 2 ? edge : edge - t;
+                float hi = lo + t;
+                foreach (var (a0, b0) in open)
+                {
+                    if (b0 - a0 < Eps) continue;
+                    float a = a0, b = b0;
+                    // Close the corners: run on past the end of the side unless more ground lies there.
+                    if (MathF.Abs(a - from) < Eps && !AnyOverlap(ground, Strip(alongZ, lo, hi, a - t, a))) a -= t;
+                    if (MathF.Abs(b - to) < Eps && !AnyOverlap(ground, Strip(alongZ, lo, hi, b, b + t))) b += t;
+                    result.Add(Strip(alongZ, lo, hi, a, b));
+                }
+            }
+        }
+        return result.ToArray();
+    }
+
+    private static GroundRect Strip(bool alongZ, float lo, float hi, float a, float b) =>
+        alongZ ? new GroundRect(lo, a, hi, b) : new GroundRect(a, lo, b, hi);
+
+    private static bool AnyOverlap(IReadOnlyList<GroundRect> rects, GroundRect r)
+    {
+        foreach (var g in rects)
+        {
+            if (g.Overlaps(r)) return true;
+        }
+        return false;
+    }
+
+    private static List<(float A, float B)> Subtract(List<(float A, float B)> intervals, float cutA, float cutB)
+    {
+        var result = new List<(float A, float B)>(intervals.Count + 1);
+        foreach (var (a, b) in intervals)
+        {
+            if (cutB <= a || cutA >= b)
+            {
+                result.Add((a, b));
+                continue;
+            }
+            if (cutA > a) result.Add((a, cutA));
+            if (cutB < b) result.Add((cutB, b));
+        }
+        return result;
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+
+namespace Ostrel.Content;
+
+/// <summary>
+/// Turns a level's geometry data into scene objects: static lit boxes with box colliders, ground on layer
+/// <see cref="Layers.Ground"/>, walls, solid props and the invisible shore barriers on <see cref="Layers.Obstacle"/>,
+/// and the sea around it all. Everything hangs under one root object named "Level".
+/// </summary>
+public static class LevelSceneBuilder
+{
+    private static readonly Color Sand = new(239, 212, 154);
+    private static readonly Color Stone = new(154, 163, 173);
+    private static readonly Color Leaves = new(70, 170, 80);
+    private static readonly Color Bark = new(140, 98, 60);
+    private static readonly Color Boulder = new(128, 128, 136);
+    private static readonly Color Wood = new(184, 138, 86);
+
+    public static SceneObject Build(LevelSceneData data)
+    {
+        var layout = new LevelLayout(data);
+        var root = new SceneObject("Level");
+        var groundRoot = Group(root, "Ground");
+        foreach (var g in data.ground)
+        {
+            var center = g.at - new Vector3(0, g.size.Y / 2, 0);
+            Block(groundRoot, Name(g, "Ground"), center, g.size, g.color ?? Sand, Layers.Ground, visible: true);
+        }
+
+        var wallRoot = Group(root, "Walls");
+        foreach (var w in data.walls)
+        {
+            var center = w.at + new Vector3(0, w.size.Y / 2, 0);
+            Block(wallRoot, Name(w, "Wall"), center, w.size, w.color ?? Stone, Layers.Obstacle, visible: true);
+        }
+
+        var shore = Group(root, "Shore");
+        float top = data.ground.Length > 0 ? data.ground.Max(g => g.at.Y) : 0f;
+        int n = 0;
+        foreach (var b in layout.Barriers)
+        {
+            var center = new Vector3((b.MinX + b.MaxX) / 2, top + LevelLayout.BarrierHeight / 2 - 1f, (b.MinZ + b.MaxZ) / 2);
+            var size = new Vector3(b.Width, LevelLayout.BarrierHeight + 2f, b.Depth);
+            Block(shore, $"Barrier{n++}", center, size, Color.Clear, Layers.Obstacle, visible: false);
+        }
+
+        var props = Group(root, "Props");
+        foreach (var p in data.props) Prop(props, p);
+
+        if (data.ground.Length > 0)
+        {
+            var bounds = layout.Bounds.Inflate(data.water.margin);
+            var water = new SceneObject("Water", root.Transform);
+            water.Transform.Position = new Vector3((bounds.MinX + bounds.MaxX) / 2, data.water.height, (bounds.MinZ + bounds.MaxZ) / 2);
+            water.Transform.LocalScale = new Vector3(bounds.Width, 1, bounds.Depth);
+            var r = water.AddComponent<MeshRenderer>();
+            r.Shape = MeshShape.Plane;
+            r.Color = data.water.color;
+            r.IsStatic = true;
+            r.CastShadows = false;
+        }
+        return root;
+    }
+
+    private static string Name(ScenePiece piece, string fallback) => piece.name.Length > 0 ? piece.name : fallback;
+
+    private static Transform Group(SceneObject root, string name) => new SceneObject(name, root.Transform).Transform;
+
+    private static SceneObject Block(Transform parent, string name, Vector3 center, Vector3 size, Color color, int layer, bool visible)
+    {
+        var obj = new SceneObject(name, parent) { Layer = layer };
+        obj.Transform.Position = center;
+        obj.Transform.LocalScale = size;
+        if (visible)
+        {
+            var r = obj.AddComponent<MeshRenderer>();
+            r.Shape = MeshShape.Box;
+            r.Color = color;
+            r.IsStatic = true;
+        }
+        obj.AddComponent<BoxCollider>();
+        return obj;
+    }
+
+    private static void Prop(Transform parent, ScenePiece p)
+    {
+        var obj = new SceneObject(Name(p, p.kind.ToString()), parent);
+        obj.Transform.Position = p.at;
+        obj.Transform.Rotation = Rotations.Yaw(p.yaw);
+        var s = p.size;
+        switch (p.kind)
+        {
+            case PropKind.palm:
+                Part(obj, "Trunk", MeshShape.Cylinder, new Vector3(0, 2f * s.Y, 0), new Vector3(0.45f * s.X, 4f * s.Y, 0.45f * s.Z), Bark);
+                Part(obj, "Crown", MeshShape.Sphere, new Vector3(0, 4.2f * s.Y, 0), new Vector3(3f * s.X, 1.2f * s.Y, 3f * s.Z), p.color ?? Leaves);
+                break;
+            case PropKind.rock:
+                Part(obj, "Stone", MeshShape.Sphere, new Vector3(0, 0.5f * s.Y, 0), new Vector3(1.7f * s.X, 1.4f * s.Y, 1.6f * s.Z), p.color ?? Boulder);
+                break;
+            case PropKind.crate:
+                Part(obj, "Box", MeshShape.Box, new Vector3(0, 0.6f * s.Y, 0), new Vector3(1.2f * s.X, 1.2f * s.Y, 1.2f * s.Z), p.color ?? Wood);
+                break;
+            default:
+                Part(obj, "Leaves", MeshShape.Sphere, new Vector3(0, 0.4f * s.Y, 0), new Vector3(1.4f * s.X, 0.9f * s.Y, 1.4f * s.Z), p.color ?? Leaves);
+                break;
+        }
+        if (!LevelLayout.IsSolid(p)) return;
+        // The collider covers the prop's footprint, axis-aligned whatever the prop's yaw.
+        var foot = LevelLayout.PropFootprint(p);
+        var blocker = new SceneObject("Blocker", parent) { Layer = Layers.Obstacle };
+        blocker.Transform.Position = new Vector3(p.at.X, p.at.Y + 1f, p.at.Z);
+        blocker.Transform.LocalScale = new Vector3(foot.Width, 2f, foot.Depth);
+        blocker.AddComponent<BoxCollider>();
+    }
+
+    private static void Part(SceneObject parent, string name, MeshShape shape, Vector3 at, Vector3 scale, Color color)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        o.Transform.LocalPosition = at;
+        o.Transform.LocalScale = scale;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Shape = shape;
+        r.Color = color;
+        r.IsStatic = true;
+    }
+}

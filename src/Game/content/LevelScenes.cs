@@ -1,0 +1,35 @@
+using Engine;
+
+namespace Ostrel.Content;
+
+/// <summary>
+/// The level scenes of the build list. The level data asset assets/Levels/levelNN.json and the geometry
+/// assets/LevelScenes/levelNN.json belong together; level NN is the scene at build index NN (index 0 is "Main").
+/// </summary>
+public static class LevelScenes
+{
+    /// <summary>The number of authored levels.</summary>
+    public const int Count = 20;
+
+    /// <summary>Scene and file name of level <paramref name="number"/> (counted from 1): "level01" ...</summary>
+    public static string Name(int number) => $"level{number:00}";
+
+    /// <summary>The resource path of a level's geometry.</summary>
+    public static string ScenePath(int number) => "LevelScenes/" + Name(number);
+
+    /// <summary>The resource path of a level's data.</summary>
+    public static string DataPath(int number) => "Levels/" + Name(number);
+
+    /// <summary>The scenes of build indices 1..<see cref="Count"/>; each reads its geometry when it is loaded.</summary>
+    public static IReadOnlyList<SceneDefinition> BuildList()
+    {
+        var list = new SceneDefinition[Count];
+        for (int i = 0; i < Count; i++)
+        {
+            int number = i + 1;
+            list[i] = new SceneDefinition(Name(number), _ =>
+                LevelSceneBuilder.Build(EngineRuntime.Current.Resources.Load<LevelSceneData>(ScenePath(number))));
+        }
+        return list;
+    }
+}

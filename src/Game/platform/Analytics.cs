@@ -1,0 +1,180 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Engine;
+
+namespace Ostrel.Platform;
+
+/// <summary>
+/// The analytics stand-in of one application: the two services and the file they write to,
+/// &lt;data-dir&gt;/analytics.jsonl. Both services put their events, already turned into JSON lines, into one
+/// shared queue in the order they are reported; <see cref="AnalyticsReporter.SendEventsBuffer"/> and the
+/// application's quit append the whole queue to the file. So the file holds both services' events in the
+/// order they were reported, and a progression event waits for the next flush like any other. After the
+/// quit flush every event is written at once, so nothing reported while the game shuts down is lost.
+/// </summary>
+public sealed class Analytics
+{
+    public const string FileName = "analytics.jsonl";
+
+    private static readonly ConditionalWeakTable<EngineRuntime, Analytics> Bound = new();
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        Indented = false,
+    };
+
+    private readonly List<string> _pending = new();
+    private readonly DebugLog? _log;
+    private bool _writeThrough;
+
+    /// <summary>Services writing to <paramref name="path"/>; <paramref name="log"/> hears of write failures.</summary>
+    public Analytics(string path, DebugLog? log = null)
+    {
+        FilePath = path;
+        _log = log;
+        Reporter = new AnalyticsReporter(this);
+        Tracker = new ProgressionTracker(this);
+    }
+
+    /// <summary>The services of the engine running on this thread (bound on first use).</summary>
+    public static Analytics Current => Bind(EngineRuntime.Current);
+
+    public string FilePath { get; }
+
+    public AnalyticsReporter Reporter { get; }
+
+    public ProgressionTracker Tracker { get; }
+
+    /// <summary>Lines waiting for the next flush, oldest first.</summary>
+    public IReadOnlyList<string> Pending => _pending;
+
+    /// <summary>
+    /// The one pair of services of an application: writes to its data folder and flushes when it quits.
+    /// Binding the same engine again returns the same services.
+    /// </summary>
+    public static Analytics Bind(EngineRuntime runtime) => Bound.GetValue(runtime, static r =>
+    {
+        var analytics = new Analytics(Path.Combine(r.Options.DataDir, FileName), r.Log);
+        r.App.Quitting += analytics.FlushAtQuit;
+        return analytics;
+    });
+
+    /// <summary>Appends every queued line to the file. A failed write keeps the lines for the next try.</summary>
+    public void Flush()
+    {
+        if (_pending.Count == 0) return;
+        var text = new StringBuilder();
+        foreach (var line in _pending) text.Append(line).Append('\n');
+        try
+        {
+            var dir = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.AppendAllText(FilePath, text.ToString());
+            _pending.Clear();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log?.Warning($"analytics: cannot write {FilePath}: {ex.Message}");
+        }
+    }
+
+    /// <summary>The last flush of the run; from now on every event is written as it comes.</summary>
+    public void FlushAtQuit()
+    {
+        _writeThrough = true;
+        Flush();
+    }
+
+    internal void Enqueue(string line)
+    {
+        _pending.Add(line);
+        if (_writeThrough) Flush();
+    }
+
+    internal static string ReporterLine(string name, EventParams parameters)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            w.WriteString("service", "reporter");
+            w.WriteString("event", name);
+            w.WriteStartObject("params");
+            foreach (var (key, value) in parameters)
+            {
+                switch (value.Kind)
+                {
+                    case ParamKind.Int: w.WriteNumber(key, value.AsInt); break;
+                    case ParamKind.Bool: w.WriteBoolean(key, value.AsBool); break;
+                    default: w.WriteString(key, value.AsText); break;
+                }
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    internal static string ProgressionLine(ProgressionStatus status, string progression)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            w.WriteString("service", "progression");
+            w.WriteString("status", status.ToString());
+            w.WriteString("progression", progression);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}
+
+/// <summary>The event-reporting service: named events with ordered, typed parameters, sent in batches.</summary>
+public sealed class AnalyticsReporter
+{
+    private readonly Analytics _owner;
+
+    internal AnalyticsReporter(Analytics owner) => _owner = owner;
+
+    /// <summary>The application's reporter (of the engine running on this thread).</summary>
+    public static AnalyticsReporter Instance => Analytics.Current.Reporter;
+
+    /// <summary>Queues one event; the parameters are read now, so the caller may reuse the map.</summary>
+    public void ReportEvent(string name, EventParams parameters) =>
+        _owner.Enqueue(Analytics.ReporterLine(name ?? "", parameters ?? new EventParams()));
+
+    /// <summary>Sends every queued event now.</summary>
+    public void SendEventsBuffer() => _owner.Flush();
+}
+
+/// <summary>The status of a progression event.</summary>
+public enum ProgressionStatus
+{
+    Started = 1,
+    Completed = 2,
+    Failed = 3,
+}
+
+/// <summary>The level-progression service.</summary>
+public sealed class ProgressionTracker
+{
+    private readonly Analytics _owner;
+
+    internal ProgressionTracker(Analytics owner) => _owner = owner;
+
+    /// <summary>The application's tracker (of the engine running on this thread).</summary>
+    public static ProgressionTracker Instance => Analytics.Current.Tracker;
+
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>Starts the service; events reported before it are kept all the same.</summary>
+    public void Initialize() => IsInitialized = true;
+
+    /// <summary>Queues one progression event; it goes out with the next flush.</summary>
+    public void NewProgressionEvent(ProgressionStatus status, string progression) =>
+        _owner.Enqueue(Analytics.ProgressionLine(status, progression ?? ""));
+}
