@@ -17,7 +17,7 @@ public static class DisposableExtensions
     public static T AddTo<T>(this T disposable, SceneComponent? component)
         where T : IDisposable
     {
-        if (component == null || !component.Exists) disposable.Dispose();
+        if (component?.SceneObject is not { Exists: true } || !component.Exists) disposable.Dispose();
         else component.SceneObject.AddDisposable(disposable);
         return disposable;
     }

@@ -68,11 +68,11 @@ public class ReactiveList<T> : IReadOnlyReactiveList<T>, IDisposable
 
     public int IndexOf(T item) => _items.IndexOf(item);
 
-    public Observable<T> ObserveAdd() => _added;
+    public Observable<T> ObserveAdd() => _added.AsObservable();
 
-    public Observable<T> ObserveRemove() => _removed;
+    public Observable<T> ObserveRemove() => _removed.AsObservable();
 
-    public Observable<Unit> ObserveClear() => _cleared;
+    public Observable<Unit> ObserveClear() => _cleared.AsObservable();
 
     public IDisposable SubscribeAdd(Action<T> action) =>
         _added.IsDisposed ? Disposable.Empty : _added.Subscribe(action);
