@@ -102,6 +102,19 @@ public abstract class BaseDisposable : IDisposable
     }
 
     /// <summary>
+    /// Disposes a child now and lets go of it, so an owner that lives long and replaces children often
+    /// (one per level) does not keep every one it ever had. Does nothing for an object that is not a child.
+    /// </summary>
+    protected void ReleaseUnsafe(IDisposable? child)
+    {
+        if (child == null || _mainThreadDisposables == null || _isDisposed) return;
+        int i = _mainThreadDisposables.LastIndexOf(child);
+        if (i < 0) return;
+        _mainThreadDisposables.RemoveAt(i);
+        child.Dispose();
+    }
+
+    /// <summary>
     /// An awaiter that stops resuming once this owner is disposed: the argument itself when it has completed
     /// already, else its disposable wrapper (await that). Null when refused.
     /// </summary>
