@@ -40,7 +40,7 @@ public sealed class SceneManager
     {
         foreach (var s in _loaded)
         {
-            if (s.Name == name) return s;
+            if (s.Name == name && !s.IsUnloaded) return s;
         }
         return null;
     }
@@ -80,17 +80,23 @@ public sealed class SceneManager
         return op;
     }
 
-    /// <summary>Starts unloading the first loaded scene of that name; its objects go at the end of this frame.</summary>
+    /// <summary>
+    /// Starts unloading the first loaded scene of that name that is not unloading already. Its objects are
+    /// destroyed at the end of this frame; until then it still counts among the loaded scenes.
+    /// </summary>
     public SceneOperation? Unload(string name)
     {
-        var scene = GetSceneByName(name);
+        Scene? scene = null;
+        foreach (var s in _loaded)
+        {
+            if (s.Name == name && !s.IsUnloaded) { scene = s; break; }
+        }
         if (scene == null) return null;
         var op = new SceneOperation { Scene = scene };
-        _loaded.Remove(scene);
         scene.IsLoaded = false;
         scene.IsUnloaded = true;
-        if (ActiveScene == scene) ActiveScene = _loaded.Count > 0 ? _loaded[0] : null;
-        foreach (var root in scene.RootObjects) root.UpdateActiveInHierarchy();
+        if (ActiveScene == scene) ActiveScene = _loaded.FirstOrDefault(s => !s.IsUnloaded);
+        foreach (var root in scene.RootObjects.ToArray()) root.UpdateActiveInHierarchy();
         _pendingUnloads.Add((scene, op));
         return op;
     }
@@ -116,6 +122,7 @@ public sealed class SceneManager
         {
             var roots = scene.RootObjects.ToArray();
             foreach (var root in roots) root.DestroyNow();
+            _loaded.Remove(scene);
             op.IsDone = true;
         }
     }

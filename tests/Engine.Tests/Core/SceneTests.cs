@@ -31,7 +31,14 @@ public class SceneTests
         var loose = new SceneObject("loose");
         Assert.Equal("Main", loose.Scene!.Name);
 
-        scenes.Unload("Level1");
+        // unloading while walking the loaded scenes by index, as a level change does
+        int count = scenes.SceneCount;
+        for (int i = 0; i < count; i++)
+        {
+            if (scenes.GetSceneAt(i).Name != "Main") scenes.Unload(scenes.GetSceneAt(i).Name);
+        }
+        Assert.Equal(2, scenes.SceneCount); // still listed until the frame ends
+        Assert.Null(scenes.Unload("Level1")); // already on its way out
         scenes.LoadAdditive(2);
         t.Step();
         Assert.False(levelObjects[0].Exists);

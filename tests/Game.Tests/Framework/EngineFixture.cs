@@ -1,0 +1,45 @@
+using Engine;
+using Ostrel.External;
+
+namespace Game.Tests.Framework;
+
+/// <summary>A booted headless engine with an empty main scene, bound to the test's thread.</summary>
+internal sealed class EngineFixture : IDisposable
+{
+    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "rescue-run-tests", Guid.NewGuid().ToString("N"));
+    private int _logMark;
+
+    public EngineFixture()
+    {
+        Host = new HeadlessHost(
+            new EngineOptions { DataDir = _dataDir, LogToConsole = false },
+            new GameDefinition(new[] { new SceneDefinition("Main", _ => { }) }));
+        Host.Boot();
+        FrameworkSetup.Install();
+        MarkLog();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public EngineRuntime Runtime => Host.Runtime;
+
+    /// <summary>Forgets the log lines written so far.</summary>
+    public void MarkLog() => _logMark = Runtime.Log.Recent.Count;
+
+    /// <summary>The log lines written since the last mark.</summary>
+    public IReadOnlyList<string> NewLogLines() => Runtime.Log.Recent.Skip(_logMark).ToArray();
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
+        try
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
