@@ -17,7 +17,7 @@ public sealed class WeaponContainer
     /// <summary>One weapon. The numbers are authored; the two templates are attached in code.</summary>
     public sealed class WaeponConfig
     {
-        [JsonConverter(typeof(JsonStringEnumConverter<Weapon>))]
+        [JsonConverter(typeof(EnumNameConverter<Weapon>))]
         public Weapon weapon;
 
         /// <summary>Pause between two shots, in milliseconds.</summary>
@@ -48,7 +48,7 @@ public sealed class SkinContainer
 
     public sealed class SkinConfig
     {
-        [JsonConverter(typeof(JsonStringEnumConverter<Skin>))]
+        [JsonConverter(typeof(EnumNameConverter<Skin>))]
         public Skin skin;
 
         public Sprite icon = new("", Color.White);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -80,6 +79,27 @@ public sealed class ColorConverter : JsonConverter<Color>
         writer.WriteStringValue(value.ToString());
 }
 
+/// <summary>An enumeration written by the name of its value, e.g. "thrower"; an unknown name lists the known ones.</summary>
+public sealed class EnumNameConverter<T> : JsonConverter<T>
+    where T : struct, Enum
+{
+    public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.String)
+        {
+            var name = reader.GetString()!;
+            foreach (var value in Enum.GetValues<T>())
+            {
+                if (string.Equals(value.ToString(), name, StringComparison.Ordinal)) return value;
+            }
+        }
+        string shown = reader.TokenType == JsonTokenType.String ? $"'{reader.GetString()}'" : reader.TokenType.ToString().ToLowerInvariant();
+        throw new JsonException($"{shown} is not a value of {typeof(T).Name}: {string.Join(", ", Enum.GetNames<T>())}");
+    }
+
+    public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => writer.WriteStringValue(value.ToString());
+}
+
 internal static class ContentJson
 {
     public static Vector3 ReadVector(ref Utf8JsonReader reader)
@@ -104,6 +124,4 @@ internal static class ContentJson
         writer.WriteNumberValue(v.Z);
         writer.WriteEndArray();
     }
-
-    public static string Invariant(float f) => f.ToString(CultureInfo.InvariantCulture);
 }

@@ -43,7 +43,7 @@ public sealed class LevelContainer
 
     public sealed class Friend
     {
-        [JsonConverter(typeof(JsonStringEnumConverter<FriendType>))]
+        [JsonConverter(typeof(EnumNameConverter<FriendType>))]
         public FriendType type;
 
         [JsonConverter(typeof(Vec3Converter))]
@@ -52,7 +52,7 @@ public sealed class LevelContainer
 
     public sealed class Enemy
     {
-        [JsonConverter(typeof(JsonStringEnumConverter<EnemyType>))]
+        [JsonConverter(typeof(EnumNameConverter<EnemyType>))]
         public EnemyType type;
 
         public float speed;
@@ -65,7 +65,7 @@ public sealed class LevelContainer
 
     public sealed class Saw
     {
-        [JsonConverter(typeof(JsonStringEnumConverter<LandObstacleType>))]
+        [JsonConverter(typeof(EnumNameConverter<LandObstacleType>))]
         public LandObstacleType type;
 
         [JsonConverter(typeof(Vec3Converter))]

@@ -60,7 +60,7 @@ public sealed class ScenePiece
     public string name = "";
 
     /// <summary>For props: what it is. Unused for ground and walls.</summary>
-    [JsonConverter(typeof(JsonStringEnumConverter<PropKind>))]
+    [JsonConverter(typeof(EnumNameConverter<PropKind>))]
     public PropKind kind;
 
     [JsonConverter(typeof(Vec3Converter))]
