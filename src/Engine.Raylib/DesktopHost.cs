@@ -44,6 +44,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames per second measured over the run (0 before a run).</summary>
     public double MeasuredFps { get; private set; }
 
+    /// <summary>Average milliseconds per frame spent in the engine's frame, in building the draw calls, and in presenting (GPU work and swap).</summary>
+    public (double Step, double Draw, double Present) AverageMs { get; private set; }
+
+    /// <summary>Draw calls and instances of the last frame's world pass.</summary>
+    public (int Calls, int Instances) LastWorldDraw { get; private set; }
+
     /// <summary>Why no window can be opened here, or null when a display seems to be there.</summary>
     public static string? DisplayProblem()
     {
@@ -87,6 +93,7 @@ public sealed class DesktopHost : IDisposable
             Runtime.Attach();
             Runtime.Boot();
 
+            long stepTicks = 0, drawTicks = 0, presentTicks = 0;
             var clock = Stopwatch.StartNew();
             double last = 0;
             var startedAt = clock.Elapsed.TotalSeconds;
@@ -124,15 +131,28 @@ public sealed class DesktopHost : IDisposable
 
                 Runtime.Input.ScreenSize = ScreenSize();
                 input.Poll(Runtime.Input);
+                long t0 = Stopwatch.GetTimestamp();
                 Runtime.Step(frames == 0 ? 1.0 / Math.Max(1, appliedFps > 0 ? appliedFps : 60) : dt);
                 frames++;
 
+                long t1 = Stopwatch.GetTimestamp();
                 Rl.BeginDrawing();
                 renderer.Draw(Runtime, Runtime.Input.ScreenSize);
+                long t2 = Stopwatch.GetTimestamp();
                 Rl.EndDrawing();
+                long t3 = Stopwatch.GetTimestamp();
+                stepTicks += t1 - t0;
+                drawTicks += t2 - t1;
+                presentTicks += t3 - t2;
             }
             double seconds = clock.Elapsed.TotalSeconds - startedAt;
             MeasuredFps = seconds > 0 ? frames / seconds : 0;
+            if (frames > 0)
+            {
+                double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
+                AverageMs = (ms(stepTicks), ms(drawTicks), ms(presentTicks));
+            }
+            LastWorldDraw = (renderer.WorldDrawCalls, renderer.Instances);
 
             if (_desktop.ScreenshotPath is { } path)
             {

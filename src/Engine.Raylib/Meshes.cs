@@ -78,10 +78,10 @@ internal sealed class MeshBuilder
         return m;
     }
 
-    public static MeshBuilder Sphere(int slices = 14, int stacks = 9) => Capsule(0f, slices, stacks / 2 + 1, stacks);
+    public static MeshBuilder Sphere(int slices = 10, int stacks = 6) => Capsule(0f, slices, stacks / 2 + 1, stacks);
 
     /// <summary>A capsule of radius 0.5 whose straight part is <paramref name="straight"/> tall (0 gives a sphere).</summary>
-    public static MeshBuilder Capsule(float straight = 1f, int slices = 14, int capRings = 4, int sphereStacks = 0)
+    public static MeshBuilder Capsule(float straight = 1f, int slices = 10, int capRings = 2, int sphereStacks = 0)
     {
         var m = new MeshBuilder();
         const float r = 0.5f;
@@ -122,7 +122,7 @@ internal sealed class MeshBuilder
         return m;
     }
 
-    public static MeshBuilder Cylinder(int slices = 14)
+    public static MeshBuilder Cylinder(int slices = 10)
     {
         var m = new MeshBuilder();
         const float r = 0.5f;

@@ -56,6 +56,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly EColor ShadowColor = new(20, 30, 50, 70);
 
     private readonly Mesh[] _meshes = new Mesh[ShapeCount];
+    private readonly Mesh[] _shadowMeshes = new Mesh[ShapeCount];
     private readonly Batch[] _opaque = new Batch[ShapeCount];
     private readonly Batch[] _clear = new Batch[ShapeCount];
     private readonly Batch[] _shadow = new Batch[ShapeCount];
@@ -73,6 +74,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes[(int)MeshShape.Capsule] = MeshBuilder.Capsule().Upload();
         _meshes[(int)MeshShape.Cylinder] = MeshBuilder.Cylinder().Upload();
         _meshes[(int)MeshShape.Plane] = MeshBuilder.Plane().Upload();
+        // Silhouettes need little detail: coarser round shapes for the shadows.
+        _shadowMeshes[(int)MeshShape.Box] = _meshes[(int)MeshShape.Box];
+        _shadowMeshes[(int)MeshShape.Sphere] = MeshBuilder.Sphere(8, 4).Upload();
+        _shadowMeshes[(int)MeshShape.Capsule] = MeshBuilder.Capsule(1f, 8, 1).Upload();
+        _shadowMeshes[(int)MeshShape.Cylinder] = MeshBuilder.Cylinder(8).Upload();
+        _shadowMeshes[(int)MeshShape.Plane] = _meshes[(int)MeshShape.Plane];
         for (int i = 0; i < ShapeCount; i++)
         {
             _opaque[i] = new Batch();
@@ -179,7 +186,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         SetLit(0f);
-        for (int i = 0; i < ShapeCount; i++) Submit(_meshes[i], _shadow[i]);
+        for (int i = 0; i < ShapeCount; i++) Submit(_shadowMeshes[i], _shadow[i]);
         SetLit(1f);
         for (int i = 0; i < ShapeCount; i++) Submit(_meshes[i], _clear[i]);
         Rlgl.EnableDepthMask();
@@ -240,7 +247,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        for (int i = 0; i < ShapeCount; i++) Rl.UnloadMesh(_meshes[i]);
+        for (int i = 0; i < ShapeCount; i++)
+        {
+            if (_shadowMeshes[i].VaoId != _meshes[i].VaoId) Rl.UnloadMesh(_shadowMeshes[i]);
+            Rl.UnloadMesh(_meshes[i]);
+        }
         _material.Shader = default;
         Rl.UnloadShader(_shader);
     }

@@ -18,7 +18,10 @@ internal static class CommandLine
     public const int BadOption = 2;
     private const string Me = "rescue-run";
 
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, output, error, GameBuild.Create);
+
+    /// <summary>As above, with the game supplied (tests run their own).</summary>
+    internal static int Run(string[] args, TextWriter output, TextWriter error, Func<GameLaunchOptions, GameDefinition> makeGame)
     {
         var headless = new Option<bool>("--headless") { Description = "no window: the game runs on its own clock, as fast as it can" };
         var dataDir = new Option<string?>("--data-dir")
@@ -62,14 +65,16 @@ internal static class CommandLine
             };
             if (launch.Autoplay) output.WriteLine($"{Me}: --autoplay is not available yet; the game runs without it");
             return parse.GetValue(headless)
-                ? RunHeadless(engine, launch, run, error)
-                : RunWindow(engine, launch, run, parse.GetValue(screenshot), error);
+                ? RunHeadless(engine, makeGame(launch), run, error)
+                : RunWindow(engine, makeGame(launch), run, parse.GetValue(screenshot), error);
         });
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            error.WriteLine($"{Me}: {OneLine(parsed.Errors[0].Message)}");
+            // Name the option that is wrong when there is one; a stray word is only reported on its own.
+            var first = parsed.Errors.FirstOrDefault(e => e.SymbolResult is OptionResult) ?? parsed.Errors[0];
+            error.WriteLine($"{Me}: {OneLine(first.Message)}");
             return BadOption;
         }
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
@@ -88,15 +93,15 @@ internal static class CommandLine
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "RescueRun");
     }
 
-    private static int RunHeadless(EngineOptions engine, GameLaunchOptions launch, RunOptions run, TextWriter error) =>
+    private static int RunHeadless(EngineOptions engine, GameDefinition game, RunOptions run, TextWriter error) =>
         Guarded(error, () =>
         {
-            using var host = new HeadlessHost(engine, GameBuild.Create(launch));
+            using var host = new HeadlessHost(engine, game);
             using var stop = QuitOnInterrupt(host.Runtime);
             host.Run(run);
         });
 
-    private static int RunWindow(EngineOptions engine, GameLaunchOptions launch, RunOptions run, string? screenshot, TextWriter error)
+    private static int RunWindow(EngineOptions engine, GameDefinition game, RunOptions run, string? screenshot, TextWriter error)
     {
         // Say it before anything else is touched: a window system that is not there can take the process down.
         if (DesktopHost.DisplayProblem() is { } problem)
@@ -106,7 +111,7 @@ internal static class CommandLine
         }
         return Guarded(error, () =>
         {
-            using var host = new DesktopHost(engine, GameBuild.Create(launch), new DesktopOptions { ScreenshotPath = screenshot });
+            using var host = new DesktopHost(engine, game, new DesktopOptions { ScreenshotPath = screenshot });
             using var stop = QuitOnInterrupt(host.Runtime);
             host.Run(run);
         });
