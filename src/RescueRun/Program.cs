@@ -2,9 +2,5 @@ namespace RescueRun;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.Error.WriteLine("rescue-run: the command line is not built yet");
-        return 1;
-    }
+    public static int Main(string[] args) => CommandLine.Run(args, Console.Out, Console.Error);
 }

@@ -80,6 +80,9 @@ public sealed class RenderRegistry
 
     public SlotList<DirectionalLight> Lights { get; } = new();
 
+    /// <summary>Interface canvases, drawn over the 3D world (see Engine.UI.UILayout).</summary>
+    public SlotList<UI.UICanvas> Canvases { get; } = new();
+
     /// <summary>Live particles of every effect, refilled each frame by the particle system; drawn as small lit cubes.</summary>
     public List<ParticleInstance> Particles { get; } = new();
 

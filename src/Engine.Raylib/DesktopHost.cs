@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>Window settings of the desktop host.</summary>
+public sealed record DesktopOptions
+{
+    public string Title { get; init; } = "Rescue Run";
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    /// <summary>Save a PNG of the last frame here before quitting (null: none).</summary>
+    public string? ScreenshotPath { get; init; }
+}
+
+/// <summary>No window can be opened (no display); the message says so in one line and what to do instead.</summary>
+public sealed class DisplayUnavailableException(string message) : Exception(message);
+
+/// <summary>
+/// Runs the engine in a real window: real frame time, the frame-rate settings of <see cref="AppState"/>,
+/// window focus and minimising reported as focus and pause, closing the window as quit.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly DesktopOptions _desktop;
+    private bool _ran;
+
+    public DesktopHost(EngineOptions options, GameDefinition game, DesktopOptions? desktop = null)
+    {
+        _desktop = desktop ?? new DesktopOptions();
+        Runtime = new EngineRuntime(options);
+        Runtime.Scenes.SetBuildList(game.BuildList);
+        game.Configure?.Invoke(Runtime);
+        Runtime.Input.ScreenSize = new Vector2(_desktop.Width, _desktop.Height);
+    }
+
+    public EngineRuntime Runtime { get; }
+
+    /// <summary>Frames per second measured over the run (0 before a run).</summary>
+    public double MeasuredFps { get; private set; }
+
+    /// <summary>Average milliseconds per frame spent in the engine's frame, in building the draw calls, and in presenting (GPU work and swap).</summary>
+    public (double Step, double Draw, double Present) AverageMs { get; private set; }
+
+    /// <summary>Draw calls and instances of the last frame's world pass.</summary>
+    public (int Calls, int Instances) LastWorldDraw { get; private set; }
+
+    /// <summary>Why no window can be opened here, or null when a display seems to be there.</summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return x11 || wayland ? null : NoDisplayMessage("no display (DISPLAY and WAYLAND_DISPLAY are not set)");
+    }
+
+    private static string NoDisplayMessage(string why) =>
+        $"cannot open a window: {why}; run with --headless, or under xvfb-run -a -s \"-screen 0 1280x1024x24\"";
+
+    /// <summary>
+    /// Opens the window, runs until the window is closed, the game quits or the frame limit is reached,
+    /// runs the quit event and closes the window. Returns the frames run.
+    /// </summary>
+    /// <exception cref="DisplayUnavailableException">No window could be opened.</exception>
+    public long Run(RunOptions options)
+    {
+        if (_ran) throw new InvalidOperationException("A desktop host runs once.");
+        _ran = true;
+        var problem = DisplayProblem();
+        if (problem != null) throw new DisplayUnavailableException(problem);
+
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (Runtime.App.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(_desktop.Width, _desktop.Height, _desktop.Title);
+        if (!Rl.IsWindowReady()) throw new DisplayUnavailableException(NoDisplayMessage("the window system refused to open a window"));
+
+        SceneRenderer? renderer = null;
+        long frames = 0;
+        try
+        {
+            renderer = new SceneRenderer();
+            var input = new DesktopInput();
+            int appliedFps = -1;
+            int appliedVSync = Runtime.App.VSyncCount > 0 ? 1 : 0;
+            Runtime.Input.ScreenSize = ScreenSize();
+            Runtime.Attach();
+            Runtime.Boot();
+
+            long stepTicks = 0, drawTicks = 0, presentTicks = 0;
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            var startedAt = clock.Elapsed.TotalSeconds;
+            while (!Runtime.App.QuitRequested && (options.MaxFrames is not long max || frames < max))
+            {
+                if (Rl.WindowShouldClose()) break;
+                var app = Runtime.App;
+                if (app.TargetFrameRate != appliedFps)
+                {
+                    appliedFps = app.TargetFrameRate;
+                    Rl.SetTargetFPS(Math.Max(0, appliedFps));
+                }
+                int vsync = app.VSyncCount > 0 ? 1 : 0;
+                if (vsync != appliedVSync)
+                {
+                    appliedVSync = vsync;
+                    if (vsync == 1) Rl.SetWindowState(ConfigFlags.VSyncHint);
+                    else Rl.ClearWindowState(ConfigFlags.VSyncHint);
+                }
+                app.SetFocus(Rl.IsWindowFocused());
+                bool minimised = Rl.IsWindowMinimized();
+                app.SetPaused(minimised);
+
+                double now = clock.Elapsed.TotalSeconds;
+                double dt = now - last;
+                last = now;
+                if (minimised)
+                {
+                    // Nothing to see and the game is paused: keep the events flowing, slowly.
+                    Rl.BeginDrawing();
+                    Rl.EndDrawing();
+                    Thread.Sleep(20);
+                    continue;
+                }
+
+                Runtime.Input.ScreenSize = ScreenSize();
+                input.Poll(Runtime.Input);
+                long t0 = Stopwatch.GetTimestamp();
+                Runtime.Step(frames == 0 ? 1.0 / Math.Max(1, appliedFps > 0 ? appliedFps : 60) : dt);
+                frames++;
+
+                long t1 = Stopwatch.GetTimestamp();
+                Rl.BeginDrawing();
+                renderer.Draw(Runtime, Runtime.Input.ScreenSize);
+                long t2 = Stopwatch.GetTimestamp();
+                Rl.EndDrawing();
+                long t3 = Stopwatch.GetTimestamp();
+                stepTicks += t1 - t0;
+                drawTicks += t2 - t1;
+                presentTicks += t3 - t2;
+            }
+            double seconds = clock.Elapsed.TotalSeconds - startedAt;
+            MeasuredFps = seconds > 0 ? frames / seconds : 0;
+            if (frames > 0)
+            {
+                double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
+                AverageMs = (ms(stepTicks), ms(drawTicks), ms(presentTicks));
+            }
+            LastWorldDraw = (renderer.WorldDrawCalls, renderer.Instances);
+
+            if (_desktop.ScreenshotPath is { } path)
+            {
+                // The frame on screen was swapped away; draw the same state once more and read it back.
+                Rl.BeginDrawing();
+                renderer.Draw(Runtime, ScreenSize());
+                Rlgl.DrawRenderBatchActive();
+                SaveScreen(path);
+                Rl.EndDrawing();
+            }
+        }
+        finally
+        {
+            Runtime.Shutdown();
+            renderer?.Dispose();
+            Rl.CloseWindow();
+        }
+        return frames;
+    }
+
+    private static Vector2 ScreenSize() => new(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+
+    private static void SaveScreen(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Rl.LoadImageFromScreen();
+        try
+        {
+            if (!Rl.ExportImage(image, full)) throw new IOException($"cannot write the screenshot {full}");
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    public void Dispose() => Runtime.Dispose();
+}

@@ -1,0 +1,278 @@
+using System.Numerics;
+using Engine.UI;
+using Raylib_cs;
+using EColor = Engine.Color;
+using Rl = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws one engine's world through its main camera, then the interface. Every shape is one instanced
+/// draw call whatever the number of objects (software GL pays per call, not per instance): the
+/// per-instance colour travels in the otherwise constant bottom row of the instance matrix.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec3 toSun;
+        uniform vec3 sunColor;
+        uniform float ambient;
+        uniform float lit;
+        out vec4 fragColor;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            // The bottom row of an affine transform is (0, 0, 0, 1); it carries the instance's colour.
+            vec4 color = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            // Normals: M * S^-2 * n equals the inverse transpose for rotation times scale.
+            vec3 s2 = max(vec3(dot(m[0].xyz, m[0].xyz), dot(m[1].xyz, m[1].xyz), dot(m[2].xyz, m[2].xyz)), vec3(1e-8));
+            vec3 n = normalize(mat3(m) * (vertexNormal / s2));
+            float diffuse = max(dot(n, toSun), 0.0);
+            vec3 light = sunColor * (ambient + (1.0 - ambient) * diffuse);
+            fragColor = vec4(color.rgb * mix(vec3(1.0), light, lit), color.a);
+            gl_Position = mvp * m * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    /// <summary>Shadows fall on this height (the ground), just above it to stay clear of it.</summary>
+    public float ShadowPlaneY { get; set; }
+
+    public bool Shadows { get; set; } = true;
+
+    private const int ShapeCount = 5;
+    private static readonly EColor ShadowColor = new(20, 30, 50, 70);
+
+    private readonly Mesh[] _meshes = new Mesh[ShapeCount];
+    private readonly Mesh[] _shadowMeshes = new Mesh[ShapeCount];
+    private readonly Batch[] _opaque = new Batch[ShapeCount];
+    private readonly Batch[] _clear = new Batch[ShapeCount];
+    private readonly Batch[] _shadow = new Batch[ShapeCount];
+    private readonly Batch _particles = new();
+    private readonly List<UIDrawItem> _ui = new();
+    private Material _material;
+    private Shader _shader;
+    private readonly int _locToSun, _locSunColor, _locAmbient, _locLit;
+    private Font _font;
+
+    public SceneRenderer()
+    {
+        _meshes[(int)MeshShape.Box] = MeshBuilder.Box().Upload();
+        _meshes[(int)MeshShape.Sphere] = MeshBuilder.Sphere().Upload();
+        _meshes[(int)MeshShape.Capsule] = MeshBuilder.Capsule().Upload();
+        _meshes[(int)MeshShape.Cylinder] = MeshBuilder.Cylinder().Upload();
+        _meshes[(int)MeshShape.Plane] = MeshBuilder.Plane().Upload();
+        // Silhouettes need little detail: coarser round shapes for the shadows.
+        _shadowMeshes[(int)MeshShape.Box] = _meshes[(int)MeshShape.Box];
+        _shadowMeshes[(int)MeshShape.Sphere] = MeshBuilder.Sphere(8, 4).Upload();
+        _shadowMeshes[(int)MeshShape.Capsule] = MeshBuilder.Capsule(1f, 8, 1).Upload();
+        _shadowMeshes[(int)MeshShape.Cylinder] = MeshBuilder.Cylinder(8).Upload();
+        _shadowMeshes[(int)MeshShape.Plane] = _meshes[(int)MeshShape.Plane];
+        for (int i = 0; i < ShapeCount; i++)
+        {
+            _opaque[i] = new Batch();
+            _clear[i] = new Batch();
+            _shadow[i] = new Batch();
+        }
+        _shader = Rl.LoadShaderFromMemory(VertexShader, FragmentShader);
+        if (!Rl.IsShaderValid(_shader)) throw new InvalidOperationException("the world shader did not compile (OpenGL 3.3 needed)");
+        // Raylib's instanced draw feeds the per-instance matrices to the attribute stored in the model-matrix slot.
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(_shader, "instanceTransform");
+        _locToSun = Rl.GetShaderLocation(_shader, "toSun");
+        _locSunColor = Rl.GetShaderLocation(_shader, "sunColor");
+        _locAmbient = Rl.GetShaderLocation(_shader, "ambient");
+        _locLit = Rl.GetShaderLocation(_shader, "lit");
+        _material = Rl.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _font = Rl.GetFontDefault();
+    }
+
+    /// <summary>Draw calls issued for the world in the last frame.</summary>
+    public int WorldDrawCalls { get; private set; }
+
+    /// <summary>Instances drawn in the last frame (objects, shadows and particles).</summary>
+    public int Instances { get; private set; }
+
+    /// <summary>Draws the frame; the caller owns BeginDrawing / EndDrawing.</summary>
+    public void Draw(EngineRuntime runtime, Vector2 screenSize)
+    {
+        var rendering = runtime.Rendering;
+        var cam = rendering.MainCamera;
+        WorldDrawCalls = 0;
+        Instances = 0;
+        if (cam == null)
+        {
+            Rl.ClearBackground(new Raylib_cs.Color(24, 24, 28, 255));
+        }
+        else
+        {
+            Rl.ClearBackground(ToRaylib(cam.Background));
+            DrawWorld(rendering, cam);
+        }
+        DrawInterface(runtime, screenSize);
+    }
+
+    private void DrawWorld(RenderRegistry rendering, Engine.Camera cam)
+    {
+        foreach (var b in _opaque) b.Clear();
+        foreach (var b in _clear) b.Clear();
+        foreach (var b in _shadow) b.Clear();
+        _particles.Clear();
+
+        var sun = rendering.Sun;
+        var lightDir = sun != null ? Space.ToRaylib(sun.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        if (lightDir.LengthSquared() < 1e-8f) lightDir = -Vector3.UnitY;
+        lightDir = Vector3.Normalize(lightDir);
+        var shadow = ShadowProjection(lightDir, ShadowPlaneY + 0.02f);
+        bool shadows = Shadows && lightDir.Y < -0.05f;
+
+        foreach (var r in rendering.Renderers)
+        {
+            var m = Space.ToRaylib(r.Transform.LocalToWorld);
+            var color = r.Color;
+            int shape = (int)r.Shape;
+            (color.A == 255 ? _opaque : _clear)[shape].Add(m, color);
+            if (shadows && r.CastShadows && r.Shape != MeshShape.Plane && color.A > 0)
+            {
+                // Raylib matrices are column-vector: the projection applies after the object's transform.
+                _shadow[shape].Add(Mul(shadow, m), ShadowColor);
+            }
+        }
+        foreach (var p in rendering.Particles)
+        {
+            var pos = Space.ToRaylib(p.Position);
+            var m = new Matrix4x4(
+                p.Size, 0, 0, pos.X,
+                0, p.Size, 0, pos.Y,
+                0, 0, p.Size, pos.Z,
+                0, 0, 0, 1);
+            _particles.Add(m, p.Color);
+        }
+
+        var position = Space.ToRaylib(cam.Transform.Position);
+        var camera = new Camera3D(
+            position,
+            position + Space.ToRaylib(cam.Transform.Forward),
+            Space.ToRaylib(cam.Transform.Up),
+            cam.FieldOfView,
+            CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 0.01f, cam.Far));
+        Rl.BeginMode3D(camera);
+
+        var toSun = -lightDir;
+        var sunColor = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) / 255f : Vector3.One;
+        float ambient = sun?.Ambient ?? 0.6f;
+        Rl.SetShaderValue(_shader, _locToSun, toSun, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_shader, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Float);
+
+        SetLit(1f);
+        for (int i = 0; i < ShapeCount; i++) Submit(_meshes[i], _opaque[i]);
+        Submit(_meshes[(int)MeshShape.Box], _particles);
+
+        // Shadows and see-through objects blend over what is drawn and leave the depth buffer alone.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        SetLit(0f);
+        for (int i = 0; i < ShapeCount; i++) Submit(_shadowMeshes[i], _shadow[i]);
+        SetLit(1f);
+        for (int i = 0; i < ShapeCount; i++) Submit(_meshes[i], _clear[i]);
+        Rlgl.EnableDepthMask();
+
+        Rl.EndMode3D();
+    }
+
+    private void SetLit(float lit) => Rl.SetShaderValue(_shader, _locLit, lit, ShaderUniformDataType.Float);
+
+    private void Submit(Mesh mesh, Batch batch)
+    {
+        if (batch.Count == 0) return;
+        fixed (Matrix4x4* p = batch.Items) Rl.DrawMeshInstanced(mesh, _material, p, batch.Count);
+        WorldDrawCalls++;
+        Instances += batch.Count;
+    }
+
+    private void DrawInterface(EngineRuntime runtime, Vector2 screenSize)
+    {
+        UILayout.Collect(runtime, screenSize, _ui);
+        foreach (var item in _ui)
+        {
+            switch (item.Graphic)
+            {
+                case UIImage image:
+                    var r = image.FilledRect(item.Rect);
+                    if (r.Width > 0 && r.Height > 0)
+                        Rl.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), ToRaylib(image.Color));
+                    break;
+                case UIText text when !string.IsNullOrEmpty(text.Text):
+                    float size = MathF.Max(1f, text.FontSize * item.Scale);
+                    float spacing = size / 10f;
+                    var measured = Rl.MeasureTextEx(_font, text.Text, size, spacing);
+                    var at = text.Place(item.Rect, measured);
+                    Rl.DrawTextEx(_font, text.Text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, spacing, ToRaylib(text.Color));
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Flattens points onto the plane y = h along the light (column-vector layout, Raylib space).</summary>
+    internal static Matrix4x4 ShadowProjection(Vector3 light, float h)
+    {
+        float ly = MathF.Min(light.Y, -0.3f); // a low sun would stretch shadows without end
+        float kx = light.X / ly, kz = light.Z / ly;
+        // x' = x - kx (y - h), y' = h, z' = z - kz (y - h)
+        return new Matrix4x4(
+            1, -kx, 0, kx * h,
+            0, 0, 0, h,
+            0, -kz, 1, kz * h,
+            0, 0, 0, 1);
+    }
+
+    /// <summary>Product a * b of two matrices in Raylib's layout (apply b, then a).</summary>
+    internal static Matrix4x4 Mul(in Matrix4x4 a, in Matrix4x4 b) => a * b;
+
+    private static Raylib_cs.Color ToRaylib(EColor c) => new(c.R, c.G, c.B, c.A);
+
+    public void Dispose()
+    {
+        for (int i = 0; i < ShapeCount; i++)
+        {
+            if (_shadowMeshes[i].VaoId != _meshes[i].VaoId) Rl.UnloadMesh(_shadowMeshes[i]);
+            Rl.UnloadMesh(_meshes[i]);
+        }
+        _material.Shader = default;
+        Rl.UnloadShader(_shader);
+    }
+
+    /// <summary>A growing array of instance matrices with the colour packed into the bottom row.</summary>
+    private sealed class Batch
+    {
+        public Matrix4x4[] Items = new Matrix4x4[64];
+        public int Count;
+
+        public void Clear() => Count = 0;
+
+        public void Add(in Matrix4x4 m, EColor c)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+            var x = m;
+            x.M41 = c.R / 255f;
+            x.M42 = c.G / 255f;
+            x.M43 = c.B / 255f;
+            x.M44 = c.A / 255f;
+            Items[Count++] = x;
+        }
+    }
+}

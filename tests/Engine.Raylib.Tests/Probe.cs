@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine.UI;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>
+/// Scenes the window tests open in a child process: `dotnet Engine.Raylib.Tests.dll probe SCENE PNG FRAMES [COUNT]`.
+/// The window belongs to a process of its own, so a crash of the window system cannot take the test run down.
+/// </summary>
+public static class Probe
+{
+    public static readonly Vector2 WindowSize = new(540, 960);
+    public static readonly Color Sky = new(64, 160, 220);
+    public static readonly Color Ground = new(60, 170, 70);
+    public static readonly Color Right = new(230, 40, 40);
+    public static readonly Color Left = new(40, 60, 230);
+    public static readonly Color Badge = new(250, 220, 0);
+
+    /// <summary>Sun pitched 60 degrees down, shining along +Z; ambient 0.45, white light.</summary>
+    public const float SunPitch = 60f;
+    public const float Ambient = 0.45f;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length < 4 || args[0] != "probe")
+        {
+            Console.Error.WriteLine("usage: probe layout|stress PNG FRAMES [COUNT]");
+            return 2;
+        }
+        var scene = args[1];
+        var png = args[2];
+        long frames = long.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture);
+        int count = args.Length > 4 ? int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture) : 1000;
+        Action<Scene> build = scene switch
+        {
+            "layout" => _ => BuildLayout(),
+            "stress" => _ => BuildStress(count),
+            _ => throw new ArgumentException($"no probe scene '{scene}'"),
+        };
+        var data = Path.Combine(Path.GetTempPath(), "rr-probe-" + Environment.ProcessId);
+        try
+        {
+            using var host = new DesktopHost(
+                new EngineOptions { DataDir = data, LogToConsole = false },
+                new GameDefinition(new[] { new SceneDefinition("Main", build) }),
+                new DesktopOptions { ScreenshotPath = png });
+            if (scene == "stress")
+            {
+                host.Runtime.App.VSyncCount = 0;
+                host.Runtime.App.TargetFrameRate = 0; // as fast as it goes
+            }
+            var sw = Stopwatch.StartNew();
+            long ran = host.Run(new RunOptions { MaxFrames = frames });
+            var (step, draw, present) = host.AverageMs;
+            Console.WriteLine(
+                $"frames={ran} fps={host.MeasuredFps:0.0} step={step:0.00}ms draw={draw:0.00}ms present={present:0.00}ms " +
+                $"calls={host.LastWorldDraw.Calls} instances={host.LastWorldDraw.Instances} seconds={sw.Elapsed.TotalSeconds:0.00}");
+            return 0;
+        }
+        catch (DisplayUnavailableException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 1;
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    private static void World(float groundSize)
+    {
+        var cam = new SceneObject("Camera");
+        cam.Transform.Position = new Vector3(0, 10, -10);
+        cam.Transform.LookAt(Vector3.Zero);
+        var c = cam.AddComponent<Camera>();
+        c.Background = Sky;
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Rotations.Euler(SunPitch, 0, 0);
+        var light = sun.AddComponent<DirectionalLight>();
+        light.Color = Color.White;
+        light.Ambient = Ambient;
+
+        var ground = new SceneObject("Ground");
+        ground.Transform.LocalScale = new Vector3(groundSize, 1, groundSize);
+        var g = ground.AddComponent<MeshRenderer>();
+        g.Shape = MeshShape.Plane;
+        g.Color = Ground;
+    }
+
+    // Ground, a red box at +X, a blue box at -X, and a yellow badge in the top-left corner of the interface.
+    private static void BuildLayout()
+    {
+        World(40);
+        void Box(string name, float x, Color color)
+        {
+            var o = new SceneObject(name);
+            o.Transform.Position = new Vector3(x, 0.5f, 0);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Shape = MeshShape.Box;
+            r.Color = color;
+        }
+        Box("Right", 3, Right);
+        Box("Left", -3, Left);
+
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<UICanvas>();
+        var badge = new SceneObject("Badge", canvas.Transform);
+        badge.AddComponent<RectNode>().Anchor(new Vector2(0, 1), Vector2.Zero, new Vector2(200, 200));
+        badge.AddComponent<UIImage>().Color = Badge;
+        var label = new SceneObject("Label", canvas.Transform);
+        label.AddComponent<RectNode>().Anchor(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1000, 120));
+        var text = label.AddComponent<UIText>();
+        text.Text = "Rescue Run";
+        text.FontSize = 80;
+        text.Color = Color.White;
+    }
+
+    // COUNT parts spinning and bobbing over a ground, in five shapes and eight colours.
+    private static void BuildStress(int count)
+    {
+        World(60);
+        var shapes = new[] { MeshShape.Box, MeshShape.Sphere, MeshShape.Capsule, MeshShape.Cylinder, MeshShape.Box };
+        int side = (int)MathF.Ceiling(MathF.Sqrt(count));
+        for (int i = 0; i < count; i++)
+        {
+            var o = new SceneObject("Part" + i);
+            o.Transform.Position = new Vector3((i % side - side / 2f) * 0.9f, 0.6f, (i / side - side / 2f) * 0.9f + 6);
+            o.Transform.LocalScale = new Vector3(0.5f);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Shape = shapes[i % shapes.Length];
+            r.Color = Color.Lerp(new Color(230, 60, 50), new Color(60, 90, 230), (i % 8) / 7f);
+            o.AddComponent<Spin>().Phase = i * 0.37f;
+        }
+    }
+
+    private sealed class Spin : SceneComponent
+    {
+        public float Phase;
+
+        protected override void Update()
+        {
+            float t = (float)Runtime.Time.Time + Phase;
+            Transform.LocalRotation = Rotations.Euler(0, t * 90f, 0);
+            var p = Transform.LocalPosition;
+            Transform.LocalPosition = p with { Y = 0.6f + 0.3f * MathF.Sin(t * 3f) };
+        }
+    }
+}
