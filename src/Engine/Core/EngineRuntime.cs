@@ -150,7 +150,11 @@ public sealed class EngineRuntime : IDisposable
     }
 
     /// <summary>Loads the main scene (build index 0) at once; hosts call this before the first frame.</summary>
-    public Scene Boot() => Scenes.LoadNow(0);
+    public Scene Boot()
+    {
+        Log.Info($"engine: start, data in {Options.DataDir}, seed {Options.Seed}");
+        return Scenes.LoadNow(0);
+    }
 
     /// <summary>Runs one frame covering <paramref name="realDelta"/> seconds.</summary>
     public void Step(double realDelta)
@@ -206,6 +210,7 @@ public sealed class EngineRuntime : IDisposable
         if (_shutDown) return;
         using (MakeCurrent())
         {
+            Log.Info($"engine: quit after {Time.FrameCount} frames, {Time.Time:0.##} s of game time");
             App.RaiseQuitting(Log);
             MainThread.Drain();
             EndOfFrame();

@@ -1,5 +1,7 @@
-using System.Numerics;
 using Engine;
+using Ostrel.Content;
+using Ostrel.External;
+using Ostrel.Platform;
 
 namespace Ostrel.App;
 
@@ -13,40 +15,19 @@ public sealed record GameLaunchOptions
     public int? MaxLevels { get; init; }
 }
 
-/// <summary>The game as the hosts run it: its build list and set-up.</summary>
+/// <summary>The game as the hosts run it: the main scene "Main" at build index 0, then the levels.</summary>
 public static class GameBuild
 {
-    public static GameDefinition Create(GameLaunchOptions options) =>
-        new(new[] { new SceneDefinition("Main", BuildPlaceholderMain) });
-
-    // A stand-in main scene until the game's own one exists: camera, sun, ground and a few shapes.
-    private static void BuildPlaceholderMain(Scene scene)
+    public static GameDefinition Create(GameLaunchOptions options)
     {
-        var cam = new SceneObject("Camera");
-        cam.Transform.Position = new Vector3(0, 14, -12);
-        cam.Transform.LookAt(Vector3.Zero);
-        cam.AddComponent<Camera>();
+        var scenes = new List<SceneDefinition> { new(GameEntity.MainSceneName, scene => MainScene.Build(scene, options)) };
+        scenes.AddRange(LevelScenes.BuildList());
+        return new GameDefinition(scenes, Configure);
+    }
 
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Rotations.Euler(50, 30, 0);
-        sun.AddComponent<DirectionalLight>();
-
-        var ground = new SceneObject("Ground");
-        ground.Transform.LocalScale = new Vector3(20, 1, 20);
-        ground.AddComponent<MeshRenderer>().Shape = MeshShape.Plane;
-        ground.GetComponent<MeshRenderer>()!.Color = new Color(236, 212, 150);
-
-        void Prop(string name, MeshShape shape, Vector3 at, Color color)
-        {
-            var o = new SceneObject(name);
-            o.Transform.Position = at;
-            var r = o.AddComponent<MeshRenderer>();
-            r.Shape = shape;
-            r.Color = color;
-        }
-        Prop("Box", MeshShape.Box, new Vector3(-3, 0.5f, 0), new Color(230, 80, 60));
-        Prop("Ball", MeshShape.Sphere, new Vector3(0, 0.5f, 2), new Color(70, 130, 230));
-        Prop("Body", MeshShape.Capsule, new Vector3(3, 1, 0), new Color(90, 200, 90));
-        Prop("Post", MeshShape.Cylinder, new Vector3(0, 0.5f, -3), new Color(240, 200, 40));
+    private static void Configure(EngineRuntime runtime)
+    {
+        FrameworkSetup.Install();
+        Analytics.Bind(runtime);
     }
 }

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Engine;
+using Ostrel.App;
+using Ostrel.Content;
+
+namespace Ostrel;
+
+/// <summary>
+/// The main scene: a default view of the level area with the sun, the start hint, and the entry
+/// object whose <see cref="EnterPoint"/> builds the game in the first frame.
+/// </summary>
+public static class MainScene
+{
+    public static void Build(Scene scene, GameLaunchOptions options)
+    {
+        var runtime = EngineRuntime.Current;
+
+        // Until a level brings its own camera, look over the start of the level from behind and above.
+        var view = new SceneObject("Default View");
+        view.Transform.Position = new Vector3(0, 22, -16);
+        view.Transform.Rotation = Rotations.Euler(52, 0, 0);
+        view.AddComponent<Camera>().FieldOfView = 55f;
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Rotations.Euler(55, -35, 0);
+        sun.AddComponent<DirectionalLight>();
+
+        var tutor = new SceneObject("Tutor", active: false);
+
+        var entry = new SceneObject("EnterPoint");
+        var enter = new EnterPoint
+        {
+            templates = TemplateCatalogue.Create(runtime.Resources),
+            tutor = tutor.Transform,
+        };
+        entry.AddComponent(enter);
+        if (options.MaxLevels is int max) entry.AddComponent(new RunLimits(max));
+    }
+}
