@@ -1,3 +1,5 @@
+using Engine.Animation;
+using Engine.Particles;
 using Engine.Physics;
 using R3;
 
@@ -64,6 +66,8 @@ public sealed class EngineRuntime : IDisposable
         FrameStream = new LoopFrameProvider();
         PhysicsStepStream = new LoopFrameProvider();
         Physics = AddSystem(new PhysicsWorld(this));
+        Animation = AddSystem(new AnimationSystem(this));
+        Particles = AddSystem(new ParticleSystem(this));
         Attach();
     }
 
@@ -95,6 +99,10 @@ public sealed class EngineRuntime : IDisposable
     public MainThreadQueue MainThread { get; }
 
     public PhysicsWorld Physics { get; }
+
+    public AnimationSystem Animation { get; }
+
+    public ParticleSystem Particles { get; }
 
     /// <summary>The renderers, cameras and lights that a host draws.</summary>
     public RenderRegistry Rendering { get; } = new();

@@ -1,0 +1,42 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine.Animation;
+
+/// <summary>
+/// Finds, once per component type and event name, the parameterless method an animation event calls,
+/// and keeps a delegate to it so that firing an event costs a dictionary look-up and a call.
+/// </summary>
+internal static class AnimationEventReceivers
+{
+    private static readonly ConcurrentDictionary<(Type Type, string Name), Action<object>?> Cache = new();
+
+    private static readonly MethodInfo MakeInvokerMethod =
+        typeof(AnimationEventReceivers).GetMethod(nameof(MakeInvoker), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    /// <summary>A call of <paramref name="name"/> on an instance of <paramref name="type"/>, or null if it has no such method.</summary>
+    public static Action<object>? Find(Type type, string name) => Cache.GetOrAdd((type, name), static key => Build(key.Type, key.Name));
+
+    private static Action<object>? Build(Type type, string name)
+    {
+        for (var t = type; t != null && t != typeof(SceneComponent) && t != typeof(object); t = t.BaseType)
+        {
+            var method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (method == null || method.ContainsGenericParameters) continue;
+            return (Action<object>)MakeInvokerMethod.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!;
+        }
+        return null;
+    }
+
+    private static Action<object> MakeInvoker<T>(MethodInfo method) where T : class
+    {
+        if (method.ReturnType == typeof(void))
+        {
+            var call = method.CreateDelegate<Action<T>>();
+            return target => call((T)target);
+        }
+        // A method that returns something (e.g. a routine handle) is called and its result dropped.
+        var invoke = method;
+        return target => invoke.Invoke(target, null);
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+
+namespace Engine.Particles;
+
+/// <summary>A value picked uniformly between <see cref="Min"/> and <see cref="Max"/> for each particle.</summary>
+public readonly record struct FloatRange(float Min, float Max)
+{
+    public FloatRange(float value)
+        : this(value, value)
+    {
+    }
+
+    public static implicit operator FloatRange(float value) => new(value, value);
+
+    public float Lerp(float t) => Min + (Max - Min) * t;
+}
+
+/// <summary><paramref name="Count"/> particles at once, <paramref name="Time"/> seconds into each play (each cycle when looping).</summary>
+public readonly record struct ParticleBurst(float Time, int Count);
+
+/// <summary>Where new particles start and which way they fly.</summary>
+public enum EmitterShape
+{
+    /// <summary>From one point, within <see cref="ParticleSettings.Angle"/> degrees of <see cref="ParticleSettings.Direction"/>.</summary>
+    Cone,
+    /// <summary>From a ball of <see cref="ParticleSettings.Radius"/>, outwards in every direction.</summary>
+    Sphere,
+    /// <summary>Like the sphere, but only to the side of <see cref="ParticleSettings.Direction"/>.</summary>
+    Hemisphere,
+}
+
+/// <summary>Which space live particles move in.</summary>
+public enum SimulationSpace
+{
+    /// <summary>They ride along with the effect's object (a muzzle flash on a moving gun).</summary>
+    Local,
+    /// <summary>Once out, they stay where the world puts them (blood, sparks, smoke).</summary>
+    World,
+}
+
+/// <summary>
+/// What an effect emits and how its particles live: timing, emission, start values, change over life,
+/// forces and shape. Presets (<see cref="ParticlePresets"/>) give a fresh instance each call.
+/// </summary>
+public sealed class ParticleSettings
+{
+    /// <summary>Seconds one play emits for.</summary>
+    public float Duration { get; set; } = 1f;
+
+    /// <summary>Start over at the end of each duration until stopped.</summary>
+    public bool Looping { get; set; }
+
+    /// <summary>Play as soon as the effect is enabled (an effect object being activated or instantiated).</summary>
+    public bool PlayOnAwake { get; set; } = true;
+
+    /// <summary>Most particles alive at once; the pool is this big and no particle is made beyond it.</summary>
+    public int MaxParticles { get; set; } = 64;
+
+    /// <summary>Particles per second while emitting.</summary>
+    public float RateOverTime { get; set; }
+
+    public List<ParticleBurst> Bursts { get; set; } = new();
+
+    public FloatRange Lifetime { get; set; } = 1f;
+
+    public FloatRange Speed { get; set; } = 2f;
+
+    /// <summary>Edge length of the cube drawn for a particle, in world units.</summary>
+    public FloatRange Size { get; set; } = 0.1f;
+
+    /// <summary>Size at the end of life as a share of the start size (1 keeps it).</summary>
+    public float SizeAtEnd { get; set; } = 1f;
+
+    public Color StartColor { get; set; } = Color.White;
+
+    /// <summary>When set, each start colour is a random mix of <see cref="StartColor"/> and this.</summary>
+    public Color? StartColorAlt { get; set; }
+
+    /// <summary>When set, each particle takes one of these start colours at random (confetti).</summary>
+    public Color[]? Palette { get; set; }
+
+    /// <summary>Multiplies the start colour over the particle's life (0 born, 1 dead), alpha included.</summary>
+    public ColorGradient? ColorOverLife { get; set; }
+
+    /// <summary>Share of the world's gravity (9.81 down) that pulls the particles; negative lifts them.</summary>
+    public float GravityModifier { get; set; }
+
+    /// <summary>Share of the velocity lost per second.</summary>
+    public float Drag { get; set; }
+
+    public EmitterShape Shape { get; set; } = EmitterShape.Cone;
+
+    /// <summary>Main direction of the shape in the effect's own space (its forward by default).</summary>
+    public Vector3 Direction { get; set; } = Vector3.UnitZ;
+
+    /// <summary>Half-angle of the cone in degrees.</summary>
+    public float Angle { get; set; } = 25f;
+
+    /// <summary>Radius of the sphere shapes, or of the cone's base.</summary>
+    public float Radius { get; set; }
+
+    public SimulationSpace Space { get; set; } = SimulationSpace.World;
+
+    /// <summary>A one-line complaint about a value that cannot work, or null.</summary>
+    public string? Validate()
+    {
+        if (!(Duration > 0f)) return $"particle duration must be above zero, not {Duration}";
+        if (MaxParticles < 1 || MaxParticles > 100_000) return $"particle capacity must lie within 1..100000, not {MaxParticles}";
+        if (RateOverTime < 0f || float.IsNaN(RateOverTime)) return $"particle rate must be zero or more, not {RateOverTime}";
+        if (!(Lifetime.Min > 0f) || Lifetime.Max < Lifetime.Min) return $"particle lifetime must be above zero with min <= max, not {Lifetime.Min}..{Lifetime.Max}";
+        foreach (var b in Bursts)
+        {
+            if (b.Count < 0 || b.Time < 0f) return $"particle burst ({b.Time} s, {b.Count}) must have a time and count of zero or more";
+        }
+        return null;
+    }
+}
+
+/// <summary>A colour ramp over 0..1 given by keys; between keys it blends linearly.</summary>
+public sealed class ColorGradient
+{
+    private readonly (float Time, Color Color)[] _keys;
+
+    public ColorGradient(params (float Time, Color Color)[] keys)
+    {
+        if (keys.Length == 0) throw new ArgumentException("A colour gradient needs at least one key.");
+        _keys = keys.OrderBy(static k => k.Time).ToArray();
+    }
+
+    /// <summary>From <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public static ColorGradient Between(Color start, Color end) => new((0f, start), (1f, end));
+
+    /// <summary>Opaque white fading to transparent white: keeps the start colour and fades it out.</summary>
+    public static ColorGradient FadeOut(float fadeFrom = 0.6f) => new((0f, Color.White), (fadeFrom, Color.White), (1f, Color.White.WithAlpha(0)));
+
+    public IReadOnlyList<(float Time, Color Color)> Keys => _keys;
+
+    public Color Evaluate(float t)
+    {
+        var keys = _keys;
+        if (t <= keys[0].Time) return keys[0].Color;
+        for (int i = 1; i < keys.Length; i++)
+        {
+            if (t <= keys[i].Time)
+            {
+                var a = keys[i - 1];
+                var b = keys[i];
+                float span = b.Time - a.Time;
+                return span <= 0f ? b.Color : Color.Lerp(a.Color, b.Color, (t - a.Time) / span);
+            }
+        }
+        return keys[^1].Color;
+    }
+}

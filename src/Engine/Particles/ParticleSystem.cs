@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace Engine.Particles;
+
+/// <summary>
+/// Moves the particles of every playing effect once per frame, after LateUpdate (so effects sit on the
+/// final poses), and refills <see cref="RenderRegistry.Particles"/> with what is alive. Effects leave the
+/// list by themselves when they finish. Pools have fixed sizes: a steady stream allocates nothing.
+/// </summary>
+public sealed class ParticleSystem : IEngineSystem
+{
+    private readonly EngineRuntime _runtime;
+    private readonly SlotList<ParticleEffect> _playing = new();
+
+    internal ParticleSystem(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+        Random = new ParticleRandom(runtime.Options.Seed);
+        if (runtime.Rendering.Particles.Capacity < 2048) runtime.Rendering.Particles.Capacity = 2048;
+    }
+
+    /// <summary>Effects playing now.</summary>
+    public int PlayingCount => _playing.Count;
+
+    /// <summary>Particles handed to the renderer this frame.</summary>
+    public int ParticleCount => _runtime.Rendering.Particles.Count;
+
+    /// <summary>The effects' own random numbers, so that particles never shift the game's random sequence.</summary>
+    internal ParticleRandom Random { get; }
+
+    internal void Register(ParticleEffect effect) => _playing.Add(effect);
+
+    internal void Unregister(ParticleEffect effect) => _playing.Remove(effect);
+
+    void IEngineSystem.LateFrame(float dt)
+    {
+        var output = _runtime.Rendering.Particles;
+        output.Clear();
+        _playing.ForEach((this, output, dt), static (effect, s) =>
+        {
+            bool alive;
+            try { alive = effect.Simulate(s.dt, s.Item1.Random, s.output); }
+            catch (Exception ex)
+            {
+                s.Item1._runtime.Log.Exception(ex);
+                alive = false;
+            }
+            if (alive) return;
+            effect.MarkUnregistered();
+            s.Item1._playing.Remove(effect);
+        });
+    }
+
+    public override string ToString() => $"{_playing.Count} effects, {ParticleCount} particles";
+}
+
+/// <summary>A small fast generator (xorshift) for particle spread; deterministic for a seed.</summary>
+internal sealed class ParticleRandom
+{
+    private uint _state;
+
+    public ParticleRandom(int seed) => _state = (uint)seed * 2654435761u ^ 0x9E3779B9u | 1u;
+
+    /// <summary>A float in [0, 1).</summary>
+    public float Next()
+    {
+        uint x = _state;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        _state = x;
+        return (x >> 8) * (1f / 16777216f);
+    }
+
+    public Vector3 OnUnitSphere()
+    {
+        float z = Next() * 2f - 1f;
+        float a = Next() * MathF.Tau;
+        float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+        return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
+    }
+}
