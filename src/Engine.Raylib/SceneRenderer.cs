@@ -145,6 +145,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var color = r.Color;
             int shape = (int)r.Shape;
             (color.A == 255 ? _opaque : _clear)[shape].Add(m, color);
+            // Planes are ground and water: they take shadows, they cast none (a ground plane would darken itself).
             if (shadows && r.CastShadows && r.Shape != MeshShape.Plane && color.A > 0)
             {
                 // Raylib matrices are column-vector: the projection applies after the object's transform.
