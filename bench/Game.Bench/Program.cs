@@ -1,6 +1,32 @@
+using BenchmarkDotNet.Running;
+
 namespace Game.Bench;
 
+/// <summary>
+/// `dotnet run -c Release --project bench/Game.Bench -- NAME [BenchmarkDotNet options]`.
+/// Each name runs one suite; add a suite by adding a line to <see cref="Suites"/>.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    private static readonly Dictionary<string, (string About, Func<string[], int> Run)> Suites = new()
+    {
+        ["loop"] = ("the headless frame loop with 1,000 scene objects (per-frame component + physics-step subscription)", Run<LoopBench>),
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Suites.TryGetValue(args[0], out var suite))
+        {
+            Console.Error.WriteLine(args.Length == 0 ? "game-bench: name a suite" : $"game-bench: no suite '{args[0]}'");
+            foreach (var (name, (about, _)) in Suites) Console.Error.WriteLine($"  {name,-8} {about}");
+            return 2;
+        }
+        return suite.Run(args[1..]);
+    }
+
+    private static int Run<T>(string[] rest)
+    {
+        var summary = BenchmarkRunner.Run<T>(args: rest);
+        return summary.HasCriticalValidationErrors || summary.Reports.Any(r => !r.Success) ? 1 : 0;
+    }
 }

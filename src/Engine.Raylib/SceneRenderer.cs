@@ -87,7 +87,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _shadow[i] = new Batch();
         }
         _shader = Rl.LoadShaderFromMemory(VertexShader, FragmentShader);
-        if (!Rl.IsShaderValid(_shader)) throw new InvalidOperationException("the world shader did not compile (OpenGL 3.3 needed)");
+        if (!Rl.IsShaderValid(_shader))
+            throw new DisplayUnavailableException("the window opened but cannot draw: OpenGL 3.3 is needed; run with --headless, or under xvfb-run (software GL)");
         // Raylib's instanced draw feeds the per-instance matrices to the attribute stored in the model-matrix slot.
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(_shader, "instanceTransform");
         _locToSun = Rl.GetShaderLocation(_shader, "toSun");
@@ -144,6 +145,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var color = r.Color;
             int shape = (int)r.Shape;
             (color.A == 255 ? _opaque : _clear)[shape].Add(m, color);
+            // Planes are ground and water: they take shadows, they cast none (a ground plane would darken itself).
             if (shadows && r.CastShadows && r.Shape != MeshShape.Plane && color.A > 0)
             {
                 // Raylib matrices are column-vector: the projection applies after the object's transform.

@@ -58,13 +58,19 @@ public static class ChildProcess
         {
             var wrapped = new List<string> { "-a", "-s", XvfbScreen, Dotnet };
             wrapped.AddRange(all);
-            result = Run(XvfbRun()!, wrapped, timeout);
+            // Two runs picking the same free screen number at once make one Xvfb fail: try again.
+            int tries = 0;
+            do result = Run(XvfbRun()!, wrapped, timeout);
+            while (++tries < 3 && XvfbFailed(result));
             Skip.If(
-                result.ExitCode != 0 && result.Error.Contains("Xvfb failed to start", StringComparison.Ordinal),
+                XvfbFailed(result),
                 "xvfb-run is installed but Xvfb does not start here: " + result.Error.Trim());
         }
         return result;
     }
+
+    private static bool XvfbFailed(ChildResult r) =>
+        r.ExitCode != 0 && r.Error.Contains("Xvfb failed to start", StringComparison.Ordinal);
 
     /// <summary>Runs a program with the given environment changes (null removes a variable).</summary>
     public static ChildResult Run(string file, IEnumerable<string> args, TimeSpan? timeout = null, IReadOnlyDictionary<string, string?>? env = null)

@@ -50,12 +50,14 @@ public static class Probe
                 host.Runtime.App.VSyncCount = 0;
                 host.Runtime.App.TargetFrameRate = 0; // as fast as it goes
             }
+            int quits = 0;
+            host.Runtime.App.Quitting += () => quits++;
             var sw = Stopwatch.StartNew();
             long ran = host.Run(new RunOptions { MaxFrames = frames });
             var (step, draw, present) = host.AverageMs;
             Console.WriteLine(
                 $"frames={ran} fps={host.MeasuredFps:0.0} step={step:0.00}ms draw={draw:0.00}ms present={present:0.00}ms " +
-                $"calls={host.LastWorldDraw.Calls} instances={host.LastWorldDraw.Instances} seconds={sw.Elapsed.TotalSeconds:0.00}");
+                $"calls={host.LastWorldDraw.Calls} instances={host.LastWorldDraw.Instances} focus={host.Runtime.App.HasFocus} quit={quits} seconds={sw.Elapsed.TotalSeconds:0.00}");
             return 0;
         }
         catch (DisplayUnavailableException ex)

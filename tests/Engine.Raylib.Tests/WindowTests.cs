@@ -20,6 +20,9 @@ public sealed class LayoutShot : IDisposable
             var run = ChildProcess.RunWithWindow(
                 typeof(Probe).Assembly.Location, new[] { "probe", "layout", png, "5" });
             Assert.True(run.ExitCode == 0, $"probe failed ({run.ExitCode}): {run.Output} {run.Error}");
+            // The frame limit ends the run cleanly: exactly that many frames, then the quit event once.
+            Assert.Contains("frames=5 ", run.Output);
+            Assert.Contains(" quit=1 ", run.Output);
             return (Screenshot.Load(png), run);
         });
     }
