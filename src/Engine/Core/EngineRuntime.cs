@@ -64,6 +64,7 @@ public sealed class EngineRuntime : IDisposable
         FrameStream = new LoopFrameProvider();
         PhysicsStepStream = new LoopFrameProvider();
         Physics = AddSystem(new PhysicsWorld(this));
+        Navigation = AddSystem(new Navigation.NavigationSystem(this));
         Attach();
     }
 
@@ -95,6 +96,8 @@ public sealed class EngineRuntime : IDisposable
     public MainThreadQueue MainThread { get; }
 
     public PhysicsWorld Physics { get; }
+
+    public Navigation.NavigationSystem Navigation { get; }
 
     /// <summary>The renderers, cameras and lights that a host draws.</summary>
     public RenderRegistry Rendering { get; } = new();
