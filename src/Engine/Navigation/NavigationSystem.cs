@@ -25,10 +25,10 @@ public sealed class NavigationSystem : IEngineSystem
     private readonly List<FlowField> _idle = new(MaxIdleFields + 1);
     private readonly Stack<FlowField> _pool = new();
     private NavAgent[] _movers = [];
-    private int[] _sorted = [];
-    private int[] _bucketOf = [];
     private int[] _bucketStart = [];
-    private Vector2[] _push = [];
+    private int[] _bucketOf = [];
+    private int[] _sorted = [];
+    private Crowd[] _crowd = [];
     private long _frame;
 
     internal NavigationSystem(EngineRuntime runtime) => _runtime = runtime;
@@ -236,7 +236,9 @@ public sealed class NavigationSystem : IEngineSystem
             return;
         }
         var field = a.Field!;
-        var start = a.Transform.Position;
+        var t = a.Transform;
+        // A root object's local pose is its world pose: reading it skips rebuilding the world matrix.
+        var start = t.Parent == null ? t.LocalPosition : t.Position;
         a.StartPosition = start;
         var pos = new Vector2(start.X, start.Z);
         int cell = map.CellIndexAt(start.X, start.Z);
@@ -293,14 +295,13 @@ public sealed class NavigationSystem : IEngineSystem
 
         Vector2 desired = default;
         float stopping = MathF.Max(0f, a.StoppingDistance);
-        // Arrived, or pressed against an arrived agent bound for the same place: a crowd gathers round
-        // the destination instead of squeezing into it.
-        // The hold-up only counts near enough for the crowd already there (packed discs) to reach this far;
-        // beyond that a line of agents would freeze into a queue instead of spreading round the destination.
+        // Arrived, or held up by an arrived agent bound for the same place, so that a crowd gathers round the
+        // destination instead of squeezing into it. A hold-up counts only as far out as the crowd already there
+        // (packed discs) can reach; beyond that a file of agents would freeze into a queue.
         float crowd = stopping + MathF.Max(0f, a.Radius) * (MathF.Sqrt(field.ArrivedLast / 0.9f) + 2f);
         a.Arrived = remaining <= stopping + 1e-4f || (crowdStop && remaining <= crowd);
         if (a.Arrived) field.ArrivedNow++;
-        if (!a.Arrived)
+        else
         {
             var along = steer - pos;
             float len = along.Length();
@@ -403,70 +404,102 @@ public sealed class NavigationSystem : IEngineSystem
         return true;
     }
 
-    /// <summary>Pushes overlapping moving agents apart (each takes half the overlap), through a bucket grid.</summary>
+    /// <summary>What separation reads and writes of one moving agent, laid out by bucket for a cache-friendly pass.</summary>
+    private struct Crowd
+    {
+        public Vector2 Position;
+        public Vector2 Goal;
+        public Vector2 Push;
+        public float Radius;
+        public float Remaining;
+        public int CellX;
+        public int CellZ;
+        public bool Arrived;
+        public bool Stop;
+    }
+
+    private static int Hash(int x, int z, int mask) => ((x * 73856093) ^ (z * 19349663)) & mask;
+
+    /// <summary>
+    /// Pushes overlapping moving agents apart (each takes half the overlap) and lets those that have arrived
+    /// hold back the ones pressing on them. Neighbours are found through a hashed grid of buckets as wide as
+    /// the widest contact, so the cost follows the number of agents, not the size of the map.
+    /// </summary>
     private void Separate(NavigationMap map, int count)
     {
         float maxRadius = 0f;
         for (int i = 0; i < count; i++) maxRadius = MathF.Max(maxRadius, _movers[i].Radius);
         if (maxRadius <= 0f) return;
-        float size = MathF.Max(2.5f * maxRadius, map.CellSize);
-        int bw = Math.Max(1, (int)MathF.Ceiling(map.Width * map.CellSize / size));
-        int bd = Math.Max(1, (int)MathF.Ceiling(map.Depth * map.CellSize / size));
-        int buckets = bw * bd;
-        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[buckets + 1];
+        float inv = 1f / (2.5f * maxRadius);
+        int tableSize = 16;
+        while (tableSize < 2 * count) tableSize <<= 1;
+        int mask = tableSize - 1;
+        if (_bucketStart.Length < tableSize + 1) _bucketStart = new int[tableSize + 1];
         if (_sorted.Length < count)
         {
             int n = Math.Max(count, _sorted.Length * 2);
             _sorted = new int[n];
             _bucketOf = new int[n];
-            _push = new Vector2[n];
+            _crowd = new Crowd[n];
         }
         var start = _bucketStart;
-        Array.Clear(start, 0, buckets + 1);
-        float inv = 1f / size;
+        Array.Clear(start, 0, tableSize + 1);
         for (int i = 0; i < count; i++)
         {
             var p = _movers[i].Next;
-            int bx = Math.Clamp((int)((p.X - map.OriginX) * inv), 0, bw - 1);
-            int bz = Math.Clamp((int)((p.Y - map.OriginZ) * inv), 0, bd - 1);
-            int b = bz * bw + bx;
-            _bucketOf[i] = b;
-            start[b + 1]++;
-            _push[i] = default;
+            int h = Hash((int)MathF.Floor((p.X - map.OriginX) * inv), (int)MathF.Floor((p.Y - map.OriginZ) * inv), mask);
+            _bucketOf[i] = h;
+            start[h + 1]++;
         }
-        for (int b = 0; b < buckets; b++) start[b + 1] += start[b];
+        for (int b = 0; b < tableSize; b++) start[b + 1] += start[b];
         // Counting sort: start[b] walks forward while filling, then is shifted back.
         for (int i = 0; i < count; i++) _sorted[start[_bucketOf[i]]++] = i;
-        for (int b = buckets; b > 0; b--) start[b] = start[b - 1];
+        for (int b = tableSize; b > 0; b--) start[b] = start[b - 1];
         start[0] = 0;
-
-        for (int i = 0; i < count; i++)
+        var crowd = _crowd;
+        for (int k = 0; k < count; k++)
         {
-            var a = _movers[i];
+            var a = _movers[_sorted[k]];
             var p = a.Next;
-            int b = _bucketOf[i];
-            int bx = b % bw, bz = b / bw;
-            for (int z = Math.Max(0, bz - 1); z <= Math.Min(bd - 1, bz + 1); z++)
+            crowd[k] = new Crowd
             {
-                for (int x = Math.Max(0, bx - 1); x <= Math.Min(bw - 1, bx + 1); x++)
+                Position = p,
+                Goal = a.Goal2,
+                Radius = a.Radius,
+                Remaining = a.RemainingDistance,
+                CellX = (int)MathF.Floor((p.X - map.OriginX) * inv),
+                CellZ = (int)MathF.Floor((p.Y - map.OriginZ) * inv),
+                Arrived = a.Arrived,
+            };
+        }
+
+        Span<int> seen = stackalloc int[9];
+        for (int k = 0; k < count; k++)
+        {
+            ref var a = ref crowd[k];
+            int seenCount = 0;
+            for (int dz = -1; dz <= 1; dz++)
+            {
+                for (int dx = -1; dx <= 1; dx++)
                 {
-                    int nb = z * bw + x;
-                    for (int k = start[nb], end = start[nb + 1]; k < end; k++)
+                    int h = Hash(a.CellX + dx, a.CellZ + dz, mask);
+                    // Two neighbouring cells may share a bucket: walk each bucket once.
+                    if (seen[..seenCount].Contains(h)) continue;
+                    seen[seenCount++] = h;
+                    for (int m = Math.Max(start[h], k + 1), end = start[h + 1]; m < end; m++)
                     {
-                        int j = _sorted[k];
-                        if (j <= i) continue;
-                        var o = _movers[j];
+                        ref var o = ref crowd[m];
                         float r = a.Radius + o.Radius;
-                        var d = o.Next - p;
+                        var d = o.Position - a.Position;
                         float d2 = d.LengthSquared();
                         float touch = r * 1.25f;
                         if (d2 >= touch * touch) continue;
                         // One that has arrived holds back a neighbour bound for the same place and farther from it
                         // (the farther-from rule keeps a knot of agents from holding each other up for good).
-                        if ((a.Arrived || o.Arrived) && Vector2.DistanceSquared(a.Goal2, o.Goal2) < r * r)
+                        if ((a.Arrived || o.Arrived) && Vector2.DistanceSquared(a.Goal, o.Goal) < r * r)
                         {
-                            if (a.Arrived && a.RemainingDistance < o.RemainingDistance) o.CrowdStop = true;
-                            else if (o.Arrived && o.RemainingDistance < a.RemainingDistance) a.CrowdStop = true;
+                            if (a.Arrived && a.Remaining < o.Remaining) o.Stop = true;
+                            else if (o.Arrived && o.Remaining < a.Remaining) a.Stop = true;
                         }
                         if (d2 >= r * r) continue;
                         float dist = MathF.Sqrt(d2);
@@ -475,25 +508,27 @@ public sealed class NavigationSystem : IEngineSystem
                         else
                         {
                             // Exactly on top of each other: part along a direction fixed by the pair.
-                            float angle = (i * 0.618034f + j * 0.381966f) * MathF.Tau;
+                            float angle = (k * 0.618034f + m * 0.381966f) * MathF.Tau;
                             n = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
                         }
                         var push = n * ((r - dist) * 0.5f);
-                        _push[i] -= push;
-                        _push[j] += push;
+                        a.Push -= push;
+                        o.Push += push;
                     }
                 }
             }
         }
-        for (int i = 0; i < count; i++)
+        for (int k = 0; k < count; k++)
         {
-            var push = _push[i];
+            ref var c = ref crowd[k];
+            var a = _movers[_sorted[k]];
+            if (c.Stop) a.CrowdStop = true;
+            var push = c.Push;
             if (push == default) continue;
-            var a = _movers[i];
-            float len = push.Length(), max = MathF.Max(a.Radius, 0.05f);
+            float len = push.Length(), max = MathF.Max(c.Radius, 0.05f);
             if (len > max) push *= max / len;
-            int cell = map.CellIndexAt(a.Next.X, a.Next.Y);
-            if (cell >= 0) a.Next = MoveOnMap(map, a.Next, cell, push);
+            int cell = map.CellIndexAt(c.Position.X, c.Position.Y);
+            if (cell >= 0) a.Next = MoveOnMap(map, c.Position, cell, push);
         }
     }
 
@@ -510,12 +545,23 @@ public sealed class NavigationSystem : IEngineSystem
         var start = a.StartPosition;
         a.Velocity = (position - start) / dt;
         var t = a.Transform;
-        if (position != start) t.Position = position;
+        bool root = t.Parent == null;
+        if (position != start)
+        {
+            if (root) t.LocalPosition = position;
+            else t.Position = position;
+        }
         var heading = a.Intended;
         if (a.UpdateRotation && heading.LengthSquared() > 0.01f)
         {
             var want = Rotations.Yaw(MathF.Atan2(heading.X, heading.Y) * Rotations.Rad2Deg);
-            t.Rotation = Rotations.RotateTowards(t.Rotation, want, MathF.Max(0f, a.AngularSpeed) * dt);
+            var now = root ? t.LocalRotation : t.Rotation;
+            if (Rotations.Angle(now, want) > 0.01f)
+            {
+                var turned = Rotations.RotateTowards(now, want, MathF.Max(0f, a.AngularSpeed) * dt);
+                if (root) t.LocalRotation = turned;
+                else t.Rotation = turned;
+            }
         }
     }
 
