@@ -66,6 +66,7 @@ public sealed class EngineRuntime : IDisposable
         FrameStream = new LoopFrameProvider();
         PhysicsStepStream = new LoopFrameProvider();
         Physics = AddSystem(new PhysicsWorld(this));
+        Navigation = AddSystem(new Navigation.NavigationSystem(this));
         Animation = AddSystem(new AnimationSystem(this));
         Particles = AddSystem(new ParticleSystem(this));
         Attach();
@@ -99,6 +100,8 @@ public sealed class EngineRuntime : IDisposable
     public MainThreadQueue MainThread { get; }
 
     public PhysicsWorld Physics { get; }
+
+    public Navigation.NavigationSystem Navigation { get; }
 
     public AnimationSystem Animation { get; }
 
