@@ -11,6 +11,8 @@ public static class Program
     private static readonly Dictionary<string, (string About, Func<string[], int> Run)> Suites = new()
     {
         ["loop"] = ("the headless frame loop with 1,000 scene objects (per-frame component + physics-step subscription)", Run<LoopBench>),
+        ["animation"] = ("one frame of 100 animated humanoids, with and without particle effects", Run<AnimationBench>),
+        ["navigation"] = ("150 agents chasing a moving target over a 60x60 map with walls", Run<NavigationBench>),
     };
 
     public static int Main(string[] args)
