@@ -48,8 +48,14 @@ public sealed class CharacterMover : SceneComponent
     /// <summary>How far a grounded character is pulled down to keep to the ground when it walks down steps and slopes.</summary>
     public float StepOffset { get; set; } = 0.3f;
 
-    /// <summary>Whether a character that lost the ground falls.</summary>
+    /// <summary>
+    /// Whether a character that lost the ground falls. It falls only towards something solid below it within
+    /// <see cref="FallReach"/>; over nothing at all it keeps its height.
+    /// </summary>
     public bool UseGravity { get; set; } = true;
+
+    /// <summary>How far below an airborne character solid ground must be for it to fall.</summary>
+    public float FallReach { get; set; } = 200f;
 
     /// <summary>Whether the last move or fall ended on the ground.</summary>
     public bool IsGrounded { get; private set; }
@@ -100,7 +106,19 @@ public sealed class CharacterMover : SceneComponent
     internal void PhysicsTick(PhysicsWorld world, float dt)
     {
         if (!UseGravity || !_airborne || !IsActiveAndEnabled) return;
-        _fallVelocity += world.Gravity * dt;
+        var g = world.Gravity;
+        float gl = g.Length();
+        if (gl < 1e-6f) return;
+        // With nothing solid anywhere below (open water, a boat without colliders) the character keeps its height.
+        Capsule(out var offset, out float r, out float hs);
+        var down = g / gl;
+        var foot = Transform.Position + offset + down * hs;
+        if (!world.SolidAlong(foot, down, FallReach, SceneObject.Layer, Transform))
+        {
+            _fallVelocity = Vector3.Zero;
+            return;
+        }
+        _fallVelocity += g * dt;
         var flags = MoveCore(world, _fallVelocity * dt);
         if ((flags & CollisionFlags.Above) != 0 && Vector3.Dot(_fallVelocity, world.Gravity) < 0f) _fallVelocity = Vector3.Zero;
         Land(flags);

@@ -10,8 +10,22 @@ public abstract class Collider : SceneComponent
 {
     private Vector3 _center;
 
-    /// <summary>A trigger reports overlaps and blocks nothing.</summary>
-    public bool IsTrigger { get; set; }
+    private bool _isTrigger;
+
+    /// <summary>
+    /// A trigger reports overlaps and blocks nothing. Turning a collider into a trigger (or back) starts its
+    /// overlaps afresh: what it already touches enters again at the next physics step.
+    /// </summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (Id != 0) World?.RenewPairs(this);
+        }
+    }
 
     /// <summary>Offset of the shape's centre from the object, in the object's local space.</summary>
     public Vector3 Center
@@ -70,6 +84,7 @@ public abstract class Collider : SceneComponent
     // Book-keeping of the world that holds the collider.
     internal PhysicsWorld? World;
     internal int Id;
+    internal int PairId;
     internal WorldShape Shape;
     internal Bounds CachedBounds;
     internal CellRange Cells;

@@ -140,6 +140,7 @@ public sealed class PhysicsWorld : IEngineSystem
         if (c.Id != 0) return;
         c.World = this;
         c.Id = ++_nextId;
+        c.PairId = c.Id;
         Colliders.Add(c);
         var watch = c.Transform.PhysicsWatch ??= new ColliderWatch();
         watch.Colliders.Add(c);
@@ -153,7 +154,11 @@ public sealed class PhysicsWorld : IEngineSystem
         _grid.Remove(c);
         c.Transform.PhysicsWatch?.Colliders.Remove(c);
         c.Id = 0;
+        c.PairId = 0;
     }
+
+    /// <summary>Forgets what the collider overlaps, so that it enters again whatever it touches.</summary>
+    internal void RenewPairs(Collider c) => c.PairId = ++_nextId;
 
     internal void MarkDirty(Collider c)
     {
@@ -289,6 +294,20 @@ public sealed class PhysicsWorld : IEngineSystem
         return list;
     }
 
+    /// <summary>Whether a ray meets a solid collider that a character or body on <paramref name="layer"/> would stand on.</summary>
+    internal bool SolidAlong(Vector3 origin, Vector3 direction, float maxDistance, int layer, Transform? ownTree)
+    {
+        var end = origin + direction * maxDistance;
+        var solids = GatherSolids(new Bounds(Vector3.Min(origin, end), Vector3.Max(origin, end)), layer, ownTree);
+        for (int i = 0; i < solids.Count; i++)
+        {
+            if (Geometry.Raycast(origin, direction, maxDistance, solids[i].Shape, out _, out _)) return true;
+            // A ray that starts inside a shape does not meet it, yet the shape is there.
+            if (Geometry.SphereOverlaps(origin, 0f, solids[i].Shape)) return true;
+        }
+        return false;
+    }
+
     private static bool IsInTree(Transform t, Transform root)
     {
         for (var p = t; p != null; p = p.Parent)
@@ -360,11 +379,11 @@ public sealed class PhysicsWorld : IEngineSystem
                 var c = scratch[i];
                 if (c == t || c.SceneObject == t.SceneObject) continue;
                 if (!LayersCollide(layer, c.Layer)) continue;
-                long key = c.Id < t.Id ? ((long)c.Id << 32) | (uint)t.Id : ((long)t.Id << 32) | (uint)c.Id;
+                long key = c.PairId < t.PairId ? ((long)c.PairId << 32) | (uint)t.PairId : ((long)t.PairId << 32) | (uint)c.PairId;
                 if (_pairs.Contains(key)) continue; // two triggers: already seen from the other one
                 if (!Geometry.Overlap(t.Shape, c.Shape)) continue;
                 _pairs.Add(key);
-                if (!_previousPairs.Contains(key)) _entered.Add(new TriggerPair(t, c, t.Id, c.Id));
+                if (!_previousPairs.Contains(key)) _entered.Add(new TriggerPair(t, c, t.PairId, c.PairId));
             }
         }
         scratch.Clear();
@@ -408,6 +427,6 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private readonly record struct TriggerPair(Collider A, Collider B, int IdA, int IdB)
     {
-        public bool StillValid => A.Id == IdA && B.Id == IdB;
+        public bool StillValid => A.PairId == IdA && B.PairId == IdB;
     }
 }

@@ -103,6 +103,26 @@ public class CharacterMoverTests
     }
 
     [Fact]
+    public void Over_nothing_at_all_a_character_keeps_its_height_until_ground_appears_below()
+    {
+        using var h = new PhysicsHost();
+        PhysicsHost.Box(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), name: "island"); // ends at x = 5
+        var m = Character(Vector3.Zero);
+        Walk(h, m, new Vector3(5, 0, 0), 1.4f); // off the edge, out over open water
+        Assert.False(m.IsGrounded);
+        var hanging = m.Transform.Position;
+        Assert.True(hanging.X > 6f);
+
+        h.StepSeconds(2);
+        Assert.Equal(hanging, m.Transform.Position);
+
+        PhysicsHost.Ground(top: -3f, at: new Vector3(10, 0, 0));
+        h.StepSeconds(1.5);
+        Assert.Equal(-3f, m.Transform.Position.Y, 2);
+        Assert.True(m.IsGrounded);
+    }
+
+    [Fact]
     public void A_character_ignores_its_own_colliders_and_triggers_and_a_disabled_one_stays_put()
     {
         using var h = new PhysicsHost();

@@ -174,6 +174,28 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_solid_zone_turned_into_a_trigger_reports_again_what_already_stands_in_it()
+    {
+        using var h = new PhysicsHost();
+        var zone = PhysicsHost.Box(Vector3.Zero, new Vector3(4, 4, 4), name: "finish"); // solid until it opens
+        var zoneLog = zone.SceneObject.AddComponent<TriggerRecorder>();
+        var player = PhysicsHost.Sphere(new Vector3(2.2f, 0, 0), 0.5f, trigger: true, name: "player"); // its trigger volume touches the zone
+        h.Step(3);
+        Assert.Single(zoneLog.Entered); // the player's trigger met the closed zone
+
+        zone.IsTrigger = true; // the zone opens with the player standing in it
+        h.Step(3);
+        Assert.Equal(2, zoneLog.Entered.Count);
+
+        zone.IsTrigger = false;
+        h.Step();
+        zone.IsTrigger = true;
+        h.Step();
+        Assert.Equal(4, zoneLog.Entered.Count);
+        Assert.All(zoneLog.Entered, c => Assert.Same(player, c));
+    }
+
+    [Fact]
     public void A_trigger_event_that_throws_is_logged_and_the_others_still_arrive()
     {
         using var h = new PhysicsHost();
