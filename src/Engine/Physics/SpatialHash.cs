@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine.Physics;
 
 /// <summary>The grid cells a box covers, inclusive on both ends.</summary>
@@ -156,13 +154,4 @@ internal sealed class SpatialHash
             }
         }
     }
-
-    /// <summary>The colliders listed in the cell that holds <paramref name="p"/>, large ones excluded (for ray walks).</summary>
-    public List<Collider>? CellAt(int x, int y, int z) => _cells.TryGetValue(Key(x, y, z), out var list) ? list : null;
-
-    public IReadOnlyList<Collider> Large => _large;
-
-    public int NextStamp() => ++_stamp;
-
-    public Vector3 ToCell(Vector3 p) => p * _inv;
 }
