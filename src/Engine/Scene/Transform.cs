@@ -17,6 +17,9 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
+    /// <summary>The colliders on this node, told of every move so that the physics world keeps their shapes current.</summary>
+    internal Physics.ColliderWatch? PhysicsWatch;
+
     public SceneObject SceneObject { get; }
 
     public string Name => SceneObject.Name;
@@ -185,6 +188,7 @@ public sealed class Transform
     {
         if (_dirty) return; // descendants of a dirty node are dirty already
         _dirty = true;
+        PhysicsWatch?.Moved();
         foreach (var child in _children) child.MarkDirty();
     }
 

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+/// <summary>
+/// A headless engine over a throw-away data folder whose frames last exactly one physics step, with helpers
+/// that place colliders.
+/// </summary>
+public sealed class PhysicsHost : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "rr-physics-tests", Guid.NewGuid().ToString("N"));
+
+    public PhysicsHost()
+    {
+        Host = new HeadlessHost(
+            new EngineOptions { DataDir = _dir, LogToConsole = false },
+            new GameDefinition(new[] { new SceneDefinition("Main", _ => { }) }),
+            frameSeconds: GameTime.FixedDeltaTime);
+        Host.Boot();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public EngineRuntime Runtime => Host.Runtime;
+
+    public PhysicsWorld World => Runtime.Physics;
+
+    /// <summary>Runs frames of one physics step each.</summary>
+    public void Step(int steps = 1) => Host.Step(steps);
+
+    public void StepSeconds(double seconds) => Host.StepSeconds(seconds);
+
+    public static BoxCollider Box(Vector3 position, Vector3 size, float yaw = 0f, bool trigger = false, string name = "box", Transform? parent = null)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.Position = position;
+        o.Transform.Rotation = Rotations.Yaw(yaw);
+        var c = o.AddComponent<BoxCollider>();
+        c.Size = size;
+        c.IsTrigger = trigger;
+        return c;
+    }
+
+    public static SphereCollider Sphere(Vector3 position, float radius, bool trigger = false, string name = "sphere", Transform? parent = null)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.Position = position;
+        var c = o.AddComponent<SphereCollider>();
+        c.Radius = radius;
+        c.IsTrigger = trigger;
+        return c;
+    }
+
+    public static CapsuleCollider Capsule(Vector3 position, float radius, float height, bool trigger = false, string name = "capsule", Transform? parent = null)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.Position = position;
+        var c = o.AddComponent<CapsuleCollider>();
+        c.Radius = radius;
+        c.Height = height;
+        c.IsTrigger = trigger;
+        return c;
+    }
+
+    /// <summary>A floor whose top face is at <paramref name="top"/>.</summary>
+    public static BoxCollider Ground(float top = 0f, float size = 100f, Vector3? at = null) =>
+        Box(new Vector3(at?.X ?? 0f, top - 0.5f, at?.Z ?? 0f), new Vector3(size, 1f, size), name: "ground");
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>Counts the trigger entries its object receives and remembers who came in.</summary>
+public sealed class TriggerRecorder : SceneComponent
+{
+    public List<Collider> Entered { get; } = new();
+
+    public Action<Collider>? OnEnter { get; set; }
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        Entered.Add(other);
+        OnEnter?.Invoke(other);
+    }
+}
