@@ -99,7 +99,7 @@ public static class StressWorld
             r.CastShadows = false;
             var c = p.AddComponent<SphereCollider>();
             c.IsTrigger = true;
-            c.Radius = 4f; // the disc is scaled down; this reaches about 0.5 units around it
+            c.Radius = 0.75f; // scaled with the disc: about half a unit around it
             p.AddComponent<Pickup>();
         }
 

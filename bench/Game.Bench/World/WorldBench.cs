@@ -15,7 +15,7 @@ public class WorldBench
     {
         _dir = Path.Combine(Path.GetTempPath(), "world-bench-" + Guid.NewGuid().ToString("N"));
         _host = new HeadlessHost(new EngineOptions { DataDir = _dir, LogToConsole = false, Seed = 3 }, StressWorld.Definition());
-        _host.Step(600); // ten seconds: the crowd is on the move, pools and caches are warm
+        _host.Step(3600); // a minute of play: the crowd is on the move, pools and caches have grown to size
     }
 
     [Benchmark]
