@@ -13,6 +13,7 @@ public static class Program
         ["loop"] = ("the headless frame loop with 1,000 scene objects (per-frame component + physics-step subscription)", Run<LoopBench>),
         ["animation"] = ("one frame of 100 animated humanoids, with and without particle effects", Run<AnimationBench>),
         ["navigation"] = ("150 agents chasing a moving target over a 60x60 map with walls", Run<NavigationBench>),
+        ["physics"] = ("one physics step with 300 moving triggers among static colliders, and sphere queries", Run<PhysicsBench>),
         ["world"] = ("the stress world (150 chasers, 300 triggers, ragdoll, particles, ~1,000 parts) per frame; add --window to draw it",
             rest => rest.Contains("--window") ? World.WindowRun.Run(rest) : Run<World.WorldBench>(rest)),
     };
