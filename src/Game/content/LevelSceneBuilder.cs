@@ -115,14 +115,6 @@ public static class LevelSceneBuilder
         blocker.AddComponent<BoxCollider>();
     }
 
-    private static void Part(SceneObject parent, string name, MeshShape shape, Vector3 at, Vector3 scale, Color color)
-    {
-        var o = new SceneObject(name, parent.Transform);
-        o.Transform.LocalPosition = at;
-        o.Transform.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.Color = color;
-        r.IsStatic = true;
-    }
+    private static void Part(SceneObject parent, string name, MeshShape shape, Vector3 at, Vector3 scale, Color color) =>
+        Parts.Add(parent, name, shape, at, scale, color).IsStatic = true;
 }

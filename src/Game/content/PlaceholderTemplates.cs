@@ -152,16 +152,8 @@ public static class PlaceholderTemplates
     /// <summary>An empty interface root until the screen exists.</summary>
     public static Template Screen(string name) => new(name, _ => { });
 
-    private static MeshRenderer Part(SceneObject parent, string name, MeshShape shape, Vector3 at, Vector3 scale, Color color)
-    {
-        var o = new SceneObject(name, parent.Transform);
-        o.Transform.LocalPosition = at;
-        o.Transform.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.Color = color;
-        return r;
-    }
+    private static MeshRenderer Part(SceneObject parent, string name, MeshShape shape, Vector3 at, Vector3 scale, Color color) =>
+        Parts.Add(parent, name, shape, at, scale, color);
 }
 
 /// <summary>Slides a moving blade back and forth along its parent's X axis.</summary>

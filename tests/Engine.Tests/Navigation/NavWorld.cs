@@ -13,18 +13,12 @@ internal sealed class NavWorld : IDisposable
     public const int GroundLayer = 8;
     public const int ObstacleLayer = 10;
 
-    private readonly string _dataDir;
+    private readonly TestHost _engine;
 
-    public NavWorld(Action<NavWorld> main, params (string Name, Action<NavWorld> Build)[] more)
-    {
-        _dataDir = Path.Combine(Path.GetTempPath(), "rr-nav-tests", Guid.NewGuid().ToString("N"));
-        var scenes = new List<SceneDefinition> { new("Main", _ => main(this)) };
-        foreach (var (name, build) in more) scenes.Add(new SceneDefinition(name, _ => build(this)));
-        Host = new HeadlessHost(new EngineOptions { DataDir = _dataDir, LogToConsole = false }, new GameDefinition(scenes));
-        Host.Boot();
-    }
+    public NavWorld(Action<NavWorld> main, params (string Name, Action<NavWorld> Build)[] more) =>
+        _engine = new TestHost(_ => main(this), more.Select(m => new SceneDefinition(m.Name, _ => m.Build(this))).ToArray());
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _engine.Host;
 
     public EngineRuntime Runtime => Host.Runtime;
 
@@ -90,10 +84,5 @@ internal sealed class NavWorld : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _engine.Dispose();
 }

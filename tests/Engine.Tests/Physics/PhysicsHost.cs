@@ -9,18 +9,9 @@ namespace Engine.Tests.Physics;
 /// </summary>
 public sealed class PhysicsHost : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "rr-physics-tests", Guid.NewGuid().ToString("N"));
+    private readonly TestHost _engine = new(frameSeconds: GameTime.FixedDeltaTime);
 
-    public PhysicsHost()
-    {
-        Host = new HeadlessHost(
-            new EngineOptions { DataDir = _dir, LogToConsole = false },
-            new GameDefinition(new[] { new SceneDefinition("Main", _ => { }) }),
-            frameSeconds: GameTime.FixedDeltaTime);
-        Host.Boot();
-    }
-
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _engine.Host;
 
     public EngineRuntime Runtime => Host.Runtime;
 
@@ -67,12 +58,7 @@ public sealed class PhysicsHost : IDisposable
     public static BoxCollider Ground(float top = 0f, float size = 100f, Vector3? at = null) =>
         Box(new Vector3(at?.X ?? 0f, top - 0.5f, at?.Z ?? 0f), new Vector3(size, 1f, size), name: "ground");
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _engine.Dispose();
 }
 
 /// <summary>Counts the trigger entries its object receives and remembers who came in.</summary>
