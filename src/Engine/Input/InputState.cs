@@ -25,6 +25,7 @@ public sealed class InputState
     private readonly Dictionary<int, Vector2> _pendingPos = new();
     private readonly HashSet<int> _pendingBegin = new();
     private readonly HashSet<int> _pendingEnd = new();
+    private readonly List<(int Id, Vector2 Pos)> _endNextFrame = new();
 
     public IReadOnlyList<Touch> Touches => _touches;
 
@@ -92,8 +93,18 @@ public sealed class InputState
         _pendingPos.Clear();
         if (_pendingEnd.Count > 0)
         {
-            _pendingEnd.RemoveWhere(id => !_down.ContainsKey(id));
-            foreach (var id in _pendingEnd) _pendingPos[id] = _down[id];
+            // Only a finger pressed and released within one frame is still down: it ends next frame.
+            _endNextFrame.Clear();
+            foreach (var id in _pendingEnd)
+            {
+                if (_down.TryGetValue(id, out var pos)) _endNextFrame.Add((id, pos));
+            }
+            _pendingEnd.Clear();
+            foreach (var (id, pos) in _endNextFrame)
+            {
+                _pendingEnd.Add(id);
+                _pendingPos[id] = pos;
+            }
         }
         if (_touches.Count > 1) _touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
     }
