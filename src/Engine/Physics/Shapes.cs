@@ -285,6 +285,21 @@ internal static class Geometry
     {
         var d = b.Center - a.Center;
         Span<Vector3> axes = stackalloc Vector3[15];
+        int n = SeparatingAxes(a, b, axes);
+        for (int k = 0; k < n; k++)
+        {
+            var l = axes[k];
+            if (MathF.Abs(Vector3.Dot(d, l)) > ProjectedRadius(a, l) + ProjectedRadius(b, l)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The axes that can separate two boxes: the first box's three, the second's three, then the unit cross
+    /// products of one with the other (those of parallel edges left out). Returns how many were written.
+    /// </summary>
+    private static int SeparatingAxes(in WorldShape a, in WorldShape b, Span<Vector3> axes)
+    {
         axes[0] = a.AxisX;
         axes[1] = a.AxisY;
         axes[2] = a.AxisZ;
@@ -297,18 +312,16 @@ internal static class Geometry
             for (int j = 0; j < 3; j++)
             {
                 var c = Vector3.Cross(axes[i], axes[3 + j]);
-                if (c.LengthSquared() > 1e-8f) axes[n++] = c;
+                float len2 = c.LengthSquared();
+                if (len2 > 1e-6f) axes[n++] = c / MathF.Sqrt(len2);
             }
         }
-        for (int k = 0; k < n; k++)
-        {
-            var l = axes[k];
-            float ra = a.Half.X * MathF.Abs(Vector3.Dot(a.AxisX, l)) + a.Half.Y * MathF.Abs(Vector3.Dot(a.AxisY, l)) + a.Half.Z * MathF.Abs(Vector3.Dot(a.AxisZ, l));
-            float rb = b.Half.X * MathF.Abs(Vector3.Dot(b.AxisX, l)) + b.Half.Y * MathF.Abs(Vector3.Dot(b.AxisY, l)) + b.Half.Z * MathF.Abs(Vector3.Dot(b.AxisZ, l));
-            if (MathF.Abs(Vector3.Dot(d, l)) > ra + rb) return false;
-        }
-        return true;
+        return n;
     }
+
+    /// <summary>Half the extent of a box along the unit axis <paramref name="l"/>.</summary>
+    private static float ProjectedRadius(in WorldShape box, Vector3 l) =>
+        box.Half.X * MathF.Abs(Vector3.Dot(box.AxisX, l)) + box.Half.Y * MathF.Abs(Vector3.Dot(box.AxisY, l)) + box.Half.Z * MathF.Abs(Vector3.Dot(box.AxisZ, l));
 
     /// <summary>
     /// Contact of a sphere with a shape: the gap between their surfaces (negative when they overlap) and the
@@ -408,32 +421,15 @@ internal static class Geometry
     {
         var d = moving.Center - fixedBox.Center;
         Span<Vector3> axes = stackalloc Vector3[15];
-        axes[0] = fixedBox.AxisX;
-        axes[1] = fixedBox.AxisY;
-        axes[2] = fixedBox.AxisZ;
-        axes[3] = moving.AxisX;
-        axes[4] = moving.AxisY;
-        axes[5] = moving.AxisZ;
-        int n = 6;
-        for (int i = 0; i < 3; i++)
-        {
-            for (int j = 0; j < 3; j++)
-            {
-                var c = Vector3.Cross(axes[i], axes[3 + j]);
-                float len2 = c.LengthSquared();
-                if (len2 > 1e-6f) axes[n++] = c / MathF.Sqrt(len2);
-            }
-        }
+        int n = SeparatingAxes(fixedBox, moving, axes);
         float best = float.MaxValue;
         float depth = 0f;
         normal = Vector3.UnitY;
         for (int k = 0; k < n; k++)
         {
             var l = axes[k];
-            float ra = fixedBox.Half.X * MathF.Abs(Vector3.Dot(fixedBox.AxisX, l)) + fixedBox.Half.Y * MathF.Abs(Vector3.Dot(fixedBox.AxisY, l)) + fixedBox.Half.Z * MathF.Abs(Vector3.Dot(fixedBox.AxisZ, l));
-            float rb = moving.Half.X * MathF.Abs(Vector3.Dot(moving.AxisX, l)) + moving.Half.Y * MathF.Abs(Vector3.Dot(moving.AxisY, l)) + moving.Half.Z * MathF.Abs(Vector3.Dot(moving.AxisZ, l));
             float dist = Vector3.Dot(d, l);
-            float overlap = ra + rb - MathF.Abs(dist);
+            float overlap = ProjectedRadius(fixedBox, l) + ProjectedRadius(moving, l) - MathF.Abs(dist);
             if (overlap < 0f)
             {
                 // Apart along this axis: report the gap (at least this much) and stop.
