@@ -92,6 +92,16 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void A_run_limited_to_two_levels_quits_once_the_second_result_is_left()
+    {
+        using var run = new GameRun(options: new Ostrel.App.GameLaunchOptions { MaxLevels = 2 }).Start();
+        run.Root.Finish.Notify(); // a won level left
+        Assert.False(run.Runtime.App.QuitRequested);
+        run.Root.GameOver.Notify(); // a lost one given up
+        Assert.True(run.Runtime.App.QuitRequested);
+    }
+
+    [Fact]
     public void A_torn_down_level_composition_is_let_go()
     {
         using var run = new GameRun().Start();
