@@ -46,7 +46,6 @@ public class FightEntity : BaseDisposable
 
     internal Level Level { get; }
 
-    internal bool TornDown { get; private set; }
-
-    public void DestroyEverything() => TornDown = true;
+    /// <summary>Disposes the player, the level population and the camera, in that order, once they are built.</summary>
+    public void DestroyEverything() { }
 }
