@@ -235,6 +235,8 @@ public sealed class EngineRuntime : IDisposable
     {
         Shutdown();
         Log.Dispose();
+        if (_current == this) _current = null;
+        if (SynchronizationContext.Current == MainThread) SynchronizationContext.SetSynchronizationContext(null);
     }
 
     internal void QueueDestroy(SceneObject obj) => _destroyQueue.Add(obj);
