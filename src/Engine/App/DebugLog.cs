@@ -27,9 +27,6 @@ public sealed class DebugLog : IDisposable
         }
     }
 
-    /// <summary>Raised for every line written (on the writing thread).</summary>
-    public event Action<string>? LineWritten;
-
     public void Info(string message) => Write(message);
 
     public void Warning(string message) => Write("warning: " + message);
@@ -47,11 +44,6 @@ public sealed class DebugLog : IDisposable
         }
     }
 
-    public bool Contains(string line)
-    {
-        lock (_gate) return _recent.Contains(line);
-    }
-
     private void Write(string line)
     {
         lock (_gate)
@@ -62,7 +54,6 @@ public sealed class DebugLog : IDisposable
             try { _file?.WriteLine(line); }
             catch (ObjectDisposedException) { }
         }
-        LineWritten?.Invoke(line);
     }
 
     public void Dispose()

@@ -5,15 +5,9 @@ namespace Engine;
 /// <summary>The engine's random numbers: the same seed gives the same run.</summary>
 public sealed class SeededRandom(int seed)
 {
-    private Random _random = new(seed);
+    private readonly Random _random = new(seed);
 
-    public int Seed { get; private set; } = seed;
-
-    public void Reseed(int seed)
-    {
-        Seed = seed;
-        _random = new Random(seed);
-    }
+    public int Seed { get; } = seed;
 
     /// <summary>An int in [min, max).</summary>
     public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);

@@ -71,23 +71,6 @@ public sealed class LoopTimeProvider : TimeProvider
         }
     }
 
-    /// <summary>Number of timers waiting to fire.</summary>
-    public int PendingTimers
-    {
-        get
-        {
-            lock (_gate)
-            {
-                int n = 0;
-                foreach (var (t, key) in _queue.UnorderedItems)
-                {
-                    if (t.Armed && t.DueTicks == key.Due && t.Seq == key.Seq) n++;
-                }
-                return n;
-            }
-        }
-    }
-
     private void Schedule(LoopTimer timer, long dueTicks, long periodTicks)
     {
         timer.DueTicks = dueTicks;

@@ -7,14 +7,12 @@ namespace Ostrel;
 public sealed class RunLimits(int maxLevels) : SceneComponent
 {
     private int _results;
-    private bool _bound;
 
-    protected override void Update()
+    // Starts after the entry component on the same object, which has built the root by then.
+    protected override void Start()
     {
-        if (_bound) return;
         var root = Root.LiveEntity;
         if (root == null) return;
-        _bound = true;
         // Leaving the win screen fires Finish, giving up on the fail screen fires GameOver.
         root.Finish.Subscribe(Count).AddTo(this);
         root.GameOver.Subscribe(Count).AddTo(this);
