@@ -6,7 +6,7 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// What a desktop player expects of the window: Esc, P or a gamepad's Start button ask the game to
-/// pause (Esc no longer closes the window), F11 or Alt+Enter flip fullscreen, the window cannot shrink
+/// pause (Esc closes the window only where the game has no pause menu), F11 or Alt+Enter flip fullscreen, the window cannot shrink
 /// below the size the interface needs, and it opens where and as big as it was last left.
 /// </summary>
 internal sealed class WindowComforts
@@ -38,7 +38,12 @@ internal sealed class WindowComforts
         bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
         if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter))))
             app.Fullscreen = !app.Fullscreen;
-        else if (Rl.IsKeyPressed(KeyboardKey.Escape) || Rl.IsKeyPressed(KeyboardKey.P) || StartPressed())
+        else if (Rl.IsKeyPressed(KeyboardKey.Escape))
+        {
+            // A game without a pause menu keeps Esc as the way out.
+            if (!app.RequestPause()) app.Quit();
+        }
+        else if (Rl.IsKeyPressed(KeyboardKey.P) || StartPressed())
             app.RequestPause();
 
         if (app.Fullscreen != _fullscreenApplied)

@@ -46,7 +46,13 @@ public sealed class AppState
 
     public event Action<bool>? FullscreenChanged;
 
-    public void RequestPause() => PauseRequested?.Invoke();
+    /// <summary>Passes the player's request on; false when nothing listens (a game without a pause menu).</summary>
+    public bool RequestPause()
+    {
+        if (PauseRequested == null) return false;
+        PauseRequested();
+        return true;
+    }
 
     public void Quit() => QuitRequested = true;
 
