@@ -6,6 +6,7 @@ using Ostrel.Data;
 using Ostrel.External;
 using Ostrel.Platform;
 using Ostrel.UI;
+using Pavrin.Shop;
 
 namespace Ostrel;
 
@@ -30,6 +31,7 @@ public class RootEntity : BaseDisposable
     private readonly MainDepend _mainDepend;
     private GameEntity? _gameEntity;
     private DataModelsEntity? _dataModelsEntity;
+    private ShopEntity? _shopEntity;
     private IContent _contentLoader = null!;
 
     internal readonly ReactiveCell<GameState> _gameState;
@@ -111,6 +113,8 @@ public class RootEntity : BaseDisposable
 
     internal GameEntity? Game => _gameEntity;
 
+    internal ShopEntity? Shop => _shopEntity;
+
     public void Step() => StartupReport.Step("03_rootEntity");
 
     public void CreateContentLoader() =>
@@ -121,7 +125,7 @@ public class RootEntity : BaseDisposable
             _contentLoader, playerData, _levelIndex, levelCounter, saveGame, playerUpdate, null,
             shopCurrencyAmount, selectedProducts, onItemUnlocked, isShown, onRatingSet, onRateUsCancel)));
 
-    // The interface, ads and shop features join the tree here as they are built.
+    // The interface and ads features join the tree here as they are built.
     public void CreateUIEntity() { }
 
     public void CreateGameEntity() =>
@@ -132,5 +136,8 @@ public class RootEntity : BaseDisposable
 
     public void CreateAdsEntity() { }
 
-    public void CreateShopEntity() { }
+    public void CreateShopEntity() =>
+        _shopEntity = AddUnsafe(new ShopEntity(new ShopEntity.Ctx(
+            isShown, selectedShopCategory, onItemUnlocked, selectedProducts, ShoprewardedAdRequested, shopCurrencyAmount,
+            _contentLoader.GetShopViewTemplate(), _mainDepend.shopView, _contentLoader.GetshopData())));
 }
