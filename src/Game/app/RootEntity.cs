@@ -4,7 +4,10 @@ using Engine.UI;
 using Ostrel.Content;
 using Ostrel.Data;
 using Ostrel.External;
+using Ostrel.Pause;
 using Ostrel.Platform;
+using Ostrel.Settings;
+using Ostrel.Sound;
 using Ostrel.UI;
 using Pavrin.Shop;
 
@@ -105,6 +108,7 @@ public class RootEntity : BaseDisposable
         CreateGameEntity();
         CreateAdsEntity();
         CreateShopEntity();
+        CreateComforts();
 
         GameOver.Notify();
     }
@@ -114,6 +118,12 @@ public class RootEntity : BaseDisposable
     internal GameEntity? Game => _gameEntity;
 
     internal ShopEntity? Shop => _shopEntity;
+
+    internal SettingsEntity? Settings { get; private set; }
+
+    internal PauseEntity? Pause { get; private set; }
+
+    internal SoundEntity? Sound { get; private set; }
 
     public void Step() => StartupReport.Step("03_rootEntity");
 
@@ -140,4 +150,13 @@ public class RootEntity : BaseDisposable
         _shopEntity = AddUnsafe(new ShopEntity(new ShopEntity.Ctx(
             isShown, selectedShopCategory, onItemUnlocked, selectedProducts, ShoprewardedAdRequested, shopCurrencyAmount,
             _contentLoader.GetShopViewTemplate(), _mainDepend.shopView, _contentLoader.GetshopData())));
+
+    // Sound, settings and pause: what a desktop player expects around the game's own flow.
+    public void CreateComforts()
+    {
+        var runtime = EngineRuntime.Current;
+        Settings = AddUnsafe(new SettingsEntity(runtime));
+        Pause = AddUnsafe(new PauseEntity(new PausePm.MainDepend(_gameState), runtime));
+        Sound = AddUnsafe(new SoundEntity(new SoundPm.MainDepend(_gameState, shopCurrencyAmount), runtime));
+    }
 }
