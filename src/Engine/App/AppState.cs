@@ -13,7 +13,10 @@ public sealed class AppState
 
     public bool IsPaused { get; private set; }
 
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
+
+    /// <summary>Set by the window, the run's limits, or a signal from another thread.</summary>
+    public bool QuitRequested => _quitRequested;
 
     /// <summary>Whether the internet can be reached; hosts fill it from the system.</summary>
     public Func<bool> InternetReachable { get; set; } = () => true;
@@ -27,7 +30,7 @@ public sealed class AppState
     /// <summary>The run ends: the window was closed or its limit was reached.</summary>
     public event Action? Quitting;
 
-    public void Quit() => QuitRequested = true;
+    public void Quit() => _quitRequested = true;
 
     public void SetFocus(bool focus)
     {

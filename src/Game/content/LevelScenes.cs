@@ -21,15 +21,11 @@ public static class LevelScenes
     public static string DataPath(int number) => "Levels/" + Name(number);
 
     /// <summary>The scenes of build indices 1..<see cref="Count"/>; each reads its geometry when it is loaded.</summary>
-    public static IReadOnlyList<SceneDefinition> BuildList()
-    {
-        var list = new SceneDefinition[Count];
-        for (int i = 0; i < Count; i++)
-        {
-            int number = i + 1;
-            list[i] = new SceneDefinition(Name(number), _ =>
-                LevelSceneBuilder.Build(EngineRuntime.Current.Resources.Load<LevelSceneData>(ScenePath(number))));
-        }
-        return list;
-    }
+    public static IReadOnlyList<SceneDefinition> BuildList() => BuildList(Enumerable.Range(1, Count).Select(Name));
+
+    /// <summary>One scene per level name, in that order; each reads the geometry file of its own name when it is loaded.</summary>
+    public static IReadOnlyList<SceneDefinition> BuildList(IEnumerable<string> names) => names
+        .Select(name => new SceneDefinition(name, _ =>
+            LevelSceneBuilder.Build(EngineRuntime.Current.Resources.Load<LevelSceneData>("LevelScenes/" + name))))
+        .ToArray();
 }

@@ -29,6 +29,7 @@ public sealed class Analytics
     private readonly List<string> _pending = new();
     private readonly DebugLog? _log;
     private bool _writeThrough;
+    private bool _failureReported;
 
     /// <summary>Services writing to <paramref name="path"/>; <paramref name="log"/> hears of write failures.</summary>
     public Analytics(string path, DebugLog? log = null)
@@ -74,10 +75,13 @@ public sealed class Analytics
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             File.AppendAllText(FilePath, text.ToString());
             _pending.Clear();
+            _failureReported = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log?.Warning($"analytics: cannot write {FilePath}: {ex.Message}");
+            // Said once until a write succeeds again, so a read-only folder does not flood the log.
+            if (!_failureReported) _log?.Warning($"analytics: cannot write {FilePath}: {ex.Message}");
+            _failureReported = true;
         }
     }
 
