@@ -81,6 +81,7 @@ internal static class CommandLine
             var engine = new EngineOptions
             {
                 DataDir = folder,
+                AssetsDir = assetsDir,
                 Seed = parse.GetValue(seed) ?? System.Random.Shared.Next(),
             };
             if (launch.Autoplay) output.WriteLine($"{Me}: --autoplay is not available yet; the game runs without it");
