@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Ostrel.Ads;
 using Ostrel.Content;
 using Ostrel.Data;
 using Ostrel.External;
@@ -29,6 +30,7 @@ public class RootEntity : BaseDisposable
 
     private readonly MainDepend _mainDepend;
     private GameEntity? _gameEntity;
+    private AdsEntity? _adsEntity;
     private DataModelsEntity? _dataModelsEntity;
     private IContent _contentLoader = null!;
 
@@ -111,6 +113,8 @@ public class RootEntity : BaseDisposable
 
     internal GameEntity? Game => _gameEntity;
 
+    internal AdsEntity? Ads => _adsEntity;
+
     public void Step() => StartupReport.Step("03_rootEntity");
 
     public void CreateContentLoader() =>
@@ -121,7 +125,7 @@ public class RootEntity : BaseDisposable
             _contentLoader, playerData, _levelIndex, levelCounter, saveGame, playerUpdate, null,
             shopCurrencyAmount, selectedProducts, onItemUnlocked, isShown, onRatingSet, onRateUsCancel)));
 
-    // The interface, ads and shop features join the tree here as they are built.
+    // The interface and shop features join the tree here as they are built.
     public void CreateUIEntity() { }
 
     public void CreateGameEntity() =>
@@ -130,7 +134,10 @@ public class RootEntity : BaseDisposable
             null, _mainDepend.tutor, RealodAds, playerData, playerUpdate, levelDataCounter, revive,
             _mainDepend.rateUsuiRoot, onRatingSet, rateUsShown, onRateUsCancel, interShowTime)));
 
-    public void CreateAdsEntity() { }
+    public void CreateAdsEntity() =>
+        _adsEntity = AddUnsafe(new AdsEntity(new AdsEntity.MainDepend(
+            _contentLoader, Finish, _levelIndex, RealodAds, levelCounter, rewardedVideoReady, rewardedVideoShown,
+            needToShowReawardedVideo, ShoprewardedAdRequested, interShowTime)));
 
     public void CreateShopEntity() { }
 }
