@@ -7,6 +7,7 @@ using Ostrel.Data;
 using Ostrel.External;
 using Ostrel.Platform;
 using Ostrel.UI;
+using Pavrin.Shop;
 
 namespace Ostrel;
 
@@ -32,6 +33,7 @@ public class RootEntity : BaseDisposable
     private GameEntity? _gameEntity;
     private AdsEntity? _adsEntity;
     private DataModelsEntity? _dataModelsEntity;
+    private ShopEntity? _shopEntity;
     private IContent _contentLoader = null!;
 
     internal readonly ReactiveCell<GameState> _gameState;
@@ -115,6 +117,8 @@ public class RootEntity : BaseDisposable
 
     internal AdsEntity? Ads => _adsEntity;
 
+    internal ShopEntity? Shop => _shopEntity;
+
     public void Step() => StartupReport.Step("03_rootEntity");
 
     public void CreateContentLoader() =>
@@ -125,7 +129,7 @@ public class RootEntity : BaseDisposable
             _contentLoader, playerData, _levelIndex, levelCounter, saveGame, playerUpdate, null,
             shopCurrencyAmount, selectedProducts, onItemUnlocked, isShown, onRatingSet, onRateUsCancel)));
 
-    // The interface and shop features join the tree here as they are built.
+    // The interface joins the tree here once it is built.
     public void CreateUIEntity() { }
 
     public void CreateGameEntity() =>
@@ -139,5 +143,8 @@ public class RootEntity : BaseDisposable
             _contentLoader, Finish, _levelIndex, RealodAds, levelCounter, rewardedVideoReady, rewardedVideoShown,
             needToShowReawardedVideo, ShoprewardedAdRequested, interShowTime)));
 
-    public void CreateShopEntity() { }
+    public void CreateShopEntity() =>
+        _shopEntity = AddUnsafe(new ShopEntity(new ShopEntity.Ctx(
+            isShown, selectedShopCategory, onItemUnlocked, selectedProducts, ShoprewardedAdRequested, shopCurrencyAmount,
+            _contentLoader.GetShopViewTemplate(), _mainDepend.shopView, _contentLoader.GetshopData())));
 }
