@@ -3,6 +3,7 @@ using Engine;
 using Ostrel.Content;
 using Ostrel.Data;
 using Ostrel.External;
+using Ostrel.Levels;
 
 namespace Ostrel;
 
@@ -28,24 +29,78 @@ public class FightEntity : BaseDisposable
         ReactiveTrigger revive,
         ReactiveCell<bool> interShowTime);
 
+    // The player's entity joins here once the hero feature lands (see CreatePlayerEntity).
+    private IDisposable? _playerEntity;
+    private LevelEntity? _levelEntity;
+    // The camera's entity joins here once the hero feature lands (see CreateCameraEntity).
+    private IDisposable? _cameraEntity;
+    internal readonly ReactiveEvent<List<IShootable>> nearest;
+    internal readonly ReactiveCell<Transform?> boatTr;
     private readonly MainDepend _mainDepend;
-    private readonly ReactiveCell<Transform?> boatTr;
-    private readonly ReactiveTrigger goAway;
-    private readonly ReactiveEvent<float> hurtPlayer;
+    internal readonly ReactiveTrigger goAway;
+    internal readonly ReactiveCell<ArrowTarget?> _arrowTarget;
+    internal readonly ReactiveEvent<float> hurtPlayer;
 
     public FightEntity(MainDepend mainDepend, Level level)
     {
         _mainDepend = mainDepend;
-        Level = level;
+        nearest = new ReactiveEvent<List<IShootable>>(null!);
         hurtPlayer = new ReactiveEvent<float>(0f);
         boatTr = new ReactiveCell<Transform?>(null);
         goAway = new ReactiveTrigger();
+        _arrowTarget = new ReactiveCell<ArrowTarget?>(null);
         AddUnsafe(_mainDepend.destroy.Subscribe(DestroyEverything));
-        // The player, the level population and the camera are created here as they are built.
+        CreatePlayerEntity(level);
+        CreateLevelEntity(level);
+        CreateCameraEntity();
     }
 
-    internal Level Level { get; }
+    internal LevelEntity? LevelEntity => _levelEntity;
 
-    /// <summary>Disposes the player, the level population and the camera, in that order, once they are built.</summary>
-    public void DestroyEverything() { }
+    /// <summary>The player comes first, so that it has published its node before the level places anything.</summary>
+    public void CreatePlayerEntity(Level level)
+    {
+        // The hero feature places the player here, with content, moveCoor, canMove, player, hurtPlayer, nearest,
+        // gameState, level, tutor, _arrowTarget, boatTr, RealodAds, playerData, playerUpdate, revive, interShowTime.
+        _ = level;
+    }
+
+    public void CreateLevelEntity(Level level)
+    {
+        _levelEntity = AddUnsafe(new LevelEntity(new LevelEntity.MainDepend(
+            _mainDepend.contentLoader, _mainDepend.gameState, _mainDepend.levelIndex, level, _mainDepend.player,
+            _mainDepend.moveCoor, _mainDepend.canMove, hurtPlayer, _arrowTarget, nearest, boatTr, goAway,
+            _mainDepend.levelDataCounter)));
+    }
+
+    public void CreateCameraEntity()
+    {
+        // The hero feature places the camera here, with content, player, gameState, goAway and boatTr.
+    }
+
+    /// <summary>Disposes the player, the level population and the camera, in that order; a second call does nothing.</summary>
+    public void DestroyEverything()
+    {
+        DestroyPlayerEntity();
+        DestroyLevelEntity();
+        DestroyCameraEntity();
+    }
+
+    public void DestroyPlayerEntity()
+    {
+        _playerEntity?.Dispose();
+        _playerEntity = null;
+    }
+
+    public void DestroyLevelEntity()
+    {
+        _levelEntity?.Dispose();
+        _levelEntity = null;
+    }
+
+    public void DestroyCameraEntity()
+    {
+        _cameraEntity?.Dispose();
+        _cameraEntity = null;
+    }
 }
