@@ -100,8 +100,12 @@ internal sealed class AdsFixture : IDisposable
         .Where(r => r.Name.StartsWith("video_ads_", StringComparison.Ordinal))
         .ToArray();
 
-    /// <summary>The reports as "event result type placement" lines, the short form most tests compare.</summary>
-    public IReadOnlyList<string> ReportLines() => Reports().Select(r => r.Short).ToArray();
+    /// <summary>
+    /// The reports as "event result type placement" lines, the short form most tests compare; banner reports
+    /// (which come with every banner refresh) only when asked for.
+    /// </summary>
+    public IReadOnlyList<string> ReportLines(bool banner = false) =>
+        Reports().Where(r => banner || r.Text("ad_type") != "banner").Select(r => r.Short).ToArray();
 
     /// <summary>Forgets the reports queued so far.</summary>
     public void ClearReports() => Analytics.Flush();
