@@ -38,15 +38,7 @@ public static class TemplateCatalogue
             playerTemplate = PlayerTemplates.Player(),
             camera = CameraTemplates.Camera(),
             friendTemplate = FriendLooks.Templates(),
-            enemyTemplate =
-            [
-                PlaceholderTemplates.Enemy("Enemy.simple", Looks.EnemySimple, 1f, hat: false),
-                PlaceholderTemplates.Enemy("Enemy.big", Looks.EnemyBig, 1.6f, hat: true),
-                PlaceholderTemplates.Enemy("Enemy.thrower", Looks.EnemyThrower, 1.1f, hat: true),
-                PlaceholderTemplates.Enemy("Enemy.smallThrowable", Looks.EnemySmall, 0.6f, hat: false),
-                PlaceholderTemplates.Doll("Enemy.matreshka", new Color(210, 40, 50), new Color(250, 225, 200), 1.2f),
-                PlaceholderTemplates.Doll("Enemy.matreshkaHalf", new Color(230, 170, 40), new Color(250, 225, 200), 0.5f),
-            ],
+            enemyTemplate = Ostrel.Enemies.EnemyTemplates.All(),
             bullet = FriendTemplates.Bullet(),
             finish = BoatTemplates.Finish(),
             playersBody =
@@ -57,17 +49,8 @@ public static class TemplateCatalogue
                 PlaceholderTemplates.Body("Body.greenCap", Looks.FriendGreenCap),
             ],
             boat = BoatTemplates.Boat(boat),
-            saw =
-            [
-                PlaceholderTemplates.Blade(LandObstacleType.saw),
-                PlaceholderTemplates.Blade(LandObstacleType.spikes),
-                PlaceholderTemplates.Blade(LandObstacleType.sawStatic),
-                PlaceholderTemplates.Blade(LandObstacleType.spikesStatic),
-                PlaceholderTemplates.Blade(LandObstacleType.sawLay),
-                PlaceholderTemplates.Blade(LandObstacleType.sawMoveBig),
-                PlaceholderTemplates.Blade(LandObstacleType.sawMoveMid),
-            ],
-            barrel = PlaceholderTemplates.Barrel(),
+            saw = Ostrel.Hazards.HazardTemplates.Saws(),
+            barrel = Ostrel.Hazards.HazardTemplates.Barrel(),
             _weaponContainer = weapons,
             _skinContainer = skins,
             shopData = resources.Load<ShopData>(ShopPath),
@@ -89,10 +72,6 @@ public static class TemplateCatalogue
         public static readonly BodyColors FriendGirl = Make(new(250, 140, 60), new(70, 60, 120), new(150, 90, 40));
         public static readonly BodyColors FriendBeard = Make(new(120, 170, 90), new(90, 70, 50), new(110, 70, 40));
         public static readonly BodyColors FriendGreenCap = Make(new(240, 230, 120), new(60, 80, 60), new(40, 170, 70));
-        public static readonly BodyColors EnemySimple = Make(new(200, 50, 50), new(60, 40, 40), new(60, 40, 40));
-        public static readonly BodyColors EnemyBig = Make(new(120, 30, 40), new(50, 30, 30), new(30, 30, 30));
-        public static readonly BodyColors EnemyThrower = Make(new(140, 60, 170), new(50, 40, 70), new(250, 150, 30));
-        public static readonly BodyColors EnemySmall = Make(new(240, 120, 40), new(70, 50, 30), new(70, 50, 30));
 
         private static BodyColors Make(Color body, Color legs, Color accent) =>
             new() { head = Skin, body = body, legs = legs, accent = accent };
