@@ -3,6 +3,7 @@ using Ostrel.Content;
 using Ostrel.Content.Validation;
 using Ostrel.External;
 using Ostrel.Platform;
+using Ostrel.Platform.Ads;
 
 namespace Ostrel.App;
 
@@ -14,6 +15,9 @@ public sealed record GameLaunchOptions
 
     /// <summary>Quit cleanly after this many level results, once each result screen is left.</summary>
     public int? MaxLevels { get; init; }
+
+    /// <summary>The simulated ad network of this run; null reads assets/Catalogues/ads.json.</summary>
+    public AdSettings? Ads { get; init; }
 }
 
 /// <summary>The game as the hosts run it: the main scene "Main" at build index 0, then the levels.</summary>
@@ -24,10 +28,10 @@ public static class GameBuild
         var main = new SceneDefinition(GameEntity.MainSceneName, scene => MainScene.Build(scene, options));
         var scenes = new List<SceneDefinition> { main };
         scenes.AddRange(LevelScenes.BuildList());
-        return new GameDefinition(scenes, runtime => Configure(runtime, main));
+        return new GameDefinition(scenes, runtime => Configure(runtime, main, options));
     }
 
-    private static void Configure(EngineRuntime runtime, SceneDefinition main)
+    private static void Configure(EngineRuntime runtime, SceneDefinition main, GameLaunchOptions options)
     {
         // Broken content stops the game here, before a window opens or a level is played.
         ContentCheck.Require(runtime.Resources, runtime.Log);
@@ -36,5 +40,7 @@ public static class GameBuild
         runtime.Scenes.SetBuildList(new[] { main }.Concat(levels));
         FrameworkSetup.Install();
         Analytics.Bind(runtime);
+        if (options.Ads != null) AdMediator.Bind(runtime, options.Ads);
+        else AdMediator.Bind(runtime);
     }
 }

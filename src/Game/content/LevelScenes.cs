@@ -25,7 +25,13 @@ public static class LevelScenes
 
     /// <summary>One scene per level name, in that order; each reads the geometry file of its own name when it is loaded.</summary>
     public static IReadOnlyList<SceneDefinition> BuildList(IEnumerable<string> names) => names
-        .Select(name => new SceneDefinition(name, _ =>
-            LevelSceneBuilder.Build(EngineRuntime.Current.Resources.Load<LevelSceneData>("LevelScenes/" + name))))
+        .Select(name => new SceneDefinition(name, scene =>
+        {
+            var runtime = EngineRuntime.Current;
+            LevelSceneBuilder.Build(runtime.Resources.Load<LevelSceneData>("LevelScenes/" + name));
+            // The level's walkable map, for everything that chases or follows on it.
+            runtime.Navigation.BuildFromScene(scene, Engine.Physics.PhysicsWorld.MaskOf(Layers.Ground),
+                Engine.Physics.PhysicsWorld.MaskOf(Layers.Obstacle), WalkMap.Radius);
+        }))
         .ToArray();
 }
