@@ -69,6 +69,7 @@ public sealed class EngineRuntime : IDisposable
         Navigation = AddSystem(new Navigation.NavigationSystem(this));
         Animation = AddSystem(new AnimationSystem(this));
         Particles = AddSystem(new ParticleSystem(this));
+        UI = AddSystem(new UI.UIEventSystem(this));
         Attach();
     }
 
@@ -106,6 +107,12 @@ public sealed class EngineRuntime : IDisposable
     public AnimationSystem Animation { get; }
 
     public ParticleSystem Particles { get; }
+
+    /// <summary>The interface: layout, fingers over widgets, selection, clicks, focus.</summary>
+    public UI.UIEventSystem UI { get; }
+
+    /// <summary>The floating on-screen stick (with the keyboard's and gamepad's deflection when no finger holds it).</summary>
+    public FloatingStick Stick => UI.Stick;
 
     /// <summary>The renderers, cameras and lights that a host draws.</summary>
     public RenderRegistry Rendering { get; } = new();
@@ -182,6 +189,7 @@ public sealed class EngineRuntime : IDisposable
         ResumeFrameWaiters();
         MainThread.Drain();
         Components.RunStarts();
+        UI.ProcessInput();
 
         time.Accumulator += dt;
         int steps = 0;
