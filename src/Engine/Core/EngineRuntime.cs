@@ -1,4 +1,5 @@
 using Engine.Animation;
+using Engine.Audio;
 using Engine.Particles;
 using Engine.Physics;
 using R3;
@@ -53,12 +54,23 @@ public sealed class EngineRuntime : IDisposable
     public EngineRuntime(EngineOptions options)
     {
         Options = options;
-        Directory.CreateDirectory(options.DataDir);
-        Log = new DebugLog(Path.Combine(options.DataDir, "log.txt"), options.LogToConsole);
+        // The folder's lock comes first: a second game on the same folder stops here, before it touches the first one's log.
+        DataFolder = DataFolder.Open(options.DataDir);
+        Log = new DebugLog(Path.Combine(options.DataDir, "log.txt"), options.LogToConsole, DataFolder.Writable);
+        if (!DataFolder.Writable) Log.Warning($"the data folder {options.DataDir} cannot be written: progress will not be saved");
+        try
+        {
+            Store = new SettingsStore(Path.Combine(options.DataDir, "settings.json"), Log, readOnly: !DataFolder.Writable);
+        }
+        catch
+        {
+            Log.Dispose();
+            DataFolder.Dispose();
+            throw;
+        }
         MainThread = new MainThreadQueue(Log.Exception);
         Components = new ComponentRegistry(Log.Exception);
         Scenes = new SceneManager(this);
-        Store = new SettingsStore(Path.Combine(options.DataDir, "settings.json"), Log);
         Resources = new ResourceStore(options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets"));
         Random = new SeededRandom(options.Seed);
         App = new AppState();
@@ -70,6 +82,7 @@ public sealed class EngineRuntime : IDisposable
         Animation = AddSystem(new AnimationSystem(this));
         Particles = AddSystem(new ParticleSystem(this));
         UI = AddSystem(new UI.UIEventSystem(this));
+        Audio = AddSystem(new AudioSystem(this));
         Attach();
     }
 
@@ -87,6 +100,9 @@ public sealed class EngineRuntime : IDisposable
     public ComponentRegistry Components { get; }
 
     public SettingsStore Store { get; }
+
+    /// <summary>The data folder of the run, locked for as long as the engine lives.</summary>
+    public DataFolder DataFolder { get; }
 
     public ResourceStore Resources { get; }
 
@@ -113,6 +129,9 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>The floating on-screen stick (with the keyboard's and gamepad's deflection when no finger holds it).</summary>
     public FloatingStick Stick => UI.Stick;
+
+    /// <summary>Sound: the mixer and where its output goes.</summary>
+    public AudioSystem Audio { get; }
 
     /// <summary>The renderers, cameras and lights that a host draws.</summary>
     public RenderRegistry Rendering { get; } = new();
@@ -178,8 +197,11 @@ public sealed class EngineRuntime : IDisposable
     public void Step(double realDelta)
     {
         if (_shutDown) return;
-        float dt = (float)Math.Clamp(realDelta, 0.0, GameTime.MaximumDeltaTime);
+        float real = (float)Math.Clamp(realDelta, 0.0, GameTime.MaximumDeltaTime);
         var time = Time;
+        float dt = time.Paused ? 0f : real;
+        time.UnscaledDeltaTime = real;
+        time.UnscaledTime += real;
         time.DeltaTime = dt;
         time.FrameCount++;
 
@@ -242,7 +264,9 @@ public sealed class EngineRuntime : IDisposable
     public void Dispose()
     {
         Shutdown();
+        Audio.Dispose();
         Log.Dispose();
+        DataFolder.Dispose();
         if (_current == this) _current = null;
         if (SynchronizationContext.Current == MainThread) SynchronizationContext.SetSynchronizationContext(null);
     }
