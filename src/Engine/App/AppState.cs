@@ -13,7 +13,10 @@ public sealed class AppState
 
     public bool IsPaused { get; private set; }
 
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
+
+    /// <summary>Set by the window, the run's limits, or a signal from another thread.</summary>
+    public bool QuitRequested => _quitRequested;
 
     /// <summary>Whether the window should fill the screen; the desktop host follows it, and F11 or Alt+Enter flips it.</summary>
     public bool Fullscreen
@@ -29,8 +32,8 @@ public sealed class AppState
 
     private bool _fullscreen;
 
-    /// <summary>Whether the internet can be reached; hosts fill it from the system.</summary>
-    public Func<bool> InternetReachable { get; set; } = () => true;
+    /// <summary>Whether the internet can be reached: the operating system's answer unless a host or a setting replaces it.</summary>
+    public Func<bool> InternetReachable { get; set; } = NetworkReachability.FromSystem;
 
     /// <summary>The window gained (true) or lost (false) focus.</summary>
     public event Action<bool>? FocusChanged;
@@ -54,7 +57,7 @@ public sealed class AppState
         return true;
     }
 
-    public void Quit() => QuitRequested = true;
+    public void Quit() => _quitRequested = true;
 
     public void SetFocus(bool focus)
     {

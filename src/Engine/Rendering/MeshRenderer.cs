@@ -45,6 +45,9 @@ public sealed class Camera : SceneComponent
 
     public Color Background { get; set; } = new(64, 160, 220);
 
+    /// <summary>Which extra textures the camera is asked to render besides the picture.</summary>
+    public DepthTextureMode DepthTextureMode { get; set; }
+
     private float _shakeAmplitude;
     private double _shakeStart;
     private double _shakeEnd;

@@ -4,6 +4,7 @@ using Ostrel.Content;
 using Ostrel.Data;
 using Ostrel.External;
 using Ostrel.Levels;
+using Ostrel.Player;
 
 namespace Ostrel;
 
@@ -29,11 +30,9 @@ public class FightEntity : BaseDisposable
         ReactiveTrigger revive,
         ReactiveCell<bool> interShowTime);
 
-    // The player's entity joins here once the hero feature lands (see CreatePlayerEntity).
-    private IDisposable? _playerEntity;
+    private PlayerEntity? _playerEntity;
     private LevelEntity? _levelEntity;
-    // The camera's entity joins here once the hero feature lands (see CreateCameraEntity).
-    private IDisposable? _cameraEntity;
+    private CameraEntity? _cameraEntity;
     internal readonly ReactiveEvent<List<IShootable>> nearest;
     internal readonly ReactiveCell<Transform?> boatTr;
     private readonly MainDepend _mainDepend;
@@ -57,12 +56,17 @@ public class FightEntity : BaseDisposable
 
     internal LevelEntity? LevelEntity => _levelEntity;
 
+    internal PlayerEntity? PlayerEntity => _playerEntity;
+
+    internal CameraEntity? CameraEntity => _cameraEntity;
+
     /// <summary>The player comes first, so that it has published its node before the level places anything.</summary>
     public void CreatePlayerEntity(Level level)
     {
-        // The hero feature places the player here, with content, moveCoor, canMove, player, hurtPlayer, nearest,
-        // gameState, level, tutor, _arrowTarget, boatTr, RealodAds, playerData, playerUpdate, revive, interShowTime.
-        _ = level;
+        var m = _mainDepend;
+        _playerEntity = AddUnsafe(new PlayerEntity(new PlayerEntity.MainDepend(
+            m.contentLoader, m.moveCoor, m.canMove, m.player, hurtPlayer, nearest, m.gameState, level, m.tutor,
+            _arrowTarget, boatTr, m.RealodAds, m.playerData, m.playerUpdate, m.revive, m.interShowTime)));
     }
 
     public void CreateLevelEntity(Level level)
@@ -75,7 +79,8 @@ public class FightEntity : BaseDisposable
 
     public void CreateCameraEntity()
     {
-        // The hero feature places the camera here, with content, player, gameState, goAway and boatTr.
+        var m = _mainDepend;
+        _cameraEntity = AddUnsafe(new CameraEntity(new CameraEntity.MainDepend(m.contentLoader, m.player, m.gameState, goAway, boatTr)));
     }
 
     /// <summary>Disposes the player, the level population and the camera, in that order; a second call does nothing.</summary>

@@ -1,7 +1,9 @@
 using Engine;
 using Ostrel.Content;
+using Ostrel.Content.Validation;
 using Ostrel.External;
 using Ostrel.Platform;
+using Ostrel.Platform.Ads;
 
 namespace Ostrel.App;
 
@@ -13,6 +15,9 @@ public sealed record GameLaunchOptions
 
     /// <summary>Quit cleanly after this many level results, once each result screen is left.</summary>
     public int? MaxLevels { get; init; }
+
+    /// <summary>The simulated ad network of this run; null reads assets/Catalogues/ads.json.</summary>
+    public AdSettings? Ads { get; init; }
 }
 
 /// <summary>The game as the hosts run it: the main scene "Main" at build index 0, then the levels.</summary>
@@ -20,14 +25,22 @@ public static class GameBuild
 {
     public static GameDefinition Create(GameLaunchOptions options)
     {
-        var scenes = new List<SceneDefinition> { new(GameEntity.MainSceneName, scene => MainScene.Build(scene, options)) };
+        var main = new SceneDefinition(GameEntity.MainSceneName, scene => MainScene.Build(scene, options));
+        var scenes = new List<SceneDefinition> { main };
         scenes.AddRange(LevelScenes.BuildList());
-        return new GameDefinition(scenes, Configure);
+        return new GameDefinition(scenes, runtime => Configure(runtime, main, options));
     }
 
-    private static void Configure(EngineRuntime runtime)
+    private static void Configure(EngineRuntime runtime, SceneDefinition main, GameLaunchOptions options)
     {
+        // Broken content stops the game here, before a window opens or a level is played.
+        ContentCheck.Require(runtime.Resources, runtime.Log);
+        // Level n is the n-th level file, and its scene the geometry of the same name.
+        var levels = LevelScenes.BuildList(ContentCheck.LevelNames(runtime.Resources.Root));
+        runtime.Scenes.SetBuildList(new[] { main }.Concat(levels));
         FrameworkSetup.Install();
         Analytics.Bind(runtime);
+        if (options.Ads != null) AdMediator.Bind(runtime, options.Ads);
+        else AdMediator.Bind(runtime);
     }
 }

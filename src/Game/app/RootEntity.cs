@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Ostrel.Ads;
 using Ostrel.Content;
 using Ostrel.Data;
 using Ostrel.External;
@@ -30,6 +31,7 @@ public class RootEntity : BaseDisposable
 
     private readonly MainDepend _mainDepend;
     private GameEntity? _gameEntity;
+    private AdsEntity? _adsEntity;
     private DataModelsEntity? _dataModelsEntity;
     private ShopEntity? _shopEntity;
     private IContent _contentLoader = null!;
@@ -113,6 +115,8 @@ public class RootEntity : BaseDisposable
 
     internal GameEntity? Game => _gameEntity;
 
+    internal AdsEntity? Ads => _adsEntity;
+
     internal ShopEntity? Shop => _shopEntity;
 
     public void Step() => StartupReport.Step("03_rootEntity");
@@ -125,7 +129,7 @@ public class RootEntity : BaseDisposable
             _contentLoader, playerData, _levelIndex, levelCounter, saveGame, playerUpdate, null,
             shopCurrencyAmount, selectedProducts, onItemUnlocked, isShown, onRatingSet, onRateUsCancel)));
 
-    // The interface and ads features join the tree here as they are built.
+    // The interface joins the tree here once it is built.
     public void CreateUIEntity() { }
 
     public void CreateGameEntity() =>
@@ -134,7 +138,10 @@ public class RootEntity : BaseDisposable
             null, _mainDepend.tutor, RealodAds, playerData, playerUpdate, levelDataCounter, revive,
             _mainDepend.rateUsuiRoot, onRatingSet, rateUsShown, onRateUsCancel, interShowTime)));
 
-    public void CreateAdsEntity() { }
+    public void CreateAdsEntity() =>
+        _adsEntity = AddUnsafe(new AdsEntity(new AdsEntity.MainDepend(
+            _contentLoader, Finish, _levelIndex, RealodAds, levelCounter, rewardedVideoReady, rewardedVideoShown,
+            needToShowReawardedVideo, ShoprewardedAdRequested, interShowTime)));
 
     public void CreateShopEntity() =>
         _shopEntity = AddUnsafe(new ShopEntity(new ShopEntity.Ctx(

@@ -1,5 +1,7 @@
 using Engine;
 using GameData;
+using Ostrel.Boat;
+using Ostrel.Player;
 using Pavrin.Shop;
 
 namespace Ostrel.Content;
@@ -22,29 +24,23 @@ public static class TemplateCatalogue
         var weapons = resources.Load<WeaponContainer>(WeaponsPath);
         foreach (var w in weapons.weapomConfig)
         {
-            float length = w.weapon switch { Weapon.shotgun or Weapon.shotgun2 => 0.9f, Weapon.fire or Weapon.fire2 => 0.7f, _ => 0.5f };
-            w.weaponTemplate = PlaceholderTemplates.WeaponModel("Weapon." + w.weapon, w.icon.color, length);
-            w.bullettemplate = PlaceholderTemplates.Bullet("Bullet." + w.weapon, w.icon.color);
+            w.weaponTemplate = PlayerTemplates.WeaponModel(w.weapon, w.icon.color);
+            w.bullettemplate = PlayerTemplates.Bullet("Bullet." + w.weapon, PlayerTemplates.Glow(w.icon.color), flame: w.weapon is Weapon.fire or Weapon.fire2);
         }
 
         var skins = resources.Load<SkinContainer>(SkinsPath);
-        foreach (var s in skins.skinConfig) s.skinTemplate = PlaceholderTemplates.Body("Skin." + s.skin, s.colors);
+        foreach (var s in skins.skinConfig) s.skinTemplate = CharacterBodies.Skin(s.skin, s.colors);
 
         var boat = resources.Load<BoatData>(BoatPath);
 
         return new TemplatesInfo
         {
-            playerTemplate = PlaceholderTemplates.Player(),
-            camera = PlaceholderTemplates.Camera(),
-            friendTemplate =
-            [
-                PlaceholderTemplates.Friend("Friend.simple", Looks.FriendSimple),
-                PlaceholderTemplates.Friend("Friend.pinkHat", Looks.FriendPinkHat),
-                PlaceholderTemplates.Friend("Friend.greenCap", Looks.FriendGreenCap),
-            ],
+            playerTemplate = PlayerTemplates.Player(),
+            camera = CameraTemplates.Camera(),
+            friendTemplate = FriendLooks.Templates(),
             enemyTemplate = Ostrel.Enemies.EnemyTemplates.All(),
-            bullet = PlaceholderTemplates.Bullet("Bullet", new Color(255, 230, 90)),
-            finish = PlaceholderTemplates.Finish(),
+            bullet = FriendTemplates.Bullet(),
+            finish = BoatTemplates.Finish(),
             playersBody =
             [
                 PlaceholderTemplates.Body("Body.simple", Looks.FriendSimple),
@@ -52,7 +48,7 @@ public static class TemplateCatalogue
                 PlaceholderTemplates.Body("Body.beard", Looks.FriendBeard),
                 PlaceholderTemplates.Body("Body.greenCap", Looks.FriendGreenCap),
             ],
-            boat = PlaceholderTemplates.Boat(boat),
+            boat = BoatTemplates.Boat(boat),
             saw = Ostrel.Hazards.HazardTemplates.Saws(),
             barrel = Ostrel.Hazards.HazardTemplates.Barrel(),
             _weaponContainer = weapons,

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Engine;
+using Ostrel.Boat;
 using Ostrel.Content;
 using Ostrel.Data;
 using Ostrel.Enemies;
 using Ostrel.External;
 using Ostrel.Hazards;
+using Ostrel.Player;
 
 namespace Ostrel.Levels;
 
@@ -44,8 +46,8 @@ public class LevelPm : BaseDisposable
     private int totalfriendsCount;
     private int friendsFoundNow;
 
-    /// <summary>The friends placed, in data order (the hero feature fills it in <see cref="SpawnFriends"/>).</summary>
-    public readonly List<IDisposable> Friends = new();
+    /// <summary>The friends placed, in data order.</summary>
+    public readonly List<FriendEntity> Friends = new();
 
     /// <summary>Every shootable target of the level: enemies first, then barrels, then enemies spawned later.</summary>
     public readonly ReactiveCell<List<IShootable>> Enemies;
@@ -120,12 +122,20 @@ public class LevelPm : BaseDisposable
 
     public void SpawnFriends()
     {
-        // The hero feature places the friends here, one per data entry in order, each also added to Friends.
+        var m = _mainDepend;
+        foreach (var friend in m.Level.friends)
+        {
+            var entity = AddUnsafe(new FriendEntity(new FriendEntity.MainDepend(
+                m.content, friend, m.player, m.content.GetFriend(friend.type), m.moveCoor, m.canMove, m.nearest,
+                friendsFound, m.gameState, FriendsToSearch, m.boatTr)));
+            Friends.Add(entity);
+        }
     }
 
     public void SpawbBoat()
     {
-        // The hero feature places the boat here.
+        var m = _mainDepend;
+        AddUnsafe(new BoatEntity(new BoatEntity.MainDepend(m.content.GetBoat(), m.boatTr, m.Level, FriendsToSearch, m.player, m.gameState, m.goAway)));
     }
 
     public void SpawnBarrels()
@@ -140,7 +150,9 @@ public class LevelPm : BaseDisposable
 
     public void SpawnFinish()
     {
-        // The hero feature places the finish here, at the level's finish position.
+        var m = _mainDepend;
+        AddUnsafe(new FinishEntity(new FinishEntity.MainDepend(m.content, m.player, m.content.GetFinish(), m.gameState, AllFriendsFound, FriendsToSearch),
+            m.Level.finishPosiiton));
     }
 
     public void SpawnSingleEnemy(Invite invite)
