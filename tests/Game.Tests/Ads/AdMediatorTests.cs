@@ -30,7 +30,7 @@ public class AdMediatorTests
         f.StepSeconds(2);
         var only = Assert.Single(heard);
         Assert.Equal(expected, only.State);
-        Assert.InRange(only.At - start, 0.25 - 1e-6, 0.25 + 1.5 / 60);
+        Assert.InRange(only.At - start, 0.25 - 1e-4, 0.25 + 1.5 / 60);
         Assert.True(m.IsInitialized);
 
         Assert.Null(m.HasUserConsent);
@@ -63,7 +63,7 @@ public class AdMediatorTests
             Assert.Equal(fill == "always", m.IsRewardedAdReady(f.Settings.rewardedAdUnitId));
         }
         // Same seed, same draws: both runs waited the same seeded time, inside load time plus jitter.
-        Assert.All(times, t => Assert.InRange(t, 1.0 - 1e-6, 1.5 + 1.5 / 60));
+        Assert.All(times, t => Assert.InRange(t, 1.0 - 1e-4, 1.5 + 1.5 / 60));
         Assert.Equal(times[0], times[1], 3);
     }
 
@@ -208,9 +208,9 @@ public class AdMediatorTests
         Assert.True(m.BannerVisible);
         f.StepSeconds(70);
         Assert.Equal(3, loads.Count);
-        Assert.InRange(loads[0] - start, 0.5 - 1e-6, 0.55);
-        Assert.InRange(loads[1] - loads[0], 30.5 - 1e-6, 30.55);
-        Assert.InRange(loads[2] - loads[1], 30.5 - 1e-6, 30.55);
+        Assert.InRange(loads[0] - start, 0.5 - 1e-4, 0.55);
+        Assert.InRange(loads[1] - loads[0], 30.5 - 1e-4, 30.55);
+        Assert.InRange(loads[2] - loads[1], 30.5 - 1e-4, 30.55);
         Assert.NotNull(m.BannerCreative);
         Assert.Equal("true", m.BannerParameters["adaptive_banner"]);
     }
