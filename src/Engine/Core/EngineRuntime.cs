@@ -81,6 +81,7 @@ public sealed class EngineRuntime : IDisposable
         Navigation = AddSystem(new Navigation.NavigationSystem(this));
         Animation = AddSystem(new AnimationSystem(this));
         Particles = AddSystem(new ParticleSystem(this));
+        UI = AddSystem(new UI.UIEventSystem(this));
         Audio = AddSystem(new AudioSystem(this));
         Attach();
     }
@@ -122,6 +123,12 @@ public sealed class EngineRuntime : IDisposable
     public AnimationSystem Animation { get; }
 
     public ParticleSystem Particles { get; }
+
+    /// <summary>The interface: layout, fingers over widgets, selection, clicks, focus.</summary>
+    public UI.UIEventSystem UI { get; }
+
+    /// <summary>The floating on-screen stick (with the keyboard's and gamepad's deflection when no finger holds it).</summary>
+    public FloatingStick Stick => UI.Stick;
 
     /// <summary>Sound: the mixer and where its output goes.</summary>
     public AudioSystem Audio { get; }
@@ -204,6 +211,7 @@ public sealed class EngineRuntime : IDisposable
         ResumeFrameWaiters();
         MainThread.Drain();
         Components.RunStarts();
+        UI.ProcessInput();
 
         time.Accumulator += dt;
         int steps = 0;
