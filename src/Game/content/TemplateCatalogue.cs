@@ -1,5 +1,7 @@
 using Engine;
 using GameData;
+using Ostrel.RateUs;
+using Pavrin.GDPR;
 using Pavrin.Shop;
 
 namespace Ostrel.Content;
@@ -31,6 +33,8 @@ public static class TemplateCatalogue
         foreach (var s in skins.skinConfig) s.skinTemplate = PlaceholderTemplates.Body("Skin." + s.skin, s.colors);
 
         var boat = resources.Load<BoatData>(BoatPath);
+        var rateUs = resources.Load<RateUsSettings>(RateUsPath);
+        var gdpr = resources.Load<GDPRSettings>(GdprPath);
 
         return new TemplatesInfo
         {
@@ -76,10 +80,10 @@ public static class TemplateCatalogue
             _skinContainer = skins,
             shopData = resources.Load<ShopData>(ShopPath),
             viewTemplate = PlaceholderTemplates.Screen("ShopView"),
-            rateUsViewTemplate = PlaceholderTemplates.Screen("RateUsView"),
-            RateUsSettings = resources.Load<RateUsSettings>(RateUsPath),
-            gdprSettings = resources.Load<GDPRSettings>(GdprPath),
-            gdprView = PlaceholderTemplates.Screen("GDPRView"),
+            rateUsViewTemplate = RateUsTemplate.Create(rateUs),
+            RateUsSettings = rateUs,
+            gdprSettings = gdpr,
+            gdprView = GDPRTemplate.Create(gdpr),
         };
     }
 
