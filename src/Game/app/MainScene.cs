@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Ostrel.App;
 using Ostrel.Content;
+using Pavrin.Shop;
 
 namespace Ostrel;
 
@@ -32,6 +33,7 @@ public static class MainScene
         {
             templates = TemplateCatalogue.Create(runtime.Resources),
             tutor = tutor.Transform,
+            shopView = ShopScreen.CreateRoot(),
         };
         entry.AddComponent(enter);
         if (options.MaxLevels is int max) entry.AddComponent(new RunLimits(max));

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Ostrel.Ads;
 using Ostrel.Content;
 using Ostrel.Data;
 using Ostrel.External;
 using Ostrel.Platform;
 using Ostrel.UI;
+using Pavrin.Shop;
 
 namespace Ostrel;
 
@@ -29,7 +31,9 @@ public class RootEntity : BaseDisposable
 
     private readonly MainDepend _mainDepend;
     private GameEntity? _gameEntity;
+    private AdsEntity? _adsEntity;
     private DataModelsEntity? _dataModelsEntity;
+    private ShopEntity? _shopEntity;
     private IContent _contentLoader = null!;
 
     internal readonly ReactiveCell<GameState> _gameState;
@@ -111,6 +115,10 @@ public class RootEntity : BaseDisposable
 
     internal GameEntity? Game => _gameEntity;
 
+    internal AdsEntity? Ads => _adsEntity;
+
+    internal ShopEntity? Shop => _shopEntity;
+
     public void Step() => StartupReport.Step("03_rootEntity");
 
     public void CreateContentLoader() =>
@@ -121,7 +129,7 @@ public class RootEntity : BaseDisposable
             _contentLoader, playerData, _levelIndex, levelCounter, saveGame, playerUpdate, null,
             shopCurrencyAmount, selectedProducts, onItemUnlocked, isShown, onRatingSet, onRateUsCancel)));
 
-    // The interface, ads and shop features join the tree here as they are built.
+    // The interface joins the tree here once it is built.
     public void CreateUIEntity() { }
 
     public void CreateGameEntity() =>
@@ -130,7 +138,13 @@ public class RootEntity : BaseDisposable
             null, _mainDepend.tutor, RealodAds, playerData, playerUpdate, levelDataCounter, revive,
             _mainDepend.rateUsuiRoot, onRatingSet, rateUsShown, onRateUsCancel, interShowTime)));
 
-    public void CreateAdsEntity() { }
+    public void CreateAdsEntity() =>
+        _adsEntity = AddUnsafe(new AdsEntity(new AdsEntity.MainDepend(
+            _contentLoader, Finish, _levelIndex, RealodAds, levelCounter, rewardedVideoReady, rewardedVideoShown,
+            needToShowReawardedVideo, ShoprewardedAdRequested, interShowTime)));
 
-    public void CreateShopEntity() { }
+    public void CreateShopEntity() =>
+        _shopEntity = AddUnsafe(new ShopEntity(new ShopEntity.Ctx(
+            isShown, selectedShopCategory, onItemUnlocked, selectedProducts, ShoprewardedAdRequested, shopCurrencyAmount,
+            _contentLoader.GetShopViewTemplate(), _mainDepend.shopView, _contentLoader.GetshopData())));
 }
