@@ -34,6 +34,7 @@ public static class TemplateCatalogue
         foreach (var s in skins.skinConfig) s.skinTemplate = CharacterBodies.Skin(s.skin, s.colors);
 
         var boat = resources.Load<BoatData>(BoatPath);
+        var shop = ShopPictures.Attach(resources.Load<ShopData>(ShopPath), skins, weapons);
         var rateUs = resources.Load<RateUsSettings>(RateUsPath);
         var gdpr = resources.Load<GDPRSettings>(GdprPath);
 
@@ -57,8 +58,8 @@ public static class TemplateCatalogue
             barrel = Ostrel.Hazards.HazardTemplates.Barrel(),
             _weaponContainer = weapons,
             _skinContainer = skins,
-            shopData = resources.Load<ShopData>(ShopPath),
-            viewTemplate = PlaceholderTemplates.Screen("ShopView"),
+            shopData = shop,
+            viewTemplate = ShopTemplates.View(shop.categories.Length),
             rateUsViewTemplate = RateUsTemplate.Create(rateUs),
             RateUsSettings = rateUs,
             gdprSettings = gdpr,
