@@ -32,8 +32,10 @@ public static class Probe
         var png = args[2];
         long frames = long.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture);
         int count = args.Length > 4 ? int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture) : 1000;
-        Action<Scene> build = scene switch
+        var game = ComfortProbe.For(scene);
+        Action<Scene>? build = scene switch
         {
+            _ when game != null => null,
             "layout" => _ => BuildLayout(),
             "stress" => _ => BuildStress(count),
             "widgets" => _ => WidgetProbe.Build(),
@@ -45,7 +47,7 @@ public static class Probe
         {
             using var host = new DesktopHost(
                 new EngineOptions { DataDir = data, LogToConsole = false },
-                new GameDefinition(new[] { new SceneDefinition("Main", build) }),
+                game ?? new GameDefinition(new[] { new SceneDefinition("Main", build!) }),
                 new DesktopOptions { ScreenshotPath = png });
             if (scene == "stress")
             {
@@ -63,6 +65,7 @@ public static class Probe
                 Console.WriteLine($"font={FontLibrary.Find()}");
             }
             if (AdProbe.Handles(scene)) AdProbe.PrintRects(Console.Out);
+            if (game != null) ComfortProbe.Print(Console.Out);
             Console.WriteLine(
                 $"frames={ran} fps={host.MeasuredFps:0.0} step={step:0.00}ms draw={draw:0.00}ms present={present:0.00}ms " +
                 $"calls={host.LastWorldDraw.Calls} instances={host.LastWorldDraw.Instances} focus={host.Runtime.App.HasFocus} quit={quits} seconds={sw.Elapsed.TotalSeconds:0.00}");

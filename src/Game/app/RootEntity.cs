@@ -162,8 +162,8 @@ public class RootEntity : BaseDisposable
     public void CreateComforts()
     {
         var runtime = EngineRuntime.Current;
-        Settings = AddUnsafe(new SettingsEntity(runtime));
-        Pause = AddUnsafe(new PauseEntity(new PausePm.MainDepend(_gameState), runtime));
+        Settings = AddUnsafe(new SettingsEntity(new SettingsEntity.MainDepend(_gameState, isShown, rateUsShown), runtime));
+        Pause = AddUnsafe(new PauseEntity(new PausePm.MainDepend(_gameState, Settings!.IsOpen, isShown), runtime));
         Sound = AddUnsafe(new SoundEntity(new SoundPm.MainDepend(_gameState, shopCurrencyAmount), runtime));
     }
 }

@@ -4,14 +4,17 @@ using Ostrel.External;
 namespace Ostrel.Pause;
 
 /// <summary>
-/// Pausing the game: Esc, P or a gamepad's Start button pause and resume, the window losing focus
+/// Pausing the game: Esc, P or a gamepad's Start button pause and resume (or close the panel on top), the window losing focus
 /// during play pauses. While paused, game time stands still (no physics, timers and waits hold), so
 /// resuming continues exactly where the game stopped. The window being minimised is the application's
 /// own pause (the interface saves on it); it stops the game the same way, as the host runs no frames then.
 /// </summary>
 public class PausePm : BaseDisposable
 {
-    public record struct MainDepend(IReadOnlyReactiveCell<GameState> gameState);
+    public record struct MainDepend(
+        IReadOnlyReactiveCell<GameState> gameState,
+        IReactiveCell<bool> settingsOpen,
+        IReactiveCell<bool> isShown);
 
     private readonly MainDepend _mainDepend;
     private readonly EngineRuntime _runtime;
@@ -35,7 +38,16 @@ public class PausePm : BaseDisposable
     /// <summary>Ends the run as closing the window does.</summary>
     public void Quit() => _runtime.App.Quit();
 
-    public void Toggle() => IsPaused.Value = !IsPaused.Value;
+    /// <summary>
+    /// The pause key: closes the topmost panel first (the settings, then the shop), and otherwise pauses
+    /// or resumes.
+    /// </summary>
+    public void Toggle()
+    {
+        if (_mainDepend.settingsOpen.Value) _mainDepend.settingsOpen.Value = false;
+        else if (!IsPaused.Value && _mainDepend.isShown.Value) _mainDepend.isShown.Value = false;
+        else IsPaused.Value = !IsPaused.Value;
+    }
 
     private void OnFocus(bool focus)
     {

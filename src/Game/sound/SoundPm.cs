@@ -5,7 +5,8 @@ namespace Ostrel.Sound;
 
 /// <summary>
 /// Plays what the shared cells tell of: the music from the start, boarding and then the horn when
-/// everyone is on the boat, a jingle for a win or a loss, the coins of a reward. Gameplay moments
+/// everyone is on the boat, a jingle for a win or a loss, the coins of a reward, a click for every
+/// button of the interface. Gameplay moments
 /// (shots, hits, deaths, blasts) are played where they happen, through <see cref="GameSounds"/>.
 /// </summary>
 public class SoundPm : BaseDisposable
@@ -31,7 +32,10 @@ public class SoundPm : BaseDisposable
         _coins = mainDepend.shopCurrencyAmount.Value;
         AddUnsafe(mainDepend.gameState.Subscribe(OnState));
         AddUnsafe(mainDepend.shopCurrencyAmount.Subscribe(OnCoins));
+        runtime.UI.Clicked += OnClicked;
     }
+
+    private void OnClicked(Engine.UI.UISelectable button) => Play(Sfx.Click);
 
     private void OnState(GameState state)
     {
@@ -64,6 +68,7 @@ public class SoundPm : BaseDisposable
     protected override void OnDispose()
     {
         base.OnDispose();
+        _runtime.UI.Clicked -= OnClicked;
         _runtime.Audio.Mixer.StopMusic();
         _runtime.Audio.Mixer.StopEffects();
     }

@@ -30,7 +30,7 @@ public static class PopupParts
     /// <summary>The full-screen dimmed backdrop; it swallows taps so nothing behind the popup reacts.</summary>
     public static SceneObject Backdrop(Transform parent)
     {
-        var dim = Node(parent, "Dim", n => n.Stretch());
+        var dim = Node(parent, "Dim", n => n.Stretch().FillWindow = true);
         dim.AddComponent<UIImage>().Color = Dim;
         return dim;
     }

@@ -22,7 +22,8 @@ public class SettingsTests
     [Fact]
     public void Settings_survive_a_restart_and_are_applied_at_once_on_the_next_launch()
     {
-        using var first = new GameRun().Start();
+        var dir = Path.Combine(Path.GetTempPath(), "rescue-run-settings-tests", Guid.NewGuid().ToString("N"));
+        var first = new GameRun(dir).Start();
         var settings = first.Root.Settings!.Pm;
         settings.Sound.Value = false;
         settings.Music.Value = false;
@@ -31,11 +32,11 @@ public class SettingsTests
         first.Runtime.App.Fullscreen = true;
         Assert.True(settings.Fullscreen.Value);
         Assert.False(Haptics.ShakeEnabled);
-        first.Quit();
+        first.Dispose();
 
         try
         {
-            using var second = new GameRun(first.DataDir).Start();
+            using var second = new GameRun(dir).Start();
             var again = second.Root.Settings!.Pm;
             Assert.Equal((false, false, false, true), (again.Sound.Value, again.Music.Value, again.Shake.Value, again.Fullscreen.Value));
             var mixer = second.Runtime.Audio.Mixer;
@@ -55,6 +56,8 @@ public class SettingsTests
         finally
         {
             Haptics.ShakeEnabled = true;
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
         }
     }
 }

@@ -25,7 +25,7 @@ public class SoundTests
         using var run = new GameRun().Start();
         var sink = Record(run);
         var root = run.Root;
-        root._onClick.Notify();
+        // Straight from the start panel to the boat, so no gameplay sounds come between.
         root._gameState.Value = GameState.OnBOAT;
         run.Host.StepSeconds(0.4);
         Assert.Equal(new[] { "boarding" }, Played(sink));
