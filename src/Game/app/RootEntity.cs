@@ -29,6 +29,7 @@ public class RootEntity : BaseDisposable
 
     private readonly MainDepend _mainDepend;
     private GameEntity? _gameEntity;
+    private UIEntity? _uIEntity;
     private DataModelsEntity? _dataModelsEntity;
     private IContent _contentLoader = null!;
 
@@ -111,6 +112,8 @@ public class RootEntity : BaseDisposable
 
     internal GameEntity? Game => _gameEntity;
 
+    internal UIEntity? UI => _uIEntity;
+
     public void Step() => StartupReport.Step("03_rootEntity");
 
     public void CreateContentLoader() =>
@@ -121,8 +124,13 @@ public class RootEntity : BaseDisposable
             _contentLoader, playerData, _levelIndex, levelCounter, saveGame, playerUpdate, null,
             shopCurrencyAmount, selectedProducts, onItemUnlocked, isShown, onRatingSet, onRateUsCancel)));
 
-    // The interface, ads and shop features join the tree here as they are built.
-    public void CreateUIEntity() { }
+    public void CreateUIEntity() =>
+        _uIEntity = AddUnsafe(new UIEntity(new UIEntity.MainDepend(
+            _contentLoader, _gameState, _mainDepend.gameInfoView, _levelIndex, moveCoor, canMove, _onClick, null, player,
+            _mainDepend.controll, levelCounter, _mainDepend.enemyProgressBarView, levelDataCounter, _mainDepend.coinsCounterView,
+            playerData, shopCurrencyAmount, playerUpdate, Finish, GameOver, rewardedVideoReady, rewardedVideoShown,
+            needToShowReawardedVideo, revive, isShown, selectedShopCategory, saveGame, _mainDepend.levelProgressBarView,
+            rateUsShown, _mainDepend.gdprRoot)));
 
     public void CreateGameEntity() =>
         _gameEntity = AddUnsafe(new GameEntity(new GameEntity.MainDepend(
@@ -130,6 +138,7 @@ public class RootEntity : BaseDisposable
             null, _mainDepend.tutor, RealodAds, playerData, playerUpdate, levelDataCounter, revive,
             _mainDepend.rateUsuiRoot, onRatingSet, rateUsShown, onRateUsCancel, interShowTime)));
 
+    // The ads and shop features join the tree here as they are built.
     public void CreateAdsEntity() { }
 
     public void CreateShopEntity() { }
