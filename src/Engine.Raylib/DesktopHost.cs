@@ -16,6 +16,9 @@ public sealed record DesktopOptions
 
     /// <summary>Save a PNG of the last frame here before quitting (null: none).</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Open the sound device (the game stays silent where there is none).</summary>
+    public bool Sound { get; init; } = true;
 }
 
 /// <summary>No window can be opened (no display); the message says so in one line and what to do instead.</summary>
@@ -23,7 +26,8 @@ public sealed class DisplayUnavailableException(string message) : Exception(mess
 
 /// <summary>
 /// Runs the engine in a real window: real frame time, the frame-rate settings of <see cref="AppState"/>,
-/// window focus and minimising reported as focus and pause, closing the window as quit.
+/// window focus and minimising reported as focus and pause, closing the window as quit, sound through
+/// the sound device where there is one.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -82,9 +86,12 @@ public sealed class DesktopHost : IDisposable
         if (!Rl.IsWindowReady()) throw new DisplayUnavailableException(NoDisplayMessage("the window system refused to open a window"));
 
         SceneRenderer? renderer = null;
+        var comforts = new WindowComforts();
         long frames = 0;
         try
         {
+            comforts.Open(Runtime);
+            if (_desktop.Sound && RaylibAudioSink.TryOpen(Runtime.Log, Runtime.Audio.Mixer.SampleRate) is { } sink) Runtime.Audio.UseSink(sink);
             renderer = new SceneRenderer();
             var input = new DesktopInput();
             int appliedFps = -1;
@@ -113,6 +120,7 @@ public sealed class DesktopHost : IDisposable
                     if (vsync == 1) Rl.SetWindowState(ConfigFlags.VSyncHint);
                     else Rl.ClearWindowState(ConfigFlags.VSyncHint);
                 }
+                comforts.Poll(Runtime);
                 app.SetFocus(Rl.IsWindowFocused());
                 bool minimised = Rl.IsWindowMinimized();
                 app.SetPaused(minimised);
@@ -166,7 +174,10 @@ public sealed class DesktopHost : IDisposable
         }
         finally
         {
+            comforts.Close(Runtime);
             Runtime.Shutdown();
+            // The sound device closes with the window.
+            Runtime.Audio.UseSink(new Engine.Audio.NullAudioSink());
             renderer?.Dispose();
             Rl.CloseWindow();
         }

@@ -15,6 +15,20 @@ public sealed class AppState
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Whether the window should fill the screen; the desktop host follows it, and F11 or Alt+Enter flips it.</summary>
+    public bool Fullscreen
+    {
+        get => _fullscreen;
+        set
+        {
+            if (_fullscreen == value) return;
+            _fullscreen = value;
+            FullscreenChanged?.Invoke(value);
+        }
+    }
+
+    private bool _fullscreen;
+
     /// <summary>Whether the internet can be reached; hosts fill it from the system.</summary>
     public Func<bool> InternetReachable { get; set; } = () => true;
 
@@ -26,6 +40,19 @@ public sealed class AppState
 
     /// <summary>The run ends: the window was closed or its limit was reached.</summary>
     public event Action? Quitting;
+
+    /// <summary>The player asked to pause (Esc, P, a gamepad's Start button).</summary>
+    public event Action? PauseRequested;
+
+    public event Action<bool>? FullscreenChanged;
+
+    /// <summary>Passes the player's request on; false when nothing listens (a game without a pause menu).</summary>
+    public bool RequestPause()
+    {
+        if (PauseRequested == null) return false;
+        PauseRequested();
+        return true;
+    }
 
     public void Quit() => QuitRequested = true;
 

@@ -1,4 +1,5 @@
 using Engine.Animation;
+using Engine.Audio;
 using Engine.Particles;
 using Engine.Physics;
 using R3;
@@ -69,6 +70,7 @@ public sealed class EngineRuntime : IDisposable
         Navigation = AddSystem(new Navigation.NavigationSystem(this));
         Animation = AddSystem(new AnimationSystem(this));
         Particles = AddSystem(new ParticleSystem(this));
+        Audio = AddSystem(new AudioSystem(this));
         Attach();
     }
 
@@ -106,6 +108,9 @@ public sealed class EngineRuntime : IDisposable
     public AnimationSystem Animation { get; }
 
     public ParticleSystem Particles { get; }
+
+    /// <summary>Sound: the mixer and where its output goes.</summary>
+    public AudioSystem Audio { get; }
 
     /// <summary>The renderers, cameras and lights that a host draws.</summary>
     public RenderRegistry Rendering { get; } = new();
@@ -171,8 +176,11 @@ public sealed class EngineRuntime : IDisposable
     public void Step(double realDelta)
     {
         if (_shutDown) return;
-        float dt = (float)Math.Clamp(realDelta, 0.0, GameTime.MaximumDeltaTime);
+        float real = (float)Math.Clamp(realDelta, 0.0, GameTime.MaximumDeltaTime);
         var time = Time;
+        float dt = time.Paused ? 0f : real;
+        time.UnscaledDeltaTime = real;
+        time.UnscaledTime += real;
         time.DeltaTime = dt;
         time.FrameCount++;
 
@@ -234,6 +242,7 @@ public sealed class EngineRuntime : IDisposable
     public void Dispose()
     {
         Shutdown();
+        Audio.Dispose();
         Log.Dispose();
         if (_current == this) _current = null;
         if (SynchronizationContext.Current == MainThread) SynchronizationContext.SetSynchronizationContext(null);

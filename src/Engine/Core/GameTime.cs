@@ -18,8 +18,20 @@ public sealed class GameTime
 
     public LoopTimeProvider Provider { get; } = new();
 
-    /// <summary>Seconds the current frame covers (after the stall cap).</summary>
+    /// <summary>Game seconds the current frame covers (after the stall cap); 0 while paused.</summary>
     public float DeltaTime { get; internal set; }
+
+    /// <summary>
+    /// While true, game time stands still: no physics steps, timers and waits hold, and frames cover
+    /// no game time. The frame loop itself goes on, so the interface keeps answering.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Real seconds the current frame covers (after the stall cap), paused or not.</summary>
+    public float UnscaledDeltaTime { get; internal set; }
+
+    /// <summary>Sum of <see cref="UnscaledDeltaTime"/> over every frame: a clock that runs on through a pause.</summary>
+    public double UnscaledTime { get; internal set; }
 
     /// <summary>Game seconds since start, at the start of this frame.</summary>
     public double Time => Provider.Elapsed.TotalSeconds;

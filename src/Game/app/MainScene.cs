@@ -3,6 +3,7 @@ using Engine;
 using Ostrel.App;
 using Ostrel.Content;
 using Ostrel.UI;
+using Pavrin.Shop;
 
 namespace Ostrel;
 
@@ -37,7 +38,7 @@ public static class MainScene
             controll = ui.Controll,
             enemyProgressBarView = ui.EnemyProgressBarView,
             coinsCounterView = ui.CoinsCounterView,
-            shopView = ui.ShopView,
+            shopView = ShopScreen.CreateRoot(),
             levelProgressBarView = ui.LevelProgressBarView,
             rateUsuiRoot = ui.RateUsUiRoot,
             gdprRoot = ui.GdprRoot,

@@ -6,6 +6,7 @@ using Ostrel.Data;
 using Ostrel.External;
 using Ostrel.Platform;
 using Ostrel.UI;
+using Pavrin.Shop;
 
 namespace Ostrel;
 
@@ -31,6 +32,7 @@ public class RootEntity : BaseDisposable
     private GameEntity? _gameEntity;
     private UIEntity? _uIEntity;
     private DataModelsEntity? _dataModelsEntity;
+    private ShopEntity? _shopEntity;
     private IContent _contentLoader = null!;
 
     internal readonly ReactiveCell<GameState> _gameState;
@@ -114,6 +116,8 @@ public class RootEntity : BaseDisposable
 
     internal UIEntity? UI => _uIEntity;
 
+    internal ShopEntity? Shop => _shopEntity;
+
     public void Step() => StartupReport.Step("03_rootEntity");
 
     public void CreateContentLoader() =>
@@ -138,8 +142,11 @@ public class RootEntity : BaseDisposable
             null, _mainDepend.tutor, RealodAds, playerData, playerUpdate, levelDataCounter, revive,
             _mainDepend.rateUsuiRoot, onRatingSet, rateUsShown, onRateUsCancel, interShowTime)));
 
-    // The ads and shop features join the tree here as they are built.
+    // The ads feature joins the tree here once it is built.
     public void CreateAdsEntity() { }
 
-    public void CreateShopEntity() { }
+    public void CreateShopEntity() =>
+        _shopEntity = AddUnsafe(new ShopEntity(new ShopEntity.Ctx(
+            isShown, selectedShopCategory, onItemUnlocked, selectedProducts, ShoprewardedAdRequested, shopCurrencyAmount,
+            _contentLoader.GetShopViewTemplate(), _mainDepend.shopView, _contentLoader.GetshopData())));
 }

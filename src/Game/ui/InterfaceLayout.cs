@@ -8,7 +8,7 @@ namespace Ostrel.UI;
 /// <summary>
 /// The main scene's interface, laid out on the 1080 x 1920 reference: the top bar (level number, coins,
 /// enemy bar), the level strip and shop buttons before play, the start hint, the win and fail screens,
-/// and the roots under which the shop, rate-us and consent popups are built.
+/// and the roots under which the rate-us and consent popups are built.
 /// </summary>
 public static class InterfaceLayout
 {
@@ -52,11 +52,10 @@ public static class InterfaceLayout
         info.winScreenView = BuildWinScreen(hud);
         info.failScreenView = BuildFailScreen(hud);
 
-        var shopView = Stretch(root, "ShopRoot").GetComponent<RectNode>()!;
         var rateUs = Stretch(root, "RateUsRoot").GetComponent<RectNode>()!;
         var gdpr = Stretch(root, "GdprRoot").GetComponent<RectNode>()!;
 
-        return new InterfaceViews(canvasObj, info, tutor.Transform, controll, enemyBar, coins, shopView, strip, rateUs, gdpr);
+        return new InterfaceViews(canvasObj, info, tutor.Transform, controll, enemyBar, coins, strip, rateUs, gdpr);
     }
 
     private static JoystickInput BuildJoystick(Transform root)

@@ -11,7 +11,6 @@ public sealed record InterfaceViews(
     JoystickInput Controll,
     EnemyProgressBarView EnemyProgressBarView,
     CoinsCounterView CoinsCounterView,
-    RectNode ShopView,
     LevelProgressBarView LevelProgressBarView,
     RectNode RateUsUiRoot,
     RectNode GdprRoot);

@@ -106,9 +106,12 @@ public class InterfaceFlowTests
         Assert.Equal(GameState.START, run.Root._gameState.Value);
         Assert.True(run.Root.isShown.Value);
         Assert.Equal("weapon", run.Root.selectedShopCategory.Value);
-        hud.Press(hud.Info.shopSkins!); // the shop screen is not built yet, so the button is still there: it toggles
-        Assert.False(run.Root.isShown.Value);
+        run.Root.isShown.Value = false; // the shop closed again
+        run.Host.Step();
+        hud.Press(hud.Info.shopSkins!);
+        Assert.True(run.Root.isShown.Value);
         Assert.Equal("skin", run.Root.selectedShopCategory.Value);
+        Assert.Equal(GameState.START, run.Root._gameState.Value);
     }
 
     [Fact]
