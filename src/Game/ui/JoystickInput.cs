@@ -29,9 +29,10 @@ public class JoystickInput : SceneComponent
     public void SetMain(MainDepend mainDepend)
     {
         _mainDepend = mainDepend;
-        _stick = Runtime.Interface.ActivateStick();
+        // The engine's stick follows every finger that lands on no widget; from now on it is ours.
+        _stick = Runtime.Stick;
         Runtime.EveryFrame.Subscribe(_ => SetCoordinates()).AddTo(this);
-        Runtime.EveryFrame.Where(_ => Runtime.Input.PrimaryWentDown || Runtime.Input.SubmitThisFrame)
+        Runtime.EveryFrame.Where(_ => Runtime.Input.PrimaryWentDown || Runtime.UI.TapKeyThisFrame)
             .Subscribe(_ => ScreenClick()).AddTo(this);
     }
 
@@ -43,10 +44,10 @@ public class JoystickInput : SceneComponent
         var touches = input.Touches;
         for (int i = 0; i < touches.Count; i++)
         {
-            if (Runtime.Interface.IsPointerOverInterface(touches[i].FingerId) && CanStart()) _mainDepend._onClick.Notify();
+            if (Runtime.UI.IsPointerOverUI(touches[i].FingerId) && CanStart()) _mainDepend._onClick.Notify();
         }
-        // The submit key is the keyboard's and the gamepad's tap; it lands on no place of the screen.
-        if (input.SubmitThisFrame && CanStart()) _mainDepend._onClick.Notify();
+        // The submit key with nothing focused is the keyboard's and the gamepad's tap; it lands on no place of the screen.
+        if (Runtime.UI.TapKeyThisFrame && CanStart()) _mainDepend._onClick.Notify();
     }
 
     private bool CanStart() =>
@@ -54,5 +55,5 @@ public class JoystickInput : SceneComponent
         && !_mainDepend.rateUsShown.Value
         && !_mainDepend.isShown.Value
         && !_mainDepend.gdprisShown.Value
-        && Runtime.Interface.Selected == null;
+        && Runtime.UI.Selected == null;
 }
