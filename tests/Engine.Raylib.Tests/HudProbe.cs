@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ostrel;
 using Ostrel.App;
 using Ostrel.Data;
@@ -5,9 +6,10 @@ using Ostrel.Data;
 namespace Engine.Raylib.Tests;
 
 /// <summary>
-/// The real game for the window tests of its interface: `probe hud-start|hud-win|hud-fail PNG FRAMES`.
-/// A driver brings the level to the screen asked for a few frames after launch, through the shared cells,
-/// as the gameplay would.
+/// The real game for the window tests of its interface: `probe hud-start|hud-play|hud-win|hud-fail PNG FRAMES`.
+/// A driver brings the level to the screen asked for a few frames after launch: play starts with a real
+/// finger on the screen (which then holds the stick), the kills and the result come through the shared
+/// cells, as the gameplay would send them.
 /// </summary>
 public static class HudProbe
 {
@@ -18,7 +20,7 @@ public static class HudProbe
     /// <summary>The game with the driver, or null when <paramref name="screen"/> is not one of the game's screens.</summary>
     public static GameDefinition? For(string screen)
     {
-        if (screen is not ("hud-start" or "hud-win" or "hud-fail")) return null;
+        if (screen is not ("hud-start" or "hud-play" or "hud-win" or "hud-fail")) return null;
         var game = GameBuild.Create(new GameLaunchOptions());
         var main = game.BuildList[0];
         var scenes = game.BuildList.ToList();
@@ -35,15 +37,23 @@ public static class HudProbe
 
     private sealed class Driver(string screen) : SceneComponent
     {
+        public static readonly Vector2 Press = new(270, 700);
+        public static readonly Vector2 Drag = new(330, 640);
+
         private int _frames;
 
         protected override void Update()
         {
-            if (++_frames != 3 || screen == "hud-start") return;
+            _frames++;
+            if (screen == "hud-start") return;
             var root = Root.LiveEntity!;
-            root.levelDataCounter.Value = new LevelDataCounter { enemiesLeft = Enemies, levelBonus = Bonus };
-            root._onClick.Notify();
+            if (_frames == 2) root.levelDataCounter.Value = new LevelDataCounter { enemiesLeft = Enemies, levelBonus = Bonus };
+            if (_frames == 3) Runtime.Input.PointerDown(0, Press);
+            if (_frames == 5) Runtime.Input.PointerMove(0, Drag);
+            if (_frames != 6) return;
             for (int k = 1; k <= Kills; k++) root.levelDataCounter.Value = new LevelDataCounter { enemiesLeft = Enemies - k, levelBonus = Bonus };
+            if (screen == "hud-play") return;
+            Runtime.Input.PointerUp(0, Drag);
             if (screen == "hud-win")
             {
                 root._gameState.Value = GameState.OnBOAT;

@@ -69,19 +69,19 @@ public static class InterfaceLayout
 
     private static CoinsCounterView BuildCoins(Transform hud)
     {
-        var obj = Node(hud, "Coins", TopRight, new Vector2(-30, -40), new Vector2(330, 110));
+        var obj = Node(hud, "Coins", TopRight, new Vector2(-24, -40), new Vector2(290, 110));
         var view = obj.AddComponent<CoinsCounterView>();
         var back = Stretch(obj.Transform, "Back");
         Image(back, Panel, ImageShape.Rounded, 55f).RaycastTarget = false;
         view.back = back;
         Icon(obj.Transform, "Coin", Icons.Coin, new Vector2(0f, 0.5f), new Vector2(12, 0), 90);
-        view.coinsTx = Text(obj.Transform, "Amount", "0", 72f, new Vector2(1f, 0.5f), new Vector2(-30, 4), new Vector2(210, 100), TextAlignment.MiddleRight);
+        view.coinsTx = Text(obj.Transform, "Amount", "0", 72f, new Vector2(1f, 0.5f), new Vector2(-28, 4), new Vector2(180, 100), TextAlignment.MiddleRight);
         return view;
     }
 
     private static EnemyProgressBarView BuildEnemyBar(Transform hud)
     {
-        var obj = Node(hud, "EnemyBar", Top, new Vector2(0, -70), new Vector2(640, 84), active: false);
+        var obj = Node(hud, "EnemyBar", Top, new Vector2(-40, -53), new Vector2(460, 84), active: false);
         var view = obj.AddComponent<EnemyProgressBarView>();
         var track = Image(obj, Track, ImageShape.Rounded, 42f);
         track.BorderWidth = 6f;
@@ -93,7 +93,7 @@ public static class InterfaceLayout
         fill.FillAmount = 0f;
         fill.RaycastTarget = false;
         view.stripe = fill;
-        view.txCounter = Text(obj.Transform, "Percent", "0%", 60f, Center, new Vector2(0, 2), new Vector2(600, 84));
+        view.txCounter = Text(obj.Transform, "Percent", "0%", 60f, Center, new Vector2(0, 2), new Vector2(440, 84));
         return view;
     }
 

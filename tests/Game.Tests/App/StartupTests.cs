@@ -26,7 +26,7 @@ public class StartupTests
         using var run = new GameRun(seed: s => s.SetString("saved", "{\"level\":3,\"levelCounter\":7,\"coins\":90,\"skin\":2,\"weapon\":1}")).Start();
 
         Assert.Equal(3, run.Root._levelIndex.Value);
-        Assert.Equal(7, run.Root.levelCounter.Value);
+        Assert.Equal(8, run.Root.levelCounter.Value); // the saved count of starts and this launch's own
         Assert.Equal(90, run.Root.shopCurrencyAmount.Value);
         Assert.Equal(Skin.bond, run.Root.playerUpdate.Value.updatedSkin);
         Assert.Equal(Weapon.fire, run.Root.playerUpdate.Value.updatedWeapon!.weapon);

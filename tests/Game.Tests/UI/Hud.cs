@@ -3,6 +3,7 @@ using System.Text.Json;
 using Engine;
 using Engine.UI;
 using Game.Tests.App;
+using Ostrel.Platform;
 using Ostrel.UI;
 
 namespace Game.Tests.UI;
@@ -49,8 +50,9 @@ internal sealed class Hud(GameRun run)
     public IReadOnlyList<JsonElement> Events(string name) => Run.AnalyticsLines()
         .Where(e => e.TryGetProperty("event", out var ev) && ev.GetString() == name).ToArray();
 
-    /// <summary>The progression events in the file as "Status:name".</summary>
+    /// <summary>The progression events reported so far (sent or still queued) as "Status:name".</summary>
     public IReadOnlyList<string> Progression() => Run.AnalyticsLines()
+        .Concat(Analytics.Bind(Run.Runtime).Pending.Select(l => JsonDocument.Parse(l).RootElement.Clone()))
         .Where(e => e.GetProperty("service").GetString() == "progression")
         .Select(e => e.GetProperty("status").GetString() + ":" + e.GetProperty("progression").GetString()).ToArray();
 

@@ -67,32 +67,33 @@ public class InterfaceFlowTests
         Assert.Equal("0%", hud.EnemyBar.txCounter!.Text);
     }
 
-    public static TheoryData<string, GameState, Action<GameRun>> NoStart => new()
+    public static TheoryData<string, GameState, Action<Ostrel.RootEntity>> NoStart => new()
     {
         { "in play", GameState.PLAY, _ => { } },
         { "on the result screen", GameState.FINISH, _ => { } },
         { "on the fail screen", GameState.PREGAMEOVER, _ => { } },
-        { "with the shop open", GameState.START, r => r.Root.isShown.Value = true },
-        { "with the rate-us popup open", GameState.START, r => r.Root.rateUsShown.Value = true },
-        { "with the consent popup open", GameState.START, r => r.Root.UI!.GdprIsShown.Value = true },
+        { "with the shop open", GameState.START, r => r.isShown.Value = true },
+        { "with the rate-us popup open", GameState.START, r => r.rateUsShown.Value = true },
+        { "with the consent popup open", GameState.START, r => r.UI!.GdprIsShown.Value = true },
     };
 
     [Theory]
     [MemberData(nameof(NoStart))]
-    public void A_tap_starts_nothing(string when, GameState state, Action<GameRun> open)
+    public void A_tap_starts_nothing(string when, GameState state, Action<Ostrel.RootEntity> open)
     {
         using var run = new GameRun().Start();
         run.Root._gameState.Value = state;
-        open(run);
+        open(run.Root);
         int taps = 0;
         using var _ = run.Root._onClick.Subscribe(() => taps++);
+        int starts = new Hud(run).Events("level_start").Count;
 
-        // the middle of the screen: over the dimmed result screens too, but on none of their buttons
+        // the bottom of the screen: over the dimmed result screens too, but on none of their buttons
         run.Host.Tap(new Vector2(270, 900));
 
         Assert.True(taps == 0, $"a tap {when} fired the start");
         Assert.Equal(state, run.Root._gameState.Value);
-        Assert.Empty(new Hud(run).Events("level_start"));
+        Assert.Equal(starts, new Hud(run).Events("level_start").Count);
     }
 
     [Fact]
