@@ -163,7 +163,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _particles.Add(m, p.Color);
         }
 
-        var position = Space.ToRaylib(cam.Transform.Position);
+        var position = Space.ToRaylib(cam.Transform.Position + cam.ShakeOffset);
         var camera = new Camera3D(
             position,
             position + Space.ToRaylib(cam.Transform.Forward),

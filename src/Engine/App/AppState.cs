@@ -29,8 +29,8 @@ public sealed class AppState
 
     private bool _fullscreen;
 
-    /// <summary>Whether the internet can be reached; hosts fill it from the system.</summary>
-    public Func<bool> InternetReachable { get; set; } = () => true;
+    /// <summary>Whether the internet can be reached: the operating system's answer unless a host or a setting replaces it.</summary>
+    public Func<bool> InternetReachable { get; set; } = NetworkReachability.FromSystem;
 
     /// <summary>The window gained (true) or lost (false) focus.</summary>
     public event Action<bool>? FocusChanged;

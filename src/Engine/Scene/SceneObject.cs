@@ -156,6 +156,17 @@ public sealed class SceneObject
         obj.Runtime.QueueDestroy(obj);
     }
 
+    /// <summary>
+    /// Destroys the object and its descendants now instead of at the end of the frame (for routines that must
+    /// see it gone at once). Do not call it from inside the object's own trigger or collision callbacks.
+    /// </summary>
+    public static void DestroyImmediate(SceneObject? obj)
+    {
+        if (obj == null || !obj.Exists) return;
+        obj.IsDestroyPending = true;
+        obj.DestroyNow();
+    }
+
     /// <summary>Asks for one component to be removed at the end of the frame.</summary>
     public static void Destroy(SceneComponent? component)
     {

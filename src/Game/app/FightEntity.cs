@@ -3,6 +3,8 @@ using Engine;
 using Ostrel.Content;
 using Ostrel.Data;
 using Ostrel.External;
+using Ostrel.Levels;
+using Ostrel.Player;
 
 namespace Ostrel;
 
@@ -28,24 +30,82 @@ public class FightEntity : BaseDisposable
         ReactiveTrigger revive,
         ReactiveCell<bool> interShowTime);
 
+    private PlayerEntity? _playerEntity;
+    private LevelEntity? _levelEntity;
+    private CameraEntity? _cameraEntity;
+    internal readonly ReactiveEvent<List<IShootable>> nearest;
+    internal readonly ReactiveCell<Transform?> boatTr;
     private readonly MainDepend _mainDepend;
-    private readonly ReactiveCell<Transform?> boatTr;
-    private readonly ReactiveTrigger goAway;
-    private readonly ReactiveEvent<float> hurtPlayer;
+    internal readonly ReactiveTrigger goAway;
+    internal readonly ReactiveCell<ArrowTarget?> _arrowTarget;
+    internal readonly ReactiveEvent<float> hurtPlayer;
 
     public FightEntity(MainDepend mainDepend, Level level)
     {
         _mainDepend = mainDepend;
-        Level = level;
+        nearest = new ReactiveEvent<List<IShootable>>(null!);
         hurtPlayer = new ReactiveEvent<float>(0f);
         boatTr = new ReactiveCell<Transform?>(null);
         goAway = new ReactiveTrigger();
+        _arrowTarget = new ReactiveCell<ArrowTarget?>(null);
         AddUnsafe(_mainDepend.destroy.Subscribe(DestroyEverything));
-        // The player, the level population and the camera are created here as they are built.
+        CreatePlayerEntity(level);
+        CreateLevelEntity(level);
+        CreateCameraEntity();
     }
 
-    internal Level Level { get; }
+    internal LevelEntity? LevelEntity => _levelEntity;
 
-    /// <summary>Disposes the player, the level population and the camera, in that order, once they are built.</summary>
-    public void DestroyEverything() { }
+    internal PlayerEntity? PlayerEntity => _playerEntity;
+
+    internal CameraEntity? CameraEntity => _cameraEntity;
+
+    /// <summary>The player comes first, so that it has published its node before the level places anything.</summary>
+    public void CreatePlayerEntity(Level level)
+    {
+        var m = _mainDepend;
+        _playerEntity = AddUnsafe(new PlayerEntity(new PlayerEntity.MainDepend(
+            m.contentLoader, m.moveCoor, m.canMove, m.player, hurtPlayer, nearest, m.gameState, level, m.tutor,
+            _arrowTarget, boatTr, m.RealodAds, m.playerData, m.playerUpdate, m.revive, m.interShowTime)));
+    }
+
+    public void CreateLevelEntity(Level level)
+    {
+        _levelEntity = AddUnsafe(new LevelEntity(new LevelEntity.MainDepend(
+            _mainDepend.contentLoader, _mainDepend.gameState, _mainDepend.levelIndex, level, _mainDepend.player,
+            _mainDepend.moveCoor, _mainDepend.canMove, hurtPlayer, _arrowTarget, nearest, boatTr, goAway,
+            _mainDepend.levelDataCounter)));
+    }
+
+    public void CreateCameraEntity()
+    {
+        var m = _mainDepend;
+        _cameraEntity = AddUnsafe(new CameraEntity(new CameraEntity.MainDepend(m.contentLoader, m.player, m.gameState, goAway, boatTr)));
+    }
+
+    /// <summary>Disposes the player, the level population and the camera, in that order; a second call does nothing.</summary>
+    public void DestroyEverything()
+    {
+        DestroyPlayerEntity();
+        DestroyLevelEntity();
+        DestroyCameraEntity();
+    }
+
+    public void DestroyPlayerEntity()
+    {
+        _playerEntity?.Dispose();
+        _playerEntity = null;
+    }
+
+    public void DestroyLevelEntity()
+    {
+        _levelEntity?.Dispose();
+        _levelEntity = null;
+    }
+
+    public void DestroyCameraEntity()
+    {
+        _cameraEntity?.Dispose();
+        _cameraEntity = null;
+    }
 }

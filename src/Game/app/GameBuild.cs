@@ -2,6 +2,7 @@ using Engine;
 using Ostrel.Content;
 using Ostrel.External;
 using Ostrel.Platform;
+using Ostrel.Platform.Ads;
 
 namespace Ostrel.App;
 
@@ -13,6 +14,9 @@ public sealed record GameLaunchOptions
 
     /// <summary>Quit cleanly after this many level results, once each result screen is left.</summary>
     public int? MaxLevels { get; init; }
+
+    /// <summary>The simulated ad network of this run; null reads assets/Catalogues/ads.json.</summary>
+    public AdSettings? Ads { get; init; }
 }
 
 /// <summary>The game as the hosts run it: the main scene "Main" at build index 0, then the levels.</summary>
@@ -22,12 +26,14 @@ public static class GameBuild
     {
         var scenes = new List<SceneDefinition> { new(GameEntity.MainSceneName, scene => MainScene.Build(scene, options)) };
         scenes.AddRange(LevelScenes.BuildList());
-        return new GameDefinition(scenes, Configure);
+        return new GameDefinition(scenes, runtime => Configure(runtime, options));
     }
 
-    private static void Configure(EngineRuntime runtime)
+    private static void Configure(EngineRuntime runtime, GameLaunchOptions options)
     {
         FrameworkSetup.Install();
         Analytics.Bind(runtime);
+        if (options.Ads != null) AdMediator.Bind(runtime, options.Ads);
+        else AdMediator.Bind(runtime);
     }
 }

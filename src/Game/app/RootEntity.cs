@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Ostrel.Ads;
 using Ostrel.Content;
 using Ostrel.Data;
 using Ostrel.External;
@@ -31,6 +32,7 @@ public class RootEntity : BaseDisposable
     private readonly MainDepend _mainDepend;
     private GameEntity? _gameEntity;
     private UIEntity? _uIEntity;
+    private AdsEntity? _adsEntity;
     private DataModelsEntity? _dataModelsEntity;
     private ShopEntity? _shopEntity;
     private IContent _contentLoader = null!;
@@ -116,6 +118,8 @@ public class RootEntity : BaseDisposable
 
     internal UIEntity? UI => _uIEntity;
 
+    internal AdsEntity? Ads => _adsEntity;
+
     internal ShopEntity? Shop => _shopEntity;
 
     public void Step() => StartupReport.Step("03_rootEntity");
@@ -142,8 +146,10 @@ public class RootEntity : BaseDisposable
             null, _mainDepend.tutor, RealodAds, playerData, playerUpdate, levelDataCounter, revive,
             _mainDepend.rateUsuiRoot, onRatingSet, rateUsShown, onRateUsCancel, interShowTime)));
 
-    // The ads feature joins the tree here once it is built.
-    public void CreateAdsEntity() { }
+    public void CreateAdsEntity() =>
+        _adsEntity = AddUnsafe(new AdsEntity(new AdsEntity.MainDepend(
+            _contentLoader, Finish, _levelIndex, RealodAds, levelCounter, rewardedVideoReady, rewardedVideoShown,
+            needToShowReawardedVideo, ShoprewardedAdRequested, interShowTime)));
 
     public void CreateShopEntity() =>
         _shopEntity = AddUnsafe(new ShopEntity(new ShopEntity.Ctx(

@@ -27,8 +27,14 @@ public static class LevelScenes
         for (int i = 0; i < Count; i++)
         {
             int number = i + 1;
-            list[i] = new SceneDefinition(Name(number), _ =>
-                LevelSceneBuilder.Build(EngineRuntime.Current.Resources.Load<LevelSceneData>(ScenePath(number))));
+            list[i] = new SceneDefinition(Name(number), scene =>
+            {
+                var runtime = EngineRuntime.Current;
+                LevelSceneBuilder.Build(runtime.Resources.Load<LevelSceneData>(ScenePath(number)));
+                // The level's walkable map, for everything that chases or follows on it.
+                runtime.Navigation.BuildFromScene(scene, Engine.Physics.PhysicsWorld.MaskOf(Layers.Ground),
+                    Engine.Physics.PhysicsWorld.MaskOf(Layers.Obstacle), WalkMap.Radius);
+            });
         }
         return list;
     }

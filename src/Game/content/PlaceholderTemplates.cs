@@ -51,66 +51,6 @@ public static class PlaceholderTemplates
         ring.CastShadows = false;
     });
 
-    public static Template Enemy(string name, BodyColors colors, float scale, bool hat) => new(name, root =>
-    {
-        root.Tag = "Enemy";
-        var body = Body(name + ".Body", colors, scale, hat).Instantiate(root.Transform);
-        body.Name = "Body";
-    });
-
-    /// <summary>A doll: two stacked spheres.</summary>
-    public static Template Doll(string name, Color shell, Color face, float scale) => new(name, root =>
-    {
-        root.Tag = "Enemy";
-        var body = new SceneObject("Body", root.Transform);
-        body.Transform.LocalScale = new Vector3(scale);
-        Part(body, "Bottom", MeshShape.Sphere, new Vector3(0, 0.75f, 0), new Vector3(1.4f, 1.5f, 1.4f), shell);
-        Part(body, "Top", MeshShape.Sphere, new Vector3(0, 1.85f, 0), new Vector3(0.95f), shell);
-        Part(body, "Face", MeshShape.Sphere, new Vector3(0, 1.85f, 0.3f), new Vector3(0.6f, 0.6f, 0.4f), face);
-    });
-
-    /// <summary>A blade of the given type, sized by <see cref="HazardShapes"/>; moving ones slide along their X axis.</summary>
-    public static Template Blade(LandObstacleType type) => new("Saw." + type, root =>
-    {
-        float r = HazardShapes.Radius(type);
-        var steel = new Color(200, 205, 215);
-        var dark = new Color(90, 90, 100);
-        var blade = new SceneObject("Blade", root.Transform);
-        switch (type)
-        {
-            case LandObstacleType.spikes:
-            case LandObstacleType.spikesStatic:
-                Part(blade, "Plate", MeshShape.Box, new Vector3(0, 0.05f, 0), new Vector3(2 * r * 0.8f, 0.1f, 2 * r * 0.8f), dark);
-                for (int i = -1; i <= 1; i++)
-                {
-                    for (int j = -1; j <= 1; j++)
-                    {
-                        Part(blade, "Spike", MeshShape.Box, new Vector3(i * 0.55f * r, 0.35f, j * 0.55f * r), new Vector3(0.14f, 0.6f, 0.14f), steel);
-                    }
-                }
-                break;
-            case LandObstacleType.sawLay:
-                Part(blade, "Disc", MeshShape.Cylinder, new Vector3(0, 0.25f, 0), new Vector3(2 * r, 0.08f, 2 * r), steel);
-                Part(blade, "Hub", MeshShape.Cylinder, new Vector3(0, 0.15f, 0), new Vector3(0.5f, 0.3f, 0.5f), dark);
-                break;
-            default:
-                // A standing disc turning in the object's YZ plane, half sunk in its slot.
-                var disc = Part(blade, "Disc", MeshShape.Cylinder, new Vector3(0, r * 0.7f, 0), new Vector3(2 * r, 0.12f, 2 * r), steel);
-                disc.Transform.LocalRotation = Rotations.Euler(0, 0, 90);
-                float slot = HazardShapes.Travel(type) * 2 + 2 * r;
-                Part(root, "Slot", MeshShape.Box, new Vector3(0, 0.05f, 0), new Vector3(slot, 0.1f, 0.4f), dark);
-                break;
-        }
-        float travel = HazardShapes.Travel(type);
-        if (travel > 0) blade.AddComponent<BladeSlide>().Configure(travel, HazardShapes.Period(type));
-    });
-
-    public static Template Barrel() => new("Barrel", root =>
-    {
-        Part(root, "Drum", MeshShape.Cylinder, new Vector3(0, 0.6f, 0), new Vector3(0.9f, 1.2f, 0.9f), new Color(220, 60, 40));
-        Part(root, "Band", MeshShape.Cylinder, new Vector3(0, 0.9f, 0), new Vector3(0.94f, 0.12f, 0.94f), new Color(250, 210, 40));
-    });
-
     /// <summary>The finish zone: a flat pad with a solid box around it (it opens when every friend is found).</summary>
     public static Template Finish() => new("Finish", root =>
     {

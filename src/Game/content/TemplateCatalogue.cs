@@ -1,5 +1,7 @@
 using Engine;
 using GameData;
+using Ostrel.Boat;
+using Ostrel.Player;
 using Pavrin.Shop;
 
 namespace Ostrel.Content;
@@ -22,37 +24,23 @@ public static class TemplateCatalogue
         var weapons = resources.Load<WeaponContainer>(WeaponsPath);
         foreach (var w in weapons.weapomConfig)
         {
-            float length = w.weapon switch { Weapon.shotgun or Weapon.shotgun2 => 0.9f, Weapon.fire or Weapon.fire2 => 0.7f, _ => 0.5f };
-            w.weaponTemplate = PlaceholderTemplates.WeaponModel("Weapon." + w.weapon, w.icon.color, length);
-            w.bullettemplate = PlaceholderTemplates.Bullet("Bullet." + w.weapon, w.icon.color);
+            w.weaponTemplate = PlayerTemplates.WeaponModel(w.weapon, w.icon.color);
+            w.bullettemplate = PlayerTemplates.Bullet("Bullet." + w.weapon, PlayerTemplates.Glow(w.icon.color), flame: w.weapon is Weapon.fire or Weapon.fire2);
         }
 
         var skins = resources.Load<SkinContainer>(SkinsPath);
-        foreach (var s in skins.skinConfig) s.skinTemplate = PlaceholderTemplates.Body("Skin." + s.skin, s.colors);
+        foreach (var s in skins.skinConfig) s.skinTemplate = CharacterBodies.Skin(s.skin, s.colors);
 
         var boat = resources.Load<BoatData>(BoatPath);
 
         return new TemplatesInfo
         {
-            playerTemplate = PlaceholderTemplates.Player(),
-            camera = PlaceholderTemplates.Camera(),
-            friendTemplate =
-            [
-                PlaceholderTemplates.Friend("Friend.simple", Looks.FriendSimple),
-                PlaceholderTemplates.Friend("Friend.pinkHat", Looks.FriendPinkHat),
-                PlaceholderTemplates.Friend("Friend.greenCap", Looks.FriendGreenCap),
-            ],
-            enemyTemplate =
-            [
-                PlaceholderTemplates.Enemy("Enemy.simple", Looks.EnemySimple, 1f, hat: false),
-                PlaceholderTemplates.Enemy("Enemy.big", Looks.EnemyBig, 1.6f, hat: true),
-                PlaceholderTemplates.Enemy("Enemy.thrower", Looks.EnemyThrower, 1.1f, hat: true),
-                PlaceholderTemplates.Enemy("Enemy.smallThrowable", Looks.EnemySmall, 0.6f, hat: false),
-                PlaceholderTemplates.Doll("Enemy.matreshka", new Color(210, 40, 50), new Color(250, 225, 200), 1.2f),
-                PlaceholderTemplates.Doll("Enemy.matreshkaHalf", new Color(230, 170, 40), new Color(250, 225, 200), 0.5f),
-            ],
-            bullet = PlaceholderTemplates.Bullet("Bullet", new Color(255, 230, 90)),
-            finish = PlaceholderTemplates.Finish(),
+            playerTemplate = PlayerTemplates.Player(),
+            camera = CameraTemplates.Camera(),
+            friendTemplate = FriendLooks.Templates(),
+            enemyTemplate = Ostrel.Enemies.EnemyTemplates.All(),
+            bullet = FriendTemplates.Bullet(),
+            finish = BoatTemplates.Finish(),
             playersBody =
             [
                 PlaceholderTemplates.Body("Body.simple", Looks.FriendSimple),
@@ -60,18 +48,9 @@ public static class TemplateCatalogue
                 PlaceholderTemplates.Body("Body.beard", Looks.FriendBeard),
                 PlaceholderTemplates.Body("Body.greenCap", Looks.FriendGreenCap),
             ],
-            boat = PlaceholderTemplates.Boat(boat),
-            saw =
-            [
-                PlaceholderTemplates.Blade(LandObstacleType.saw),
-                PlaceholderTemplates.Blade(LandObstacleType.spikes),
-                PlaceholderTemplates.Blade(LandObstacleType.sawStatic),
-                PlaceholderTemplates.Blade(LandObstacleType.spikesStatic),
-                PlaceholderTemplates.Blade(LandObstacleType.sawLay),
-                PlaceholderTemplates.Blade(LandObstacleType.sawMoveBig),
-                PlaceholderTemplates.Blade(LandObstacleType.sawMoveMid),
-            ],
-            barrel = PlaceholderTemplates.Barrel(),
+            boat = BoatTemplates.Boat(boat),
+            saw = Ostrel.Hazards.HazardTemplates.Saws(),
+            barrel = Ostrel.Hazards.HazardTemplates.Barrel(),
             _weaponContainer = weapons,
             _skinContainer = skins,
             shopData = resources.Load<ShopData>(ShopPath),
@@ -93,10 +72,6 @@ public static class TemplateCatalogue
         public static readonly BodyColors FriendGirl = Make(new(250, 140, 60), new(70, 60, 120), new(150, 90, 40));
         public static readonly BodyColors FriendBeard = Make(new(120, 170, 90), new(90, 70, 50), new(110, 70, 40));
         public static readonly BodyColors FriendGreenCap = Make(new(240, 230, 120), new(60, 80, 60), new(40, 170, 70));
-        public static readonly BodyColors EnemySimple = Make(new(200, 50, 50), new(60, 40, 40), new(60, 40, 40));
-        public static readonly BodyColors EnemyBig = Make(new(120, 30, 40), new(50, 30, 30), new(30, 30, 30));
-        public static readonly BodyColors EnemyThrower = Make(new(140, 60, 170), new(50, 40, 70), new(250, 150, 30));
-        public static readonly BodyColors EnemySmall = Make(new(240, 120, 40), new(70, 50, 30), new(70, 50, 30));
 
         private static BodyColors Make(Color body, Color legs, Color accent) =>
             new() { head = Skin, body = body, legs = legs, accent = accent };

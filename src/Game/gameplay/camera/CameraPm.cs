@@ -1,0 +1,76 @@
+using System.Numerics;
+using Engine;
+using Ostrel.External;
+
+namespace Ostrel;
+
+/// <summary>Puts the camera above and behind the player and follows it smoothly until the player reaches the boat.</summary>
+public class CameraPm : BaseDisposable
+{
+    /// <summary>Where the camera stands relative to the player.</summary>
+    public static readonly Vector3 Offset = new(0f, 25f, -15f);
+
+    public record struct MainDepend(
+        ReactiveCell<Transform?> camTr,
+        IReadOnlyReactiveCell<Transform?> player,
+        IReactiveCell<GameState> gameState,
+        IReadOnlyReactiveCell<Transform?> boatTr);
+
+    private readonly MainDepend _mainDepend;
+    private Transform? cam;
+    private Transform? player;
+    private Vector3 offset;
+    private bool stop;
+
+    public CameraPm(MainDepend mainDepend)
+    {
+        _mainDepend = mainDepend;
+        offset = Offset;
+        AddUnsafe(_mainDepend.camTr.Subscribe(SetTransform));
+        AddUnsafe(_mainDepend.player.Subscribe(SetPlayer));
+        AddUnsafe(_mainDepend.gameState.Subscribe(GameStateReciever));
+    }
+
+    public bool Stopped => stop;
+
+    public void SetTransform(Transform? cam)
+    {
+        this.cam = cam;
+        if (cam == null) return;
+        var p = _mainDepend.player.Value;
+        if (p != null)
+        {
+            var at = p.Position;
+            cam.Position = new Vector3(at.X, at.Y + 25f, at.Z - 15f);
+        }
+        AddUnsafe(_mainDepend.player.Subscribe(Follow));
+    }
+
+    public void SetPlayer(Transform? player) => this.player = player;
+
+    /// <summary>Eases the camera towards the player plus the offset every frame.</summary>
+    public async void Follow(Transform? player)
+    {
+        try
+        {
+            var time = EngineRuntime.Current.Time;
+            while (!IsDisposed)
+            {
+                if (cam == null || !cam.SceneObject.ActiveSelf || !cam.SceneObject.Exists || stop) return;
+                float t = Math.Clamp(time.DeltaTime * 10f, 0f, 1f);
+                var current = cam.Position;
+                cam.Position = current + (player!.Position + offset - current) * t;
+                await Wait.NextFrame();
+            }
+        }
+        catch (Exception)
+        {
+            // The player or the camera is gone.
+        }
+    }
+
+    public void GameStateReciever(GameState state)
+    {
+        if (state == GameState.OnBOAT) stop = true;
+    }
+}

@@ -1,0 +1,449 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Navigation;
+using Engine.Particles;
+using Engine.Physics;
+using Ostrel.Content;
+using Ostrel.External;
+using Ostrel.Platform;
+
+namespace Ostrel.Enemies;
+
+/// <summary>
+/// The enemy on its template: chases the player once near, throws bombs (throwers), takes hits, shrinks and
+/// darkens with damage, and dies in its type's way. It is a target for the shooters and for the revive clear-out.
+/// </summary>
+public class EnemyView : SceneComponent, IShootable, IReviveDeath
+{
+    public const float AgentSpeed = 11f;
+    public const float ChaseDistance = 30f;
+    public const float CloseRange = 10f;
+    public const float ThrowRange = 30f;
+    public const float TurnRate = 10f;
+    public const float BulletHit = 1f;
+    public const float BlastHit = 20f;
+    public const float SplashRadius = 1.5f;
+    public const float BombRadius = 4.5f;
+    public const float BombDamage = 10f;
+    public const float BombGravity = 60f;
+    public const float MarkerHeight = 1.15f;
+    public const int BlastEffectMs = 2000;
+    public const float BulletColouring = 0.025f;
+    public const float BlastColouring = 0.5f;
+    public const int SparksChance = 5;
+    public const int DeathHapticChance = 3;
+    public const int Halves = 20;
+    public const float HalfSpread = 2f;
+
+    public record struct MainDepend(
+        IContent content,
+        ReactiveCell<Transform?> player,
+        ReactiveEvent<float> hurtPlayer,
+        IReactiveCell<GameState> gameState,
+        ReactiveCell<List<IShootable>> Enemies,
+        ReactiveCell<float> playerDistance,
+        ReactiveCell<Transform?> enemyTr,
+        ReactiveTrigger getReady,
+        ReactiveEvent<Invite> singleEnemy,
+        ReactiveTrigger die);
+
+    private static readonly List<IShootable> SplashScratch = new();
+    private static readonly List<Collider> BlastScratch = new();
+
+    private MainDepend _mainDepend;
+    private NavAgent? agent;
+    private float _hp;
+    private float coloring;
+    private float _playersDist;
+    private float scaleLimit;
+    private bool activated;
+    private bool following;
+    private bool dieByExplo;
+    private bool alive = true;
+    private Animator? anim;
+    private Transform? body;
+
+    // Authored on the template.
+    public EnemyType type;
+    public SceneObject? hand;
+    public Template? targetSprite;
+    public Template? bomb;
+    public SceneObject? dieEffect;
+    public Template? bombEffect;
+    public ParticleEffect? blood;
+    public ParticleEffect? sparks;
+    public ColorGradient? gradient;
+    public MeshRenderer[] smr = [];
+
+    private Weapon killingWeapon;
+    private Vector3 current_scale;
+    private Vector3 bombScaleDamage;
+    private Vector3 bulletScaleDamage;
+    private Color[] _baseColors = [];
+    private int _flashFrames;
+
+    /// <summary>True once dead.</summary>
+    public bool killed { get; set; }
+
+    public float Hp => _hp;
+
+    public bool Following => following;
+
+    public bool Activated => activated;
+
+    public bool Alive => alive;
+
+    /// <summary>How far along the damage gradient the enemy is.</summary>
+    public float Coloring => coloring;
+
+    public void SetMain(MainDepend mainDepend)
+    {
+        _mainDepend = mainDepend;
+        agent = GetComponent<NavAgent>();
+        if (agent != null) agent.Speed = AgentSpeed;
+        body = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
+        _mainDepend.enemyTr.Value = Transform;
+        SceneObject.AddDisposable(_mainDepend.getReady.Subscribe(GetReady));
+        _baseColors = new Color[smr.Length];
+        for (int i = 0; i < smr.Length; i++) _baseColors[i] = smr[i].Color;
+
+        switch (type)
+        {
+            case EnemyType.simple:
+                _hp = 1;
+                break;
+            case EnemyType.big:
+                _hp = 45;
+                bulletScaleDamage = new Vector3(0.035f);
+                bombScaleDamage = new Vector3(0.7f);
+                scaleLimit = 1f;
+                anim = body?.SceneObject.GetComponent<Animator>();
+                break;
+            case EnemyType.thrower:
+                _hp = 45;
+                bulletScaleDamage = new Vector3(0.015f);
+                bombScaleDamage = new Vector3(0.3f);
+                scaleLimit = 0.4f;
+                anim = GetComponent<Animator>();
+                break;
+            case EnemyType.matreshka:
+                _hp = 45;
+                bulletScaleDamage = new Vector3(0.02f);
+                bombScaleDamage = new Vector3(0.4f);
+                scaleLimit = 0.4f;
+                break;
+            case EnemyType.smallThrowable:
+                break;
+            case EnemyType.matreshkaHalf:
+                _hp = 1;
+                GetReady();
+                break;
+        }
+    }
+
+    public void GetReady()
+    {
+        if (agent != null) agent.Enabled = true;
+        activated = true;
+        SceneObject.AddDisposable(_mainDepend.playerDistance.Subscribe(ToPlayer));
+    }
+
+    public void ToPlayer(float playersDist)
+    {
+        if (!activated) return;
+        _playersDist = playersDist;
+        var player = _mainDepend.player.Value;
+        if (following)
+        {
+            if (agent != null && player != null && agent.IsOnNavMesh) agent.SetDestination(player.Position);
+        }
+        else if (playersDist < ChaseDistance)
+        {
+            following = true;
+        }
+
+        if (type == EnemyType.big && anim != null)
+        {
+            anim.SetFloat("move", playersDist < CloseRange ? 2 : following ? 1 : 0);
+        }
+        else if (type == EnemyType.thrower && anim != null)
+        {
+            if (!following)
+            {
+                anim.SetFloat("move", 0);
+            }
+            else if (playersDist > ThrowRange)
+            {
+                if (agent != null && !agent.Enabled) agent.Enabled = true;
+                anim.SetFloat("move", 1);
+            }
+            else
+            {
+                if (agent != null && agent.Enabled) agent.Enabled = false;
+                anim.SetFloat("move", 2);
+                if (player != null)
+                {
+                    var look = player.Position - Transform.Position;
+                    look.Y = 0;
+                    if (look.LengthSquared() > 1e-6f)
+                    {
+                        Transform.Rotation = Rotations.Slerp(Transform.Rotation, Rotations.LookRotation(look), Runtime.Time.DeltaTime * TurnRate);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Called by the throwing animation each time the hand lets go.</summary>
+    public void Throw()
+    {
+        if (killed || !alive || _mainDepend.gameState.Value != GameState.PLAY) return;
+        var player = _mainDepend.player.Value;
+        if (player == null || !player.SceneObject.Exists) return;
+        if (agent != null) agent.Enabled = false;
+        var start = hand != null ? hand.Transform.Position : Transform.Position + new Vector3(0, 1.8f, 0);
+        SimulateProjectileCR(start, player.Position);
+    }
+
+    /// <summary>The bomb's flight, one step per frame; it ends (and takes its bomb, marker and blast with it) when this enemy is gone.</summary>
+    public async void SimulateProjectileCR(Vector3 startPosition, Vector3 endPosition)
+    {
+        if (bomb == null) return;
+        var player = _mainDepend.player.Value;
+        var me = SceneObject;
+        var projectile = bomb.Instantiate(hand != null ? hand.Transform.Position : startPosition, Quaternion.Identity);
+        SceneObject? marker = null;
+        SceneObject? blast = null;
+        if (targetSprite != null && player != null)
+        {
+            var p = player.Position;
+            marker = targetSprite.Instantiate(new Vector3(p.X, MarkerHeight, p.Z), Rotations.Euler(-90, 0, -180));
+        }
+        try
+        {
+            projectile.Transform.Position = startPosition;
+            var flight = BombFlight.Plan(startPosition, endPosition, BombGravity);
+            float t = 0f;
+            while (t < flight.Time)
+            {
+                if (!me.Exists || !projectile.Exists) return;
+                float dt = Runtime.Time.DeltaTime;
+                projectile.Transform.Position += flight.Step(t, dt);
+                t += dt;
+                await Wait.NextFrame();
+            }
+            if (!me.Exists || !projectile.Exists) return;
+            Blow(projectile.Transform.Position);
+            if (bombEffect != null)
+            {
+                var at = marker != null && marker.Exists ? marker.Transform.Position : projectile.Transform.Position;
+                blast = bombEffect.Instantiate(at, Quaternion.Identity);
+            }
+            SceneObject.DestroyImmediate(marker);
+            SceneObject.DestroyImmediate(projectile);
+            await Wait.Milliseconds(BlastEffectMs);
+            SceneObject.DestroyImmediate(blast);
+            if (me.Exists && agent != null) agent.Enabled = true;
+        }
+        finally
+        {
+            if (!me.Exists)
+            {
+                SceneObject.Destroy(marker);
+                SceneObject.Destroy(projectile);
+                SceneObject.Destroy(blast);
+            }
+        }
+    }
+
+    /// <summary>The bomb's blast: hurts the player within reach, unless the thrower is already dead.</summary>
+    public void Blow(Vector3 center)
+    {
+        if (killed || !alive) return;
+        var hits = BlastScratch;
+        Runtime.Physics.OverlapSphere(center, BombRadius, hits);
+        for (int i = 0; i < hits.Count; i++)
+        {
+            if (hits[i].CompareTag("Player")) _mainDepend.hurtPlayer.Notify(BombDamage);
+        }
+        hits.Clear();
+    }
+
+    public void GetDamage(bool explo, Weapon weapon)
+    {
+        if (!alive && killed) return;
+        killingWeapon = weapon;
+        dieByExplo = explo;
+        _hp -= explo ? BlastHit : BulletHit;
+
+        if (weapon == Weapon.shotgun && SceneObject.Exists)
+        {
+            var near = new List<IShootable>(4);
+            Runtime.Physics.OverlapSphereComponents(Transform.Position, SplashRadius, near);
+            foreach (var t in near)
+            {
+                if (!ReferenceEquals(t.GetObject(), SceneObject)) t.GetDamage(false, Weapon.gun);
+            }
+        }
+
+        if (_hp <= 0)
+        {
+            Die();
+        }
+        else
+        {
+            ColoringDamage();
+            ScaleChanger();
+            Sparks();
+        }
+    }
+
+    public void ColoringDamage()
+    {
+        try
+        {
+            coloring += dieByExplo ? BlastColouring : BulletColouring;
+            if (gradient == null) return;
+            _flashFrames = 2;
+            for (int i = 0; i < smr.Length; i++) smr[i].Color = Color.White;
+        }
+        catch (Exception)
+        {
+            // Colouring is decoration only.
+        }
+    }
+
+    public void ScaleChanger()
+    {
+        current_scale = Transform.LocalScale;
+        if (current_scale.X > scaleLimit) current_scale -= dieByExplo ? bombScaleDamage : bulletScaleDamage;
+        Transform.LocalScale = current_scale;
+    }
+
+    public void Sparks()
+    {
+        if ((killingWeapon == Weapon.fire && sparks != null) || (sparks != null && sparks.IsPlaying)) return;
+        if (Runtime.Random.Range(0, SparksChance) == 0) sparks?.Play();
+        Haptics.LightImpact();
+    }
+
+    public void ShowBlood()
+    {
+        if (killingWeapon == Weapon.fire || blood == null || blood.IsPlaying) return;
+        blood.Play();
+    }
+
+    public void Die()
+    {
+        if (!alive || killed) return;
+        killed = true;
+        _mainDepend.die.Notify();
+        var ownRenderer = GetComponent<MeshRenderer>();
+        if (ownRenderer != null) SceneObject.Destroy(ownRenderer);
+        var collider = GetComponent<Collider>();
+        if (collider != null) collider.Enabled = false;
+        if (agent != null) agent.Enabled = false;
+        _mainDepend.Enemies.Value.Remove(this);
+        activated = false;
+        RemoveBody();
+    }
+
+    public async void RemoveBody()
+    {
+        var me = SceneObject;
+        switch (type)
+        {
+            case EnemyType.simple:
+            case EnemyType.matreshkaHalf:
+                if (!dieByExplo)
+                {
+                    ShowBlood();
+                    if (type == EnemyType.simple) RandomHaptic();
+                }
+                await Wait.Milliseconds(150);
+                if (!me.Exists) return;
+                body?.SceneObject.SetActive(false);
+                WaitAndDestroy(1);
+                break;
+            case EnemyType.big:
+                anim?.SetTrigger("die");
+                await Wait.Milliseconds(4000);
+                if (!me.Exists) return;
+                WaitAndDestroy(2000);
+                break;
+            case EnemyType.matreshka:
+                dieEffect?.SetActive(true);
+                HideBody();
+                for (int i = 0; i < Halves; i++)
+                {
+                    if (!me.Exists) return;
+                    var p = Transform.Position;
+                    var r = Runtime.Random;
+                    float r1 = r.Range(-HalfSpread, HalfSpread);
+                    float r2 = r.Range(-HalfSpread, HalfSpread);
+                    _mainDepend.singleEnemy.Notify(new Invite(EnemyType.matreshkaHalf, new Vector3(p.X + r1, p.Y, p.Z + r2), Transform.Rotation));
+                    await Wait.NextFrame();
+                }
+                if (!me.Exists) return;
+                WaitAndDestroy(2000);
+                break;
+            case EnemyType.thrower:
+                dieEffect?.SetActive(true);
+                HideBody();
+                WaitAndDestroy(2000);
+                break;
+            case EnemyType.smallThrowable:
+                WaitAndDestroy(1);
+                break;
+        }
+    }
+
+    public async void WaitAndDestroy(int time)
+    {
+        var me = SceneObject;
+        await Wait.Milliseconds(time);
+        if (dieEffect != null && dieEffect.Exists) SceneObject.DestroyImmediate(dieEffect);
+        if (alive && me.Exists) SceneObject.DestroyImmediate(me);
+    }
+
+    public void RandomHaptic()
+    {
+        if (_mainDepend.gameState.Value != GameState.PLAY) return;
+        if (Runtime.Random.Range(0, DeathHapticChance) == 0) Haptics.LightImpact();
+    }
+
+    public void ReviveDeath()
+    {
+        var collider = GetComponent<Collider>();
+        if (collider != null) collider.Enabled = false;
+        _hp = 0;
+        GetDamage(true, Weapon.gun);
+    }
+
+    public Transform? GetTransform() => SceneObject is { Exists: true } ? Transform : null;
+
+    public int GetPriority() => 0;
+
+    public SceneObject? GetObject() => SceneObject is { Exists: true } ? SceneObject : null;
+
+    protected override void Update()
+    {
+        if (_flashFrames <= 0) return;
+        if (--_flashFrames > 0) return;
+        if (gradient == null) return;
+        var tint = gradient.Evaluate(coloring);
+        for (int i = 0; i < smr.Length; i++)
+        {
+            var b = _baseColors[i];
+            smr[i].Color = new Color((byte)(b.R * tint.R / 255), (byte)(b.G * tint.G / 255), (byte)(b.B * tint.B / 255), b.A);
+        }
+    }
+
+    protected override void OnDisable() => alive = false;
+
+    private void HideBody()
+    {
+        for (int i = 0; i < smr.Length; i++) smr[i].Enabled = false;
+    }
+}

@@ -1,0 +1,31 @@
+using Engine;
+using Engine.Physics;
+using Ostrel.External;
+
+namespace Ostrel.Hazards;
+
+/// <summary>The cutting part of a saw or spike trap: a blow of 20 to the player, one hit point off any target that walks in.</summary>
+public class BladeView : SceneComponent
+{
+    /// <summary>The blow a blade deals the player.</summary>
+    public const float PlayerBlow = 20f;
+
+    public record struct MainDepend(ReactiveEvent<float> hurtPlayer);
+
+    private MainDepend _mainDepend;
+    private bool _ready;
+
+    public void SetMain(MainDepend mainDepend)
+    {
+        _mainDepend = mainDepend;
+        _ready = true;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!_ready) return;
+        if (other.CompareTag("Player")) _mainDepend.hurtPlayer.Notify(PlayerBlow);
+        var target = other.SceneObject.GetComponent<IShootable>();
+        target?.GetDamage(false, Weapon.gun);
+    }
+}

@@ -1,0 +1,8 @@
+using Engine;
+
+namespace Ostrel.Hazards;
+
+/// <summary>A marker on effect templates; it does nothing by itself.</summary>
+public class PEDestoryTimed : SceneComponent
+{
+}
