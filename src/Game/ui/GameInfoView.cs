@@ -123,6 +123,8 @@ public class GameInfoView : SceneComponent
                 levelProgressBar?.SetActive(true);
                 levelnumText?.SceneObject.SetActive(true);
                 _continue = 0;
+                // A revive offer whose video never paid out must not pass for a revive in the next attempt.
+                reviving = false;
                 break;
             case GameState.PLAY:
                 enemyProgressBar?.SetActive(true);

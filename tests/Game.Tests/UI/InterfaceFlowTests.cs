@@ -257,6 +257,28 @@ public class InterfaceFlowTests
     }
 
     [Fact]
+    public void A_revive_offer_that_brings_no_video_and_then_giving_up_still_reports_the_replays_start()
+    {
+        using var run = new GameRun().Start();
+        var hud = new Hud(run);
+        run.Root.rewardedVideoReady.Value = true;
+        hud.TapScreen();
+        run.Root._gameState.Value = GameState.PREGAMEOVER;
+        run.Host.Step();
+        hud.Press(hud.Fail.ShowAds!); // the video is asked for, but never pays out
+        run.Host.StepSeconds(2.1);
+        hud.Press(hud.Fail.Next!);
+        run.Host.StepSeconds(1.5);
+
+        hud.TapScreen();
+
+        Assert.Equal(2, hud.Events("level_start").Count);
+        Assert.Equal(new[] { "Started:1", "Failed:1", "Started:1" }, hud.Progression());
+        run.Root._gameState.Value = GameState.FINISH;
+        Assert.Contains("continue=0,result=win,time=1", Hud.Fields(hud.Events("level_finish")[^1]));
+    }
+
+    [Fact]
     public void Quitting_reports_leaving_the_level_shown()
     {
         using var run = new GameRun(seed: s => s.SetString("saved", "{\"level\":21,\"levelCounter\":3}")).Start();

@@ -26,14 +26,15 @@ public class InterfaceViewTests
     }
 
     [Fact]
-    public void The_first_rate_us_value_changes_nothing_and_later_ones_hide_and_show_the_start_panel()
+    public void Rate_us_values_after_the_first_hide_and_show_the_start_panel_coins_and_hint()
     {
         using var run = new GameRun().Start();
         var info = new Hud(run).Info;
         var parts = new[] { info.levelnumText!.SceneObject, info.levelProgressBar!, info.coinsCounter!, info.shopButtons!, info.tutor! };
-        var before = parts.Select(p => p.ActiveSelf).ToArray();
-        Assert.False(before[4]); // the hint waits for the player
+        info.tutor!.SetActive(false); // the player has moved: the hint is gone
+        info.OnRateUsShow(false); // the value at subscription was the first one: this is a later one
 
+        Assert.True(info.tutor.ActiveSelf);
         run.Root.rateUsShown.Value = true;
         Assert.All(parts, p => Assert.False(p.ActiveSelf));
         run.Root.rateUsShown.Value = false;
