@@ -279,6 +279,25 @@ public class InterfaceFlowTests
     }
 
     [Fact]
+    public void The_play_time_of_a_level_started_right_after_a_quick_win_counts_only_its_own_seconds()
+    {
+        using var run = new GameRun().Start();
+        var hud = new Hud(run);
+        hud.TapScreen();
+        run.Host.StepSeconds(0.4);
+        WinAfterKills(run, 1, 0, 0);
+        hud.Press(hud.Win.Next2!); // left before the first level's counter woke again
+        hud.TapScreen();
+        run.Host.StepSeconds(2.5);
+        WinAfterKills(run, 1, 0, 0);
+
+        var finishes = hud.Events("level_finish");
+        Assert.Equal(2, finishes.Count);
+        Assert.Contains("time=1,", Hud.Fields(finishes[0]));
+        Assert.Contains("time=3,", Hud.Fields(finishes[1]));
+    }
+
+    [Fact]
     public void Quitting_reports_leaving_the_level_shown()
     {
         using var run = new GameRun(seed: s => s.SetString("saved", "{\"level\":21,\"levelCounter\":3}")).Start();
