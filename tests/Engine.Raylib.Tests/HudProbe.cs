@@ -6,7 +6,7 @@ using Ostrel.Data;
 namespace Engine.Raylib.Tests;
 
 /// <summary>
-/// The real game for the window tests of its interface: `probe hud-start|hud-play|hud-win|hud-fail PNG FRAMES`.
+/// The real game for the window tests of its interface: `probe hud-start|hud-play|hud-win|hud-fail[-video] PNG FRAMES`.
 /// A driver brings the level to the screen asked for a few frames after launch: play starts with a real
 /// finger on the screen (which then holds the stick), the kills and the result come through the shared
 /// cells, as the gameplay would send them.
@@ -20,7 +20,7 @@ public static class HudProbe
     /// <summary>The game with the driver, or null when <paramref name="screen"/> is not one of the game's screens.</summary>
     public static GameDefinition? For(string screen)
     {
-        if (screen is not ("hud-start" or "hud-play" or "hud-win" or "hud-fail")) return null;
+        if (screen is not ("hud-start" or "hud-play" or "hud-win" or "hud-win-video" or "hud-fail" or "hud-fail-video")) return null;
         var game = GameBuild.Create(new GameLaunchOptions());
         var main = game.BuildList[0];
         var scenes = game.BuildList.ToList();
@@ -54,7 +54,9 @@ public static class HudProbe
             for (int k = 1; k <= Kills; k++) root.levelDataCounter.Value = new LevelDataCounter { enemiesLeft = Enemies - k, levelBonus = Bonus };
             if (screen == "hud-play") return;
             Runtime.Input.PointerUp(0, Drag);
-            if (screen == "hud-win")
+            // Whether a rewarded video is ready is the screen's choice here, not the ad stand-in's timing.
+            root.rewardedVideoReady.Value = screen.EndsWith("-video", StringComparison.Ordinal);
+            if (screen.StartsWith("hud-win", StringComparison.Ordinal))
             {
                 root._gameState.Value = GameState.OnBOAT;
                 root._gameState.Value = GameState.FINISH;

@@ -66,26 +66,31 @@ public sealed class HudWindowTests(HudShots shots) : IClassFixture<HudShots>
         Assert.True(shot.Find(c => c.R > 215 && c.G > 215 && c.B > 215, 300, 610, 360, 670).Count > 1200, "no stick knob under the finger");
     }
 
-    [SkippableFact]
-    public void The_win_screen_shows_its_card_the_result_and_the_green_continue_without_a_video_offer()
+    public static TheoryData<string, Color, bool> ResultScreens => new()
     {
-        var shot = shots.Of("hud-win");
+        // screen, title colour, video offer shown
+        { "hud-win", new Color(255, 226, 90), false },
+        { "hud-win-video", new Color(255, 226, 90), true },
+        { "hud-fail", new Color(255, 110, 90), false },
+        { "hud-fail-video", new Color(255, 110, 90), true },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(ResultScreens))]
+    public void A_result_screen_shows_its_card_level_title_and_buttons_and_the_video_offer_only_with_a_video(string screen, Color title, bool video)
+    {
+        var shot = shots.Of(screen);
         Assert.True(shot.Find(Near(new Color(44, 62, 100), 10), 60, 170, 480, 740).Count > 60_000, "no result card");
         Assert.True(shot.Find(White, 150, 210, 390, 270).Count > 600, "no level title");
-        Assert.True(shot.Find(Near(new Color(255, 226, 90), 20), 360, 310, 460, 490).Count > 300, "no result numbers");
-        var go = shot.Find(Near(new Color(76, 196, 70), 16), 100, 580, 440, 700);
-        Assert.True(go.Count > 20_000, "no green continue button");
-        Assert.Equal(0, shot.Find(Near(new Color(255, 150, 30), 20), 60, 170, 480, 740).Count); // no video: no orange offer
-    }
-
-    [SkippableFact]
-    public void The_fail_screen_shows_the_level_and_give_up_but_no_revive_without_a_video()
-    {
-        var shot = shots.Of("hud-fail");
-        Assert.True(shot.Find(Near(new Color(44, 62, 100), 10), 60, 170, 480, 740).Count > 60_000, "no fail card");
-        Assert.True(shot.Find(White, 150, 210, 390, 270).Count > 600, "no level title");
-        Assert.True(shot.Find(Near(new Color(255, 110, 90), 24), 180, 280, 360, 330).Count > 300, "no failed title");
-        Assert.True(shot.Find(Near(new Color(76, 196, 70), 16), 100, 600, 440, 710).Count > 15_000, "no give-up button");
-        Assert.Equal(0, shot.Find(Near(new Color(255, 150, 30), 20), 60, 170, 480, 740).Count);
+        Assert.True(shot.Find(Near(title, 24), 140, 280, 400, 330).Count > 300, "no title");
+        var orange = shot.Find(Near(new Color(255, 150, 30), 20), 60, 170, 480, 740);
+        var green = shot.Find(Near(new Color(76, 196, 70), 16), 100, 400, 440, 720);
+        if (video) Assert.True(orange.Count > 15_000, "no video offer");
+        else Assert.Equal(0, orange.Count);
+        // The win screen's plain continue gives way to the offer; the fail screen's give-up stays beside it.
+        bool goShown = !video || screen.StartsWith("hud-fail", StringComparison.Ordinal);
+        if (goShown) Assert.True(green.Count > 15_000, "no green button");
+        else Assert.Equal(0, green.Count);
+        if (screen == "hud-win") Assert.True(shot.Find(Near(title, 20), 360, 310, 460, 490).Count > 300, "no result numbers");
     }
 }

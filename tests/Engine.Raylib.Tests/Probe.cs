@@ -25,7 +25,7 @@ public static class Probe
     {
         if (args.Length < 4 || args[0] != "probe")
         {
-            Console.Error.WriteLine("usage: probe layout|stress|hud-start|hud-win|hud-fail PNG FRAMES [COUNT]");
+            Console.Error.WriteLine("usage: probe layout|stress|hud-start|hud-play|hud-win|hud-fail[-video] PNG FRAMES [COUNT]");
             return 2;
         }
         var scene = args[1];

@@ -135,8 +135,8 @@ public static class InterfaceLayout
         var view = screen.AddComponent<WinScreenView>();
         view.level = Text(card, "Level", "LEVEL 1", 110f, Top, new Vector2(0, -90), new Vector2(860, 150));
 
-        var rows = Node(card, "Results", Center, new Vector2(0, 110), new Vector2(700, 380));
-        view.enemiesCount = ResultRow(rows.Transform, "Enemies", "ENEMIES", null, 0);
+        var rows = Node(card, "Results", Center, new Vector2(0, 70), new Vector2(700, 380));
+        view.enemiesCount = ResultRow(rows.Transform, "Enemies", "ENEMIES", EnemyHead, 0);
         view.moneyCount = ResultRow(rows.Transform, "Coins", "COINS", Icons.Coin, 1);
         view.bonusCount = ResultRow(rows.Transform, "Bonus", "BONUS", Icons.Coin, 2);
 
@@ -151,11 +151,11 @@ public static class InterfaceLayout
         return view;
     }
 
-    private static UIText ResultRow(Transform rows, string name, string label, UIPicture? icon, int row)
+    private static UIText ResultRow(Transform rows, string name, string label, UIPicture icon, int row)
     {
         var line = Node(rows, name, Top, new Vector2(0, -row * 125f), new Vector2(700, 115));
         Text(line.Transform, "Label", label, 60f, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(360, 100), TextAlignment.MiddleLeft);
-        if (icon != null) Icon(line.Transform, "Icon", icon, new Vector2(1f, 0.5f), new Vector2(-250, 0), 80);
+        Icon(line.Transform, "Icon", icon, new Vector2(1f, 0.5f), new Vector2(-250, 0), 80);
         var value = Text(line.Transform, "Value", "+0", 76f, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(240, 110), TextAlignment.MiddleRight);
         value.Color = Title;
         return value;

@@ -21,6 +21,18 @@ internal static class InterfaceStyle
     public static readonly Color Fill = new(255, 214, 40);
     public static readonly Color Title = new(255, 226, 90);
 
+    /// <summary>An enemy's head, for the enemies killed on the win screen.</summary>
+    public static readonly VectorPicture EnemyHead = new("enemy", new[]
+    {
+        PictureShape.Circle(new(0.5f, 0.52f), 0.46f, new Color(120, 20, 20)),
+        PictureShape.Circle(new(0.5f, 0.5f), 0.42f, new Color(220, 60, 50)),
+        PictureShape.Line(new(0.24f, 0.34f), new(0.44f, 0.42f), 0.08f, new Color(60, 10, 10)),
+        PictureShape.Line(new(0.76f, 0.34f), new(0.56f, 0.42f), 0.08f, new Color(60, 10, 10)),
+        PictureShape.Circle(new(0.35f, 0.52f), 0.07f, Color.White),
+        PictureShape.Circle(new(0.65f, 0.52f), 0.07f, Color.White),
+        PictureShape.Rect(new(0.34f, 0.68f), new(0.32f, 0.07f), new Color(60, 10, 10), 0.03f),
+    });
+
     /// <summary>A child object with a rectangle anchored at one point of its parent.</summary>
     public static SceneObject Node(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, bool active = true)
     {
