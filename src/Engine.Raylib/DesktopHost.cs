@@ -38,8 +38,16 @@ public sealed class DesktopHost : IDisposable
     {
         _desktop = desktop ?? new DesktopOptions();
         Runtime = new EngineRuntime(options);
-        Runtime.Scenes.SetBuildList(game.BuildList);
-        game.Configure?.Invoke(Runtime);
+        try
+        {
+            Runtime.Scenes.SetBuildList(game.BuildList);
+            game.Configure?.Invoke(Runtime);
+        }
+        catch
+        {
+            Runtime.Dispose(); // lets go of the data folder
+            throw;
+        }
         Runtime.Input.ScreenSize = new Vector2(_desktop.Width, _desktop.Height);
     }
 

@@ -1,8 +1,10 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Raylib;
 using Ostrel.App;
+using Ostrel.Content.Validation;
 
 namespace RescueRun;
 
@@ -20,8 +22,8 @@ internal static class CommandLine
 
     public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, output, error, GameBuild.Create);
 
-    /// <summary>As above, with the game supplied (tests run their own).</summary>
-    internal static int Run(string[] args, TextWriter output, TextWriter error, Func<GameLaunchOptions, GameDefinition> makeGame)
+    /// <summary>As above, with the game (and for --check-content the assets folder) supplied: tests run their own.</summary>
+    internal static int Run(string[] args, TextWriter output, TextWriter error, Func<GameLaunchOptions, GameDefinition> makeGame, string? assetsDir = null)
     {
         var headless = new Option<bool>("--headless") { Description = "no window: the game runs on its own clock, as fast as it can" };
         var dataDir = new Option<string?>("--data-dir")
@@ -29,14 +31,19 @@ internal static class CommandLine
             Description = "where the store, the analytics file and the log live (default: " + DefaultDataDir() + ")",
             HelpName = "DIR",
         };
+        dataDir.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[0].Value)) r.AddError("--data-dir: the path is empty; give a folder, or leave the option out for the default one");
+        });
+        var checkContent = new Option<bool>("--check-content") { Description = "check every level, geometry and catalogue file, print each problem found, and quit" };
         var autoplay = new Option<bool>("--autoplay") { Description = "the built-in player plays through the interface, as a person would" };
-        var maxFrames = Count("--max-frames", "quit cleanly after N frames (the quit event runs as when the window closes)");
-        var maxLevels = Count("--max-levels", "quit cleanly after N level results, once each result screen is left");
+        var maxFrames = Count("--max-frames", "quit cleanly after N frames (the quit event runs as when the window closes)", long.MaxValue);
+        var maxLevels = Count("--max-levels", "quit cleanly after N level results, once each result screen is left", int.MaxValue);
         var seed = new Option<int?>("--seed")
         {
             Description = "seed of the game's random numbers",
             HelpName = "N",
-            CustomParser = r => ParseNumber(r, "--seed", "a whole number", min: int.MinValue) is long v ? (int)v : null,
+            CustomParser = r => ParseNumber(r, "--seed", $"a whole number from {int.MinValue} to {int.MaxValue}", min: int.MinValue, max: int.MaxValue) is long v ? (int)v : null,
         };
         var screenshot = new Option<string?>("--screenshot") { Description = "with a window: save a PNG of the last frame before quitting", HelpName = "FILE" };
         screenshot.Validators.Add(r =>
@@ -44,11 +51,13 @@ internal static class CommandLine
             var path = r.GetValueOrDefault<string?>();
             if (path != null && !path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 r.AddError($"--screenshot: '{path}' must be a .png file");
+            else if (path != null && FileInTheWay(path) is { } file)
+                r.AddError($"--screenshot: cannot save '{path}': '{file}' is a file, not a folder");
         });
 
         var root = new RootCommand("Rescue Run: steer the hero, rescue the stranded friends, sail away.")
         {
-            headless, dataDir, autoplay, maxFrames, maxLevels, seed, screenshot,
+            headless, dataDir, checkContent, autoplay, maxFrames, maxLevels, seed, screenshot,
         };
         root.Validators.Add(r =>
         {
@@ -56,11 +65,23 @@ internal static class CommandLine
         });
         root.SetAction(parse =>
         {
-            var launch = new GameLaunchOptions { Autoplay = parse.GetValue(autoplay), MaxLevels = parse.GetValue(maxLevels) is long levels ? (int)Math.Min(levels, int.MaxValue) : null };
+            if (parse.GetValue(checkContent)) return CheckContent(assetsDir, output, error);
+            string? folder = parse.GetValue(dataDir);
+            if (folder == null)
+            {
+                folder = DefaultDataDir(out var problem);
+                if (problem != null)
+                {
+                    error.WriteLine($"{Me}: {problem}");
+                    return Failed;
+                }
+            }
+            var launch = new GameLaunchOptions { Autoplay = parse.GetValue(autoplay), MaxLevels = parse.GetValue(maxLevels) is long levels ? (int)levels : null };
             var run = new RunOptions { MaxFrames = parse.GetValue(maxFrames) };
             var engine = new EngineOptions
             {
-                DataDir = parse.GetValue(dataDir) ?? DefaultDataDir(),
+                DataDir = folder,
+                AssetsDir = assetsDir,
                 Seed = parse.GetValue(seed) ?? System.Random.Shared.Next(),
             };
             if (launch.Autoplay) output.WriteLine($"{Me}: --autoplay is not available yet; the game runs without it");
@@ -81,16 +102,61 @@ internal static class CommandLine
     }
 
     /// <summary>The user's data folder: $XDG_DATA_HOME/RescueRun or ~/.local/share/RescueRun on Linux, the local application data folder elsewhere.</summary>
-    public static string DefaultDataDir()
+    public static string DefaultDataDir() => DefaultDataDir(out _);
+
+    /// <summary>As above, and why that folder cannot be used (no home folder), or null.</summary>
+    internal static string DefaultDataDir(out string? problem)
     {
+        problem = null;
         if (OperatingSystem.IsLinux())
         {
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
-            return Path.Combine(baseDir, "RescueRun");
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "RescueRun");
+            // Not verified on purpose: a missing home must be said, not turned into the current folder.
+            var home = Environment.GetEnvironmentVariable("HOME");
+            if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+            if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home))
+                problem = "cannot find the user's home folder (HOME is not set to a full path); give a data folder with --data-dir DIR";
+            else if (!Directory.Exists(home))
+                problem = $"the home folder {home} (HOME) does not exist, so the default data folder cannot be made; give one with --data-dir DIR";
+            return Path.Combine(home ?? "", ".local", "share", "RescueRun");
         }
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "RescueRun");
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(local) || !Path.IsPathRooted(local))
+            problem = "cannot find the user's local application data folder; give a data folder with --data-dir DIR";
+        return Path.Combine(local, "RescueRun");
+    }
+
+    /// <summary>Checks the content and prints every problem; 0 when there is none.</summary>
+    private static int CheckContent(string? assetsDir, TextWriter output, TextWriter error)
+    {
+        var root = assetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets");
+        var report = ContentCheck.Run(new ResourceStore(root));
+        foreach (var problem in report.Problems) output.WriteLine(problem);
+        if (report.Problems.Count == 0)
+        {
+            output.WriteLine($"{Me}: content is sound: {report.Summary}");
+            return Ok;
+        }
+        error.WriteLine($"{Me}: {report.Problems.Count} content problem{(report.Problems.Count == 1 ? "" : "s")} found in {root}");
+        return Failed;
+    }
+
+    /// <summary>The nearest existing part of a path's folders when it is a file (the file cannot be made there), or null.</summary>
+    private static string? FileInTheWay(string path)
+    {
+        try
+        {
+            for (var dir = Path.GetDirectoryName(Path.GetFullPath(path)); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+            {
+                if (Directory.Exists(dir)) return null;
+                if (File.Exists(dir)) return dir;
+            }
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+        }
+        return null;
     }
 
     private static int RunHeadless(EngineOptions engine, GameDefinition game, RunOptions run, TextWriter error) =>
@@ -139,32 +205,60 @@ internal static class CommandLine
         return Failed;
     }
 
-    /// <summary>Ctrl+C ends the run as closing the window does: the quit event runs and the store is saved.</summary>
+    /// <summary>
+    /// Ctrl+C, SIGTERM (a session ending, a service manager) and SIGHUP (the terminal closing) end the run
+    /// as closing the window does: the quit event runs and the store is saved. A second one stops at once.
+    /// </summary>
     private static IDisposable QuitOnInterrupt(EngineRuntime runtime)
     {
         ConsoleCancelEventHandler handler = (_, e) =>
         {
-            if (runtime.App.QuitRequested) return; // a second Ctrl+C stops at once
+            if (runtime.App.QuitRequested) return;
             e.Cancel = true;
             runtime.App.Quit();
         };
         Console.CancelKeyPress += handler;
-        return new Unsubscribe(() => Console.CancelKeyPress -= handler);
+        var signals = new List<IDisposable>();
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                signals.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    if (runtime.App.QuitRequested) return;
+                    context.Cancel = true;
+                    runtime.App.Quit();
+                }));
+            }
+            catch (PlatformNotSupportedException)
+            {
+            }
+        }
+        return new Unsubscribe(() =>
+        {
+            Console.CancelKeyPress -= handler;
+            foreach (var s in signals) s.Dispose();
+        });
     }
 
-    private static Option<long?> Count(string name, string description) => new(name)
+    private static Option<long?> Count(string name, string description, long max) => new(name)
     {
         Description = description,
         HelpName = "N",
-        CustomParser = r => ParseNumber(r, name, "a whole number of at least 1", min: 1),
+        CustomParser = r => ParseNumber(r, name, "a whole number of at least 1", min: 1, max: max),
     };
 
-    private static long? ParseNumber(ArgumentResult r, string name, string what, long min)
+    private static long? ParseNumber(ArgumentResult r, string name, string what, long min, long max)
     {
         var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var v)
-            && v >= min && (min != int.MinValue || v <= int.MaxValue))
-            return v;
+        if (System.Numerics.BigInteger.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var v))
+        {
+            if (v >= min && v <= max) return (long)v;
+            r.AddError(v > max
+                ? $"{name}: '{text}' is beyond the limit of {max.ToString(System.Globalization.CultureInfo.InvariantCulture)}"
+                : $"{name}: '{text}' is not {what}");
+            return null;
+        }
         r.AddError($"{name}: '{text}' is not {what}");
         return null;
     }

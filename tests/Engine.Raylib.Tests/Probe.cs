@@ -25,7 +25,7 @@ public static class Probe
     {
         if (args.Length < 4 || args[0] != "probe")
         {
-            Console.Error.WriteLine("usage: probe layout|stress|hud-start|hud-play|hud-win|hud-fail[-video] PNG FRAMES [COUNT]");
+            Console.Error.WriteLine("usage: probe layout|stress|widgets|hud-start|hud-play|hud-win|hud-fail[-video] PNG FRAMES [COUNT]");
             return 2;
         }
         var scene = args[1];
@@ -37,6 +37,7 @@ public static class Probe
         {
             "layout" => _ => BuildLayout(),
             "stress" => _ => BuildStress(count),
+            "widgets" => _ => WidgetProbe.Build(),
             _ when game != null => _ => { },
             _ => throw new ArgumentException($"no probe scene '{scene}'"),
         };
@@ -57,6 +58,11 @@ public static class Probe
             var sw = Stopwatch.StartNew();
             long ran = host.Run(new RunOptions { MaxFrames = frames });
             var (step, draw, present) = host.AverageMs;
+            if (scene == "widgets")
+            {
+                WidgetProbe.PrintRects(Console.Out);
+                Console.WriteLine($"font={FontLibrary.Find()}");
+            }
             Console.WriteLine(
                 $"frames={ran} fps={host.MeasuredFps:0.0} step={step:0.00}ms draw={draw:0.00}ms present={present:0.00}ms " +
                 $"calls={host.LastWorldDraw.Calls} instances={host.LastWorldDraw.Instances} focus={host.Runtime.App.HasFocus} quit={quits} seconds={sw.Elapsed.TotalSeconds:0.00}");

@@ -13,7 +13,10 @@ public sealed class AppState
 
     public bool IsPaused { get; private set; }
 
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
+
+    /// <summary>Set by the window, the run's limits, or a signal from another thread.</summary>
+    public bool QuitRequested => _quitRequested;
 
     /// <summary>Whether the window should fill the screen; the desktop host follows it, and F11 or Alt+Enter flips it.</summary>
     public bool Fullscreen
@@ -54,7 +57,7 @@ public sealed class AppState
         return true;
     }
 
-    public void Quit() => QuitRequested = true;
+    public void Quit() => _quitRequested = true;
 
     public void SetFocus(bool focus)
     {

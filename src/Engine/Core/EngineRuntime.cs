@@ -54,12 +54,23 @@ public sealed class EngineRuntime : IDisposable
     public EngineRuntime(EngineOptions options)
     {
         Options = options;
-        Directory.CreateDirectory(options.DataDir);
-        Log = new DebugLog(Path.Combine(options.DataDir, "log.txt"), options.LogToConsole);
+        // The folder's lock comes first: a second game on the same folder stops here, before it touches the first one's log.
+        DataFolder = DataFolder.Open(options.DataDir);
+        Log = new DebugLog(Path.Combine(options.DataDir, "log.txt"), options.LogToConsole, DataFolder.Writable);
+        if (!DataFolder.Writable) Log.Warning($"the data folder {options.DataDir} cannot be written: progress will not be saved");
+        try
+        {
+            Store = new SettingsStore(Path.Combine(options.DataDir, "settings.json"), Log, readOnly: !DataFolder.Writable);
+        }
+        catch
+        {
+            Log.Dispose();
+            DataFolder.Dispose();
+            throw;
+        }
         MainThread = new MainThreadQueue(Log.Exception);
         Components = new ComponentRegistry(Log.Exception);
         Scenes = new SceneManager(this);
-        Store = new SettingsStore(Path.Combine(options.DataDir, "settings.json"), Log);
         Resources = new ResourceStore(options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets"));
         Random = new SeededRandom(options.Seed);
         App = new AppState();
@@ -70,6 +81,7 @@ public sealed class EngineRuntime : IDisposable
         Navigation = AddSystem(new Navigation.NavigationSystem(this));
         Animation = AddSystem(new AnimationSystem(this));
         Particles = AddSystem(new ParticleSystem(this));
+        UI = AddSystem(new UI.UIEventSystem(this));
         Audio = AddSystem(new AudioSystem(this));
         Attach();
     }
@@ -88,6 +100,9 @@ public sealed class EngineRuntime : IDisposable
     public ComponentRegistry Components { get; }
 
     public SettingsStore Store { get; }
+
+    /// <summary>The data folder of the run, locked for as long as the engine lives.</summary>
+    public DataFolder DataFolder { get; }
 
     public ResourceStore Resources { get; }
 
@@ -108,6 +123,12 @@ public sealed class EngineRuntime : IDisposable
     public AnimationSystem Animation { get; }
 
     public ParticleSystem Particles { get; }
+
+    /// <summary>The interface: layout, fingers over widgets, selection, clicks, focus.</summary>
+    public UI.UIEventSystem UI { get; }
+
+    /// <summary>The floating on-screen stick (with the keyboard's and gamepad's deflection when no finger holds it).</summary>
+    public FloatingStick Stick => UI.Stick;
 
     /// <summary>Sound: the mixer and where its output goes.</summary>
     public AudioSystem Audio { get; }
@@ -190,6 +211,7 @@ public sealed class EngineRuntime : IDisposable
         ResumeFrameWaiters();
         MainThread.Drain();
         Components.RunStarts();
+        UI.ProcessInput();
 
         time.Accumulator += dt;
         int steps = 0;
@@ -244,6 +266,7 @@ public sealed class EngineRuntime : IDisposable
         Shutdown();
         Audio.Dispose();
         Log.Dispose();
+        DataFolder.Dispose();
         if (_current == this) _current = null;
         if (SynchronizationContext.Current == MainThread) SynchronizationContext.SetSynchronizationContext(null);
     }

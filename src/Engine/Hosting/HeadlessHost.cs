@@ -13,8 +13,16 @@ public sealed class HeadlessHost : IDisposable
     {
         FrameSeconds = frameSeconds;
         Runtime = new EngineRuntime(options);
-        Runtime.Scenes.SetBuildList(game.BuildList);
-        game.Configure?.Invoke(Runtime);
+        try
+        {
+            Runtime.Scenes.SetBuildList(game.BuildList);
+            game.Configure?.Invoke(Runtime);
+        }
+        catch
+        {
+            Runtime.Dispose(); // lets go of the data folder
+            throw;
+        }
         Runtime.Input.ScreenSize = new Vector2(540, 960);
     }
 

@@ -73,7 +73,13 @@ public sealed class ResourceStore
         catch (JsonException ex)
         {
             var where = ex.LineNumber is long line ? $" at line {line + 1}" : "";
-            throw new AssetException($"{shownName}: malformed{where}: {ex.Message.Split('\n')[0]}", ex);
+            // The reader's own note of path and position repeats what is said here; the place reads as in the file.
+            var what = ex.Message.Split('\n')[0];
+            int note = what.IndexOf(" Path: ", StringComparison.Ordinal);
+            if (note < 0) note = what.IndexOf(" LineNumber: ", StringComparison.Ordinal);
+            if (note > 0) what = what[..note];
+            if (ex.Path is { Length: > 2 } path && path.StartsWith("$.", StringComparison.Ordinal)) where += ", at " + path[2..];
+            throw new AssetException($"{shownName}: malformed{where}: {what}", ex);
         }
         catch (IOException ex)
         {

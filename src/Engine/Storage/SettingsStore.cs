@@ -6,23 +6,39 @@ namespace Engine;
 
 /// <summary>
 /// The durable key-value store: ints and strings in one JSON object on disk. Every write goes to disk
-/// at once and atomically (temp file, flush, rename), so a crash leaves the old or the new value,
-/// never a broken file. A damaged file is moved aside and logged, and the store starts empty.
+/// at once and atomically (a temp file of its own, flush, rename), so a crash leaves the old or the new
+/// value, never a broken file. A file that cannot be read at all is moved aside and the store starts
+/// empty; a file with some unreadable values keeps every readable key, and a copy of it is kept aside.
 /// </summary>
 public sealed class SettingsStore
 {
+    /// <summary>The end of every temp file name; those left by a crash are removed on start.</summary>
+    private const string TempSuffix = ".tmp";
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly DebugLog? _log;
     private bool _dirty;
+    private bool _failureReported;
 
-    public SettingsStore(string path, DebugLog? log = null)
+    /// <param name="readOnly">The folder cannot be written (said once by whoever found out): keep the values in memory only, silently.</param>
+    /// <exception cref="IOException">The store's path is taken by a folder.</exception>
+    public SettingsStore(string path, DebugLog? log = null, bool readOnly = false)
     {
         FilePath = path;
         _log = log;
+        ReadOnly = readOnly;
+        if (Directory.Exists(path))
+            throw new IOException($"the store {path} is a folder, not a file; move it out of the way to play");
         Load();
     }
 
     public string FilePath { get; }
+
+    /// <summary>Nothing is written: the values live for this run only.</summary>
+    public bool ReadOnly { get; }
+
+    /// <summary>Whether every value set so far has reached the disk.</summary>
+    public bool IsSaved => !_dirty;
 
     /// <summary>Runs between writing the temp file and renaming it; lets tests cut the write short.</summary>
     internal Action? BeforeRename { get; set; }
@@ -38,6 +54,15 @@ public sealed class SettingsStore
     public void SetInt(string key, int value) => Set(key, value);
 
     public void SetString(string key, string value) => Set(key, value ?? string.Empty);
+
+    /// <summary>Gives a value another key in one write (nothing happens when <paramref name="from"/> is not there).</summary>
+    public void MoveKey(string from, string to)
+    {
+        if (!_values.Remove(from, out var value)) return;
+        _values[to] = value;
+        _dirty = true;
+        Save();
+    }
 
     public void DeleteKey(string key)
     {
@@ -61,13 +86,14 @@ public sealed class SettingsStore
     /// <summary>Writes pending changes; every setter already does, so this only retries a failed write.</summary>
     public void Save()
     {
-        if (!_dirty) return;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
-        Directory.CreateDirectory(dir);
-        var tmp = FilePath + ".tmp";
+        if (!_dirty || ReadOnly) return;
+        // A name of its own per write: two writers never share a temp file.
+        var tmp = $"{FilePath}.{Guid.NewGuid():N}{TempSuffix}";
         try
         {
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
+            Directory.CreateDirectory(dir);
+            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(Serialize());
                 stream.Flush(flushToDisk: true);
@@ -75,14 +101,14 @@ public sealed class SettingsStore
             BeforeRename?.Invoke();
             File.Move(tmp, FilePath, overwrite: true);
             _dirty = false;
+            if (_failureReported) _log?.Info($"settings: {FilePath} is written again");
+            _failureReported = false;
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log?.Error($"settings: cannot write {FilePath}: {ex.Message}");
-        }
-        catch (UnauthorizedAccessException ex)
-        {
-            _log?.Error($"settings: cannot write {FilePath}: {ex.Message}");
+            // Said once until a write succeeds again: a full disk does not flood the log.
+            if (!_failureReported) _log?.Error($"settings: cannot write {FilePath}: {ex.Message}; progress is kept in memory and written when possible");
+            _failureReported = true;
         }
     }
 
@@ -113,7 +139,7 @@ public sealed class SettingsStore
     private void Load()
     {
         // A temp file left by a crash before its rename is an unfinished write: the main file still holds the old values.
-        TryDelete(FilePath + ".tmp");
+        if (!ReadOnly) RemoveTempFiles();
         if (!File.Exists(FilePath)) return;
         string text;
         try
@@ -122,9 +148,10 @@ public sealed class SettingsStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            MoveAside($"cannot be read ({ex.Message})");
+            KeepAside($"cannot be read ({ex.Message})", move: true);
             return;
         }
+        var dropped = new List<string>();
         try
         {
             using var doc = JsonDocument.Parse(text);
@@ -140,36 +167,58 @@ public sealed class SettingsStore
                         _values[prop.Name] = prop.Value.GetString()!;
                         break;
                     default:
-                        throw new JsonException($"key \"{prop.Name}\" holds neither an int nor a string");
+                        dropped.Add(prop.Name);
+                        break;
                 }
             }
         }
         catch (JsonException ex)
         {
             _values.Clear();
-            MoveAside($"is damaged ({ex.Message.Split('\n')[0]})");
+            KeepAside($"is damaged ({ex.Message.Split('\n')[0]})", move: true);
+            return;
+        }
+        if (dropped.Count > 0)
+        {
+            // The readable keys stay; the file as it was is kept aside for whoever wants the rest.
+            var names = string.Join(", ", dropped.Select(k => $"\"{DebugLog.Shorten(k, 80)}\""));
+            KeepAside($"is damaged: {names} {(dropped.Count == 1 ? "holds" : "hold")} neither an int nor a string and {(dropped.Count == 1 ? "was" : "were")} dropped, every other key was kept", move: false);
         }
     }
 
-    private void MoveAside(string why)
+    private void KeepAside(string why, bool move)
     {
+        string then = move ? "started with empty settings" : "going on with the rest";
+        if (ReadOnly)
+        {
+            _log?.Error($"settings: {FilePath} {why}; {then} (the file is left as it is)");
+            return;
+        }
         var aside = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
         try
         {
-            File.Move(FilePath, aside);
-            _log?.Error($"settings: {FilePath} {why}; kept it as {Path.GetFileName(aside)} and started with empty settings");
+            if (move) File.Move(FilePath, aside);
+            else File.Copy(FilePath, aside);
+            _log?.Error($"settings: {FilePath} {why}; kept {(move ? "it" : "a copy")} as {Path.GetFileName(aside)} and {then}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log?.Error($"settings: {FilePath} {why} and could not be moved aside ({ex.Message}); starting with empty settings");
+            _log?.Error($"settings: {FilePath} {why} and could not be kept aside ({ex.Message}); {then}");
         }
     }
 
-    private static void TryDelete(string path)
+    private void RemoveTempFiles()
     {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
+        if (!Directory.Exists(dir)) return;
         try
         {
-            if (File.Exists(path)) File.Delete(path);
+            foreach (var tmp in Directory.EnumerateFiles(dir, Path.GetFileName(FilePath) + "*" + TempSuffix))
+            {
+                try { File.Delete(tmp); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

@@ -1,5 +1,6 @@
 using Engine;
 using Ostrel.Content;
+using Ostrel.Content.Validation;
 using Ostrel.External;
 using Ostrel.Platform;
 using Ostrel.Platform.Ads;
@@ -24,13 +25,19 @@ public static class GameBuild
 {
     public static GameDefinition Create(GameLaunchOptions options)
     {
-        var scenes = new List<SceneDefinition> { new(GameEntity.MainSceneName, scene => MainScene.Build(scene, options)) };
+        var main = new SceneDefinition(GameEntity.MainSceneName, scene => MainScene.Build(scene, options));
+        var scenes = new List<SceneDefinition> { main };
         scenes.AddRange(LevelScenes.BuildList());
-        return new GameDefinition(scenes, runtime => Configure(runtime, options));
+        return new GameDefinition(scenes, runtime => Configure(runtime, main, options));
     }
 
-    private static void Configure(EngineRuntime runtime, GameLaunchOptions options)
+    private static void Configure(EngineRuntime runtime, SceneDefinition main, GameLaunchOptions options)
     {
+        // Broken content stops the game here, before a window opens or a level is played.
+        ContentCheck.Require(runtime.Resources, runtime.Log);
+        // Level n is the n-th level file, and its scene the geometry of the same name.
+        var levels = LevelScenes.BuildList(ContentCheck.LevelNames(runtime.Resources.Root));
+        runtime.Scenes.SetBuildList(new[] { main }.Concat(levels));
         FrameworkSetup.Install();
         Analytics.Bind(runtime);
         if (options.Ads != null) AdMediator.Bind(runtime, options.Ads);

@@ -22,10 +22,16 @@ public sealed class ContentLoader : BaseDisposable, IContent
     }
 
     /// <summary>The level index, which grows without bound, mapped onto the list of levels.</summary>
-    public int CalcLevel(int i) => i % _levels.Length;
+    public int CalcLevel(int i)
+    {
+        if (i < 0) throw new ArgumentOutOfRangeException(nameof(i), i, $"a level index is never negative, and {i} is");
+        if (_levels.Length == 0) throw new InvalidOperationException("there are no levels to play");
+        return i % _levels.Length;
+    }
 
     public LevelContainer GetLevelContainer(int levelIndex)
     {
+        if (levelIndex < 0) throw new ArgumentOutOfRangeException(nameof(levelIndex), levelIndex, $"a level index is never negative, and {levelIndex} is");
         var runtime = EngineRuntime.Current;
         if (levelIndex < _levels.Length)
         {

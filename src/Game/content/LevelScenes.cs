@@ -21,21 +21,17 @@ public static class LevelScenes
     public static string DataPath(int number) => "Levels/" + Name(number);
 
     /// <summary>The scenes of build indices 1..<see cref="Count"/>; each reads its geometry when it is loaded.</summary>
-    public static IReadOnlyList<SceneDefinition> BuildList()
-    {
-        var list = new SceneDefinition[Count];
-        for (int i = 0; i < Count; i++)
+    public static IReadOnlyList<SceneDefinition> BuildList() => BuildList(Enumerable.Range(1, Count).Select(Name));
+
+    /// <summary>One scene per level name, in that order; each reads the geometry file of its own name when it is loaded.</summary>
+    public static IReadOnlyList<SceneDefinition> BuildList(IEnumerable<string> names) => names
+        .Select(name => new SceneDefinition(name, scene =>
         {
-            int number = i + 1;
-            list[i] = new SceneDefinition(Name(number), scene =>
-            {
-                var runtime = EngineRuntime.Current;
-                LevelSceneBuilder.Build(runtime.Resources.Load<LevelSceneData>(ScenePath(number)));
-                // The level's walkable map, for everything that chases or follows on it.
-                runtime.Navigation.BuildFromScene(scene, Engine.Physics.PhysicsWorld.MaskOf(Layers.Ground),
-                    Engine.Physics.PhysicsWorld.MaskOf(Layers.Obstacle), WalkMap.Radius);
-            });
-        }
-        return list;
-    }
+            var runtime = EngineRuntime.Current;
+            LevelSceneBuilder.Build(runtime.Resources.Load<LevelSceneData>("LevelScenes/" + name));
+            // The level's walkable map, for everything that chases or follows on it.
+            runtime.Navigation.BuildFromScene(scene, Engine.Physics.PhysicsWorld.MaskOf(Layers.Ground),
+                Engine.Physics.PhysicsWorld.MaskOf(Layers.Obstacle), WalkMap.Radius);
+        }))
+        .ToArray();
 }

@@ -19,6 +19,9 @@ public class DataModelsPM : BaseDisposable
 
     private static readonly JsonSerializerOptions StoredForm = new() { IncludeFields = true };
 
+    /// <summary>How much of a stored record the log shows.</summary>
+    private const int ShownRecordLength = 200;
+
     public record struct MainDepend(
         IContent content,
         ReactiveCell<PlayerData> playerData,
@@ -87,24 +90,40 @@ public class DataModelsPM : BaseDisposable
 
     private PlayerData PrepareLoadedPlayerData(string saveData)
     {
-        Log.Info(saveData);
+        Log.Info(DebugLog.Shorten(saveData, ShownRecordLength));
         PlayerData? data = null;
+        string? wrong;
         try
         {
             data = JsonSerializer.Deserialize<PlayerData>(saveData, StoredForm);
+            wrong = data == null ? "it is null" : Impossible(data);
         }
-        catch (JsonException)
+        catch (JsonException ex)
         {
+            wrong = ex.Message.Split('\n')[0];
         }
-        if (data == null)
+        if (wrong != null)
         {
-            // A record the game cannot read: keep the text aside and start afresh rather than refuse to start.
-            Store.SetString(DamagedKey, saveData);
-            Log.Error($"saved player record is damaged; kept it under \"{DamagedKey}\" and started a new one");
+            // A record the game cannot play from: keep the text aside and start afresh rather than refuse to start.
+            Store.MoveKey(SavedKey, DamagedKey);
+            Log.Error(Store.IsSaved
+                ? $"saved player record is damaged ({DebugLog.Shorten(wrong, ShownRecordLength)}); kept it under \"{DamagedKey}\" and started a new one"
+                : $"saved player record is damaged ({DebugLog.Shorten(wrong, ShownRecordLength)}); started a new one, and the damaged one stays in the store file as it was");
             data = CreateNewPlayerData();
         }
-        _mainDepend.playerData.Value = data;
-        return data;
+        _mainDepend.playerData.Value = data!;
+        return data!;
+    }
+
+    /// <summary>Why a record that parses cannot be played from, or null when it can.</summary>
+    private string? Impossible(PlayerData data)
+    {
+        if (data.level < 0) return $"level {data.level} is negative";
+        if (data.levelCounter < 0) return $"levelCounter {data.levelCounter} is negative";
+        if (data.coins < 0) return $"coins {data.coins} is negative";
+        if (!Enum.IsDefined(data.skin)) return $"skin {(int)data.skin} is not a skin";
+        if (!Enum.IsDefined(data.weapon) || !wp.weapomConfig.Any(w => w.weapon == data.weapon)) return $"weapon {(int)data.weapon} is not a weapon of the catalogue";
+        return null;
     }
 
     private static PlayerData CreateNewPlayerData() => new()
@@ -120,7 +139,7 @@ public class DataModelsPM : BaseDisposable
     {
         SyncData(now ? _mainDepend._levelIndex.Value : _mainDepend._levelIndex.Value + 1);
         Store.SetString(SavedKey, Serialize(_mainDepend.playerData.Value));
-        Log.Info("saved");
+        if (Store.IsSaved) Log.Info("saved"); // a folder that cannot be written was said once at start
     }
 
     private void SyncData(int level)
@@ -165,10 +184,22 @@ public class DataModelsPM : BaseDisposable
         var weapon = Weapon.gun;
         foreach (var (key, value) in selectedProducts)
         {
-            if (key == nameof(ItemType.skin)) skin = Enum.Parse<Skin>(value);
-            else if (key == nameof(ItemType.weapon)) weapon = Enum.Parse<Weapon>(value);
+            if (key == nameof(ItemType.skin)) skin = ByName(value, skin);
+            else if (key == nameof(ItemType.weapon)) weapon = ByName(value, weapon);
         }
         SyncUpdate(new PlayerUpdate(GetWepon(weapon), skin));
+    }
+
+    /// <summary>The value of exactly that name (case included, no numbers, no spaces); an unknown name keeps the default.</summary>
+    private static T ByName<T>(string name, T fallback)
+        where T : struct, Enum
+    {
+        foreach (var value in Enum.GetValues<T>())
+        {
+            if (string.Equals(value.ToString(), name, StringComparison.Ordinal)) return value;
+        }
+        Log.Warning($"chosen product '{DebugLog.Shorten(name, ShownRecordLength)}' is not a {typeof(T).Name}; {fallback} is equipped instead");
+        return fallback;
     }
 
     private void SyncUpdate(PlayerUpdate playerUpdate)

@@ -29,12 +29,16 @@ public sealed class Analytics
     private readonly List<string> _pending = new();
     private readonly DebugLog? _log;
     private bool _writeThrough;
+    private bool _failureReported;
+    private readonly bool _writable;
 
     /// <summary>Services writing to <paramref name="path"/>; <paramref name="log"/> hears of write failures.</summary>
-    public Analytics(string path, DebugLog? log = null)
+    /// <param name="writable">False for a data folder that cannot be written (said once at start): the lines stay queued, unsaid.</param>
+    public Analytics(string path, DebugLog? log = null, bool writable = true)
     {
         FilePath = path;
         _log = log;
+        _writable = writable;
         Reporter = new AnalyticsReporter(this);
         Tracker = new ProgressionTracker(this);
     }
@@ -57,7 +61,7 @@ public sealed class Analytics
     /// </summary>
     public static Analytics Bind(EngineRuntime runtime) => Bound.GetValue(runtime, static r =>
     {
-        var analytics = new Analytics(Path.Combine(r.Options.DataDir, FileName), r.Log);
+        var analytics = new Analytics(Path.Combine(r.Options.DataDir, FileName), r.Log, r.DataFolder.Writable);
         r.App.Quitting += analytics.FlushAtQuit;
         return analytics;
     });
@@ -65,7 +69,7 @@ public sealed class Analytics
     /// <summary>Appends every queued line to the file. A failed write keeps the lines for the next try.</summary>
     public void Flush()
     {
-        if (_pending.Count == 0) return;
+        if (_pending.Count == 0 || !_writable) return;
         var text = new StringBuilder();
         foreach (var line in _pending) text.Append(line).Append('\n');
         try
@@ -74,10 +78,13 @@ public sealed class Analytics
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             File.AppendAllText(FilePath, text.ToString());
             _pending.Clear();
+            _failureReported = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log?.Warning($"analytics: cannot write {FilePath}: {ex.Message}");
+            // Said once until a write succeeds again, so a read-only folder does not flood the log.
+            if (!_failureReported) _log?.Warning($"analytics: cannot write {FilePath}: {ex.Message}");
+            _failureReported = true;
         }
     }
 

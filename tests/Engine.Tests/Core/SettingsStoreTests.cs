@@ -38,10 +38,10 @@ public sealed class SettingsStoreTests : IDisposable
         store.BeforeRename = () => throw new IOException("power cut");
         store.SetInt("coins", 250); // the write dies before its rename
 
-        Assert.True(File.Exists(FilePath + ".tmp"));
+        Assert.Single(Directory.GetFiles(_dir, "settings.json.*.tmp"));
         var afterCrash = new SettingsStore(FilePath);
         Assert.Equal(100, afterCrash.GetInt("coins"));
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
 
     [Theory]

@@ -71,7 +71,7 @@ public static class EnemyTemplates
         Part(hand, "HeldBomb", MeshShape.Sphere, Vector3.Zero, new Vector3(0.28f), new Color(45, 45, 55));
         view.bomb = Bomb();
         view.targetSprite = LandingMarker();
-        view.bombEffect = Blast("Enemy.bombBlast", 4.5f);
+        view.bombEffect = Blast("Enemy.blast", 4.5f);
         view.dieEffect = Puff(root, new Color(190, 120, 230));
     });
 

@@ -91,6 +91,9 @@ public static class HazardTemplates
                 }
         }
         if (travel > 0) bladeObj.AddComponent<BladeSlide>().Configure(travel, HazardShapes.Period(type));
+        // The trap's own footprint, so that a revive's search near the player finds the trap itself.
+        float reach = travel + r;
+        Trigger(root, new Vector3(0, 0.25f, 0), new Vector3(2 * reach, 0.5f, 2 * r));
         var blade = bladeObj.AddComponent<BladeView>();
         root.AddComponent<SawView>().blade = blade;
     });

@@ -1,0 +1,9 @@
+namespace Ostrel.Content.Validation;
+
+/// <summary>What a content check found: every problem in the order met, and how much was looked at.</summary>
+public sealed record ContentReport(IReadOnlyList<ContentProblem> Problems, int Levels, int Files)
+{
+    public bool IsSound => Problems.Count == 0;
+
+    public string Summary => $"{Levels} level{(Levels == 1 ? "" : "s")} in {Files} files checked";
+}
