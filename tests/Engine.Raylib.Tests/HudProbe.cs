@@ -23,8 +23,7 @@ public static class HudProbe
         if (screen is not ("hud-start" or "hud-play" or "hud-win" or "hud-win-video" or "hud-fail" or "hud-fail-video")) return null;
         var game = GameBuild.Create(new GameLaunchOptions());
         var main = game.BuildList[0];
-        var scenes = game.BuildList.ToList();
-        scenes[0] = main with
+        var driven = main with
         {
             Build = s =>
             {
@@ -32,7 +31,17 @@ public static class HudProbe
                 new SceneObject("Driver").AddComponent(new Driver(screen));
             },
         };
-        return game with { BuildList = scenes };
+        // The game sets its build list up again from its content; the driven main scene goes back in first.
+        return game with
+        {
+            Configure = runtime =>
+            {
+                game.Configure?.Invoke(runtime);
+                var scenes = runtime.Scenes.BuildList.ToList();
+                scenes[0] = driven;
+                runtime.Scenes.SetBuildList(scenes);
+            },
+        };
     }
 
     private sealed class Driver(string screen) : SceneComponent

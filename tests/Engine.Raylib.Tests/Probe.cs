@@ -38,7 +38,8 @@ public static class Probe
             "layout" => _ => BuildLayout(),
             "stress" => _ => BuildStress(count),
             "widgets" => _ => WidgetProbe.Build(),
-            _ when game != null => _ => { },
+            _ when game != null => _ => { }
+            ,
             _ => throw new ArgumentException($"no probe scene '{scene}'"),
         };
         var data = Path.Combine(Path.GetTempPath(), "rr-probe-" + Environment.ProcessId);
