@@ -32,6 +32,7 @@ public static class TemplateCatalogue
         foreach (var s in skins.skinConfig) s.skinTemplate = CharacterBodies.Skin(s.skin, s.colors);
 
         var boat = resources.Load<BoatData>(BoatPath);
+        var shop = ShopPictures.Attach(resources.Load<ShopData>(ShopPath), skins, weapons);
 
         return new TemplatesInfo
         {
@@ -53,8 +54,8 @@ public static class TemplateCatalogue
             barrel = Ostrel.Hazards.HazardTemplates.Barrel(),
             _weaponContainer = weapons,
             _skinContainer = skins,
-            shopData = resources.Load<ShopData>(ShopPath),
-            viewTemplate = PlaceholderTemplates.Screen("ShopView"),
+            shopData = shop,
+            viewTemplate = ShopTemplates.View(shop.categories.Length),
             rateUsViewTemplate = PlaceholderTemplates.Screen("RateUsView"),
             RateUsSettings = resources.Load<RateUsSettings>(RateUsPath),
             gdprSettings = resources.Load<GDPRSettings>(GdprPath),
