@@ -39,7 +39,8 @@ public static class Probe
             "stress" => _ => BuildStress(count),
             "widgets" => _ => WidgetProbe.Build(),
             _ when AdProbe.Handles(scene) => _ => AdProbe.Build(scene),
-            _ when game != null => _ => { },
+            _ when game != null => _ => { }
+            ,
             _ => throw new ArgumentException($"no probe scene '{scene}'"),
         };
         var data = Path.Combine(Path.GetTempPath(), "rr-probe-" + Environment.ProcessId);
