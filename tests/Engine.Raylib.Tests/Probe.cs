@@ -33,14 +33,13 @@ public static class Probe
         long frames = long.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture);
         int count = args.Length > 4 ? int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture) : 1000;
         var game = HudProbe.For(scene);
-        Action<Scene> build = scene switch
+        Action<Scene>? build = scene switch
         {
             "layout" => _ => BuildLayout(),
             "stress" => _ => BuildStress(count),
             "widgets" => _ => WidgetProbe.Build(),
             _ when AdProbe.Handles(scene) => _ => AdProbe.Build(scene),
-            _ when game != null => _ => { }
-            ,
+            _ when game != null => null,
             _ => throw new ArgumentException($"no probe scene '{scene}'"),
         };
         var data = Path.Combine(Path.GetTempPath(), "rr-probe-" + Environment.ProcessId);
@@ -48,7 +47,7 @@ public static class Probe
         {
             using var host = new DesktopHost(
                 new EngineOptions { DataDir = data, LogToConsole = false },
-                game ?? new GameDefinition(new[] { new SceneDefinition("Main", build) }),
+                game ?? new GameDefinition(new[] { new SceneDefinition("Main", build!) }),
                 new DesktopOptions { ScreenshotPath = png });
             if (scene == "stress")
             {
