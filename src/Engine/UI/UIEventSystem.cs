@@ -132,14 +132,14 @@ public sealed class UIEventSystem : IEngineSystem
         float bestScore = float.MaxValue;
         if (current == null || !current.IsInteractable)
         {
-            if (scope?.First is { } first && first.IsInteractable && scope.Contains(first))
+            if (scope?.First is { } first && first.IsInteractable && first.Focusable && scope.Contains(first))
             {
                 Focus(first);
                 return true;
             }
             foreach (var s in _selectables)
             {
-                if (!s.IsInteractable || (scope != null && !scope.Contains(s)) || RectOf(s) is not UIRect r) continue;
+                if (!s.IsInteractable || !s.Focusable || (scope != null && !scope.Contains(s)) || RectOf(s) is not UIRect r) continue;
                 float score = r.Center.Y * 4f + r.Center.X;
                 if (score < bestScore) { bestScore = score; best = s; }
             }
@@ -149,7 +149,7 @@ public sealed class UIEventSystem : IEngineSystem
             var dir = Vector2.Normalize(new Vector2(direction.X, -direction.Y));
             foreach (var s in _selectables)
             {
-                if (s == current || !s.IsInteractable || (scope != null && !scope.Contains(s)) || RectOf(s) is not UIRect r) continue;
+                if (s == current || !s.IsInteractable || !s.Focusable || (scope != null && !scope.Contains(s)) || RectOf(s) is not UIRect r) continue;
                 var v = r.Center - from.Center;
                 float along = Vector2.Dot(v, dir);
                 if (along <= 1f) continue;
@@ -174,7 +174,7 @@ public sealed class UIEventSystem : IEngineSystem
         UIRect cur = current != null && RectOf(current) is UIRect cr ? cr : default;
         foreach (var s in _selectables)
         {
-            if (!s.IsInteractable || (scope != null && !scope.Contains(s)) || RectOf(s) is not UIRect r) continue;
+            if (!s.IsInteractable || !s.Focusable || (scope != null && !scope.Contains(s)) || RectOf(s) is not UIRect r) continue;
             if (first == null || ReadsBefore(r, RectOf(first)!.Value)) first = s;
             if (last == null || ReadsBefore(RectOf(last)!.Value, r)) last = s;
             if (current == null || s == current) continue;
