@@ -37,5 +37,6 @@ public static class MainScene
         };
         entry.AddComponent(enter);
         if (options.MaxLevels is int max) entry.AddComponent(new RunLimits(max));
+        if (options.Autoplay) new SceneObject("Autoplay").AddComponent<Autoplay.AutoPlayer>();
     }
 }
