@@ -25,7 +25,7 @@ public static class Probe
     {
         if (args.Length < 4 || args[0] != "probe")
         {
-            Console.Error.WriteLine("usage: probe layout|stress|widgets PNG FRAMES [COUNT]");
+            Console.Error.WriteLine("usage: probe layout|stress|widgets|ad-banner|ad-interstitial|ad-rewarded PNG FRAMES [COUNT]");
             return 2;
         }
         var scene = args[1];
@@ -37,6 +37,7 @@ public static class Probe
             "layout" => _ => BuildLayout(),
             "stress" => _ => BuildStress(count),
             "widgets" => _ => WidgetProbe.Build(),
+            _ when AdProbe.Handles(scene) => _ => AdProbe.Build(scene),
             _ => throw new ArgumentException($"no probe scene '{scene}'"),
         };
         var data = Path.Combine(Path.GetTempPath(), "rr-probe-" + Environment.ProcessId);
@@ -61,6 +62,7 @@ public static class Probe
                 WidgetProbe.PrintRects(Console.Out);
                 Console.WriteLine($"font={FontLibrary.Find()}");
             }
+            if (AdProbe.Handles(scene)) AdProbe.PrintRects(Console.Out);
             Console.WriteLine(
                 $"frames={ran} fps={host.MeasuredFps:0.0} step={step:0.00}ms draw={draw:0.00}ms present={present:0.00}ms " +
                 $"calls={host.LastWorldDraw.Calls} instances={host.LastWorldDraw.Instances} focus={host.Runtime.App.HasFocus} quit={quits} seconds={sw.Elapsed.TotalSeconds:0.00}");
@@ -77,7 +79,7 @@ public static class Probe
         }
     }
 
-    private static void World(float groundSize)
+    internal static void World(float groundSize)
     {
         var cam = new SceneObject("Camera");
         cam.Transform.Position = new Vector3(0, 10, -10);

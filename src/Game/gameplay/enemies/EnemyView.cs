@@ -279,12 +279,15 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
 
         if (weapon == Weapon.shotgun && SceneObject.Exists)
         {
-            var near = new List<IShootable>(4);
+            // A splash hits with a plain gun, which never splashes again, so one scratch list serves every call.
+            var near = SplashScratch;
             Runtime.Physics.OverlapSphereComponents(Transform.Position, SplashRadius, near);
-            foreach (var t in near)
+            for (int i = 0; i < near.Count; i++)
             {
+                var t = near[i];
                 if (!ReferenceEquals(t.GetObject(), SceneObject)) t.GetDamage(false, Weapon.gun);
             }
+            near.Clear();
         }
 
         if (_hp <= 0)

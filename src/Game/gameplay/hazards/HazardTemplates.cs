@@ -113,10 +113,7 @@ public static class HazardTemplates
 
         var fx = new SceneObject("Fx", root.Transform, active: false);
         fx.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
-        var fire = ParticlePresets.Explosion();
-        fire.Speed = new FloatRange(6f, 14f);
-        fire.Size = new FloatRange(0.5f, 1.1f);
-        fx.AddComponent(new ParticleEffect(fire));
+        fx.AddComponent(new ParticleEffect(EnemyTemplates.Fireball(1.4f)));
         var dust = new SceneObject("Dust", fx.Transform);
         dust.Transform.LocalPosition = new Vector3(0, -0.7f, 0);
         dust.AddComponent(new ParticleEffect(EnemyTemplates.DustRing(6f)));
