@@ -2,6 +2,8 @@ using Engine;
 using GameData;
 using Ostrel.Boat;
 using Ostrel.Player;
+using Ostrel.RateUs;
+using Pavrin.GDPR;
 using Pavrin.Shop;
 
 namespace Ostrel.Content;
@@ -33,6 +35,8 @@ public static class TemplateCatalogue
 
         var boat = resources.Load<BoatData>(BoatPath);
         var shop = ShopPictures.Attach(resources.Load<ShopData>(ShopPath), skins, weapons);
+        var rateUs = resources.Load<RateUsSettings>(RateUsPath);
+        var gdpr = resources.Load<GDPRSettings>(GdprPath);
 
         return new TemplatesInfo
         {
@@ -56,10 +60,10 @@ public static class TemplateCatalogue
             _skinContainer = skins,
             shopData = shop,
             viewTemplate = ShopTemplates.View(shop.categories.Length),
-            rateUsViewTemplate = PlaceholderTemplates.Screen("RateUsView"),
-            RateUsSettings = resources.Load<RateUsSettings>(RateUsPath),
-            gdprSettings = resources.Load<GDPRSettings>(GdprPath),
-            gdprView = PlaceholderTemplates.Screen("GDPRView"),
+            rateUsViewTemplate = RateUsTemplate.Create(rateUs),
+            RateUsSettings = rateUs,
+            gdprSettings = gdpr,
+            gdprView = GDPRTemplate.Create(gdpr),
         };
     }
 

@@ -47,6 +47,9 @@ public static class FriendTemplates
         marker.Transform.LocalRotation = Rotations.Euler(55, 0, 0);
         marker.AddComponent<Bobbing>();
         view.ring = ring;
+        var rescued = new SceneObject("RescuedRing", root.Transform, active: false);
+        PlayerTemplates.Ring(rescued.Transform, 0.9f, PlayerTemplates.RingColor, 14);
+        view.rescuedRing = rescued;
     });
 
     /// <summary>The shot of every friend: a tracer raised to chest height, since it starts at the friend's feet.</summary>
