@@ -17,7 +17,7 @@ public static class ShopLook
     public static readonly Color Go = PopupParts.Go;
     public static readonly Color Video = PopupParts.Video;
     public static readonly Color SoldOut = PopupParts.Quiet;
-    public static readonly Color PriceShort = new(190, 196, 200);
+    public static readonly Color PriceShort = new(146, 156, 160);
     public static readonly Color Slot = Color.White;
     public static readonly Color SlotEdge = new(186, 194, 212);
     public static readonly Color Placeholder = new(232, 236, 243);
