@@ -91,6 +91,9 @@ public class PlayerPm : BaseDisposable
 
     public bool Alive => alive;
 
+    /// <summary>Bullets fired since the level was built.</summary>
+    public int Shots { get; private set; }
+
     public bool CanMove => canMove;
 
     public void GameStateReciever(GameState state)
@@ -186,6 +189,7 @@ public class PlayerPm : BaseDisposable
                 if (dist < activewWepon.distance)
                 {
                     ShootBullet(target, dist);
+                    Shots++;
                     if (muzzle != null && !muzzle.IsPlaying) muzzle.Play();
                     canshoot = false;
                 }
