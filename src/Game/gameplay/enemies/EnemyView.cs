@@ -7,6 +7,7 @@ using Engine.Physics;
 using Ostrel.Content;
 using Ostrel.External;
 using Ostrel.Platform;
+using Ostrel.Sound;
 
 namespace Ostrel.Enemies;
 
@@ -227,6 +228,7 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
             marker = _markers.Take(new Vector3(p.X, MarkerHeight, p.Z), Rotations.Euler(-90, 0, -180));
         }
         projectile.Transform.Position = startPosition;
+        GameSounds.At(Sfx.BombFuse, startPosition);
         var flight = new Flight(projectile, marker, BombFlight.Plan(startPosition, endPosition, BombGravity));
         // The first step is taken now, the others one per frame (see Update); they stop with this enemy.
         if (flight.Advance(Runtime.Time.DeltaTime)) _flights.Add(flight);
@@ -239,6 +241,7 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
         var projectile = flight.Projectile;
         if (!projectile.Exists) return;
         Blow(projectile.Transform.Position);
+        GameSounds.At(Sfx.Blast, projectile.Transform.Position);
         if (_blasts != null)
         {
             var marker = flight.Marker;
@@ -333,6 +336,7 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
         }
         else
         {
+            GameSounds.At(Sfx.Hit, Transform.Position);
             ColoringDamage();
             ScaleChanger();
             Sparks();
@@ -378,6 +382,7 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
     {
         if (!alive || killed) return;
         killed = true;
+        GameSounds.Death(type, Transform.Position);
         _mainDepend.die.Notify();
         var ownRenderer = GetComponent<MeshRenderer>();
         if (ownRenderer != null) SceneObject.Destroy(ownRenderer);
