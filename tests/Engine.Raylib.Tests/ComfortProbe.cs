@@ -48,18 +48,23 @@ public static class ComfortProbe
     {
         private int _frames;
         private Vector2 _gearAt;
+        private double _pausedAt = -1;
 
         protected override void Update()
         {
             _frames++;
             var root = Root.LiveEntity!;
-            _seen = $"state={root._gameState.Value} paused={root.Pause!.Pm.IsPaused.Value} gametime={Runtime.Time.Time:0.000} " +
+            _seen = $"state={root._gameState.Value} paused={root.Pause!.Pm.IsPaused.Value} pausedat={_pausedAt:0.000} gametime={Runtime.Time.Time:0.000} " +
                 $"settings={root.Settings!.IsOpen.Value} music={root.Settings.Pm.Music.Value} focused={Runtime.UI.Focused?.SceneObject.Name ?? "none"}";
             var input = Runtime.Input;
             if (screen == "comfort-pause")
             {
                 if (_frames == 3) root._onClick.Notify();
-                if (_frames == 20) Runtime.App.RequestPause();
+                if (_frames == 20)
+                {
+                    Runtime.App.RequestPause();
+                    _pausedAt = Runtime.Time.Time;
+                }
                 return;
             }
             if (_frames == 3)
