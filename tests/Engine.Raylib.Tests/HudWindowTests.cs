@@ -50,8 +50,8 @@ public sealed class HudWindowTests(HudShots shots) : IClassFixture<HudShots>
         Assert.InRange(current.X, 100, 140); // the first of ten marks: level 1
         Assert.True(shot.Find(Near(new Color(255, 204, 40), 30), 360, 15, 430, 80).Count > 300, "no coin icon top-right");
         Assert.True(shot.Find(White, 470, 25, 520, 70).Count > 40, "no coin count");
-        Assert.True(shot.Find(Near(new Color(70, 130, 230)), 20, 780, 140, 900).Count > 3000, "no weapons button bottom-left");
-        Assert.True(shot.Find(Near(new Color(200, 90, 200)), 400, 780, 520, 900).Count > 3000, "no skins button bottom-right");
+        Assert.True(shot.Find(Near(new Color(70, 130, 230)), 20, 730, 140, 860).Count > 3000, "no weapons button bottom-left");
+        Assert.True(shot.Find(Near(new Color(200, 90, 200)), 400, 730, 520, 860).Count > 3000, "no skins button bottom-right");
     }
 
     [SkippableFact]

@@ -38,14 +38,14 @@ public static class InterfaceLayout
         var strip = BuildLevelStrip(hud);
         info.levelProgressBar = strip.SceneObject;
 
-        var shop = Node(hud, "ShopButtons", Bottom, new Vector2(0, 120), new Vector2(1080, 240));
+        var shop = Node(hud, "ShopButtons", Bottom, new Vector2(0, 230), new Vector2(1080, 240));
         info.shopButtons = shop;
         info.shopWeapon = Button(shop.Transform, "Weapons", new Color(70, 130, 230), "", BottomLeft, new Vector2(60, 0), new Vector2(200, 200), null);
         Icon(info.shopWeapon.Transform, "Gun", Icons.Gun, Center, new Vector2(0, 12), 130);
         info.shopSkins = Button(shop.Transform, "Skins", new Color(200, 90, 200), "", BottomRight, new Vector2(-60, 0), new Vector2(200, 200), null);
         Icon(info.shopSkins.Transform, "Shirt", Icons.Shirt, Center, new Vector2(0, 12), 130);
 
-        var tutor = Node(hud, "Tutor", Bottom, new Vector2(0, 420), new Vector2(900, 200), active: false);
+        var tutor = Node(hud, "Tutor", Bottom, new Vector2(0, 520), new Vector2(900, 200), active: false);
         Text(tutor.Transform, "Hint", "HOLD AND DRAG TO MOVE", 64f, Center, Vector2.Zero, new Vector2(900, 120));
         info.tutor = tutor;
 

@@ -14,7 +14,7 @@ internal static class InterfaceStyle
     public static readonly Color Go = new(76, 196, 70);
     public static readonly Color Video = new(255, 150, 30);
     public static readonly Color Link = new(150, 156, 168);
-    public static readonly Color Panel = new(20, 28, 48, 170);
+    public static readonly Color Panel = new(20, 28, 48, 210);
     public static readonly Color Card = new(44, 62, 100, 240);
     public static readonly Color Dim = new(0, 0, 0, 150);
     public static readonly Color Track = new(20, 24, 40, 200);
