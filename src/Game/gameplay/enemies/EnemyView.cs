@@ -225,13 +225,14 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
             projectile.Transform.Position = startPosition;
             var flight = BombFlight.Plan(startPosition, endPosition, BombGravity);
             float t = 0f;
+            var token = me.DestroyToken;
             while (t < flight.Time)
             {
-                if (!me.Exists || !projectile.Exists) return;
+                if (!projectile.Exists) return;
                 float dt = Runtime.Time.DeltaTime;
                 projectile.Transform.Position += flight.Step(t, dt);
                 t += dt;
-                await Wait.NextFrame();
+                if (!await Wait.NextFrame(token)) return;
             }
             if (!me.Exists || !projectile.Exists) return;
             Blow(projectile.Transform.Position);
@@ -242,9 +243,9 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
             }
             SceneObject.DestroyImmediate(marker);
             SceneObject.DestroyImmediate(projectile);
-            await Wait.Milliseconds(BlastEffectMs);
+            if (!await Wait.Milliseconds(BlastEffectMs, token)) return;
             SceneObject.DestroyImmediate(blast);
-            if (me.Exists && agent != null) agent.Enabled = true;
+            if (agent != null) agent.Enabled = true;
         }
         finally
         {
@@ -378,17 +379,16 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
             case EnemyType.matreshka:
                 dieEffect?.SetActive(true);
                 HideBody();
+                var token = me.DestroyToken;
                 for (int i = 0; i < Halves; i++)
                 {
-                    if (!me.Exists) return;
                     var p = Transform.Position;
                     var r = Runtime.Random;
                     float r1 = r.Range(-HalfSpread, HalfSpread);
                     float r2 = r.Range(-HalfSpread, HalfSpread);
                     _mainDepend.singleEnemy.Notify(new Invite(EnemyType.matreshkaHalf, new Vector3(p.X + r1, p.Y, p.Z + r2), Transform.Rotation));
-                    await Wait.NextFrame();
+                    if (!await Wait.NextFrame(token)) return;
                 }
-                if (!me.Exists) return;
                 WaitAndDestroy(2000);
                 break;
             case EnemyType.thrower:
