@@ -76,6 +76,10 @@ public class ShopInGameTests
 
         Assert.Equal(1, root._levelIndex.Value);
         AssertWears(root, skin, weapon);
+        run.Quit();
+        var unlocks = run.AnalyticsLines().Where(l => l.GetProperty("event").GetString() == "skin_unlock")
+            .Select(l => l.GetProperty("params").GetProperty("skin_type").GetString() + "/" + l.GetProperty("params").GetProperty("skin_name").GetString());
+        Assert.Equal(new[] { "skin/" + skin, "weapon/" + weapon.weapon }, unlocks);
     }
 
     [Fact]
