@@ -7,6 +7,7 @@ using Engine.Physics;
 using Ostrel.Content;
 using Ostrel.External;
 using Ostrel.Platform;
+using Ostrel.Sound;
 
 namespace Ostrel.Enemies;
 
@@ -223,6 +224,7 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
         try
         {
             projectile.Transform.Position = startPosition;
+            GameSounds.At(Sfx.BombFuse, startPosition);
             var flight = BombFlight.Plan(startPosition, endPosition, BombGravity);
             float t = 0f;
             var token = me.DestroyToken;
@@ -236,6 +238,7 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
             }
             if (!me.Exists || !projectile.Exists) return;
             Blow(projectile.Transform.Position);
+            GameSounds.At(Sfx.Blast, projectile.Transform.Position);
             if (bombEffect != null)
             {
                 var at = marker != null && marker.Exists ? marker.Transform.Position : projectile.Transform.Position;
@@ -297,6 +300,7 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
         }
         else
         {
+            GameSounds.At(Sfx.Hit, Transform.Position);
             ColoringDamage();
             ScaleChanger();
             Sparks();
@@ -342,6 +346,7 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
     {
         if (!alive || killed) return;
         killed = true;
+        GameSounds.Death(type, Transform.Position);
         _mainDepend.die.Notify();
         var ownRenderer = GetComponent<MeshRenderer>();
         if (ownRenderer != null) SceneObject.Destroy(ownRenderer);
