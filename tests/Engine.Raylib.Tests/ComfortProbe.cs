@@ -17,26 +17,7 @@ public static class ComfortProbe
     public static GameDefinition? For(string screen)
     {
         if (screen is not ("comfort-pause" or "comfort-settings")) return null;
-        var game = GameBuild.Create(new GameLaunchOptions());
-        var main = game.BuildList[0];
-        var driven = main with
-        {
-            Build = s =>
-            {
-                main.Build(s);
-                new SceneObject("Driver").AddComponent(new Driver(screen));
-            },
-        };
-        return game with
-        {
-            Configure = runtime =>
-            {
-                game.Configure?.Invoke(runtime);
-                var scenes = runtime.Scenes.BuildList.ToList();
-                scenes[0] = driven;
-                runtime.Scenes.SetBuildList(scenes);
-            },
-        };
+        return DrivenGame.With(() => new Driver(screen));
     }
 
     private static string _seen = "";
@@ -48,18 +29,23 @@ public static class ComfortProbe
     {
         private int _frames;
         private Vector2 _gearAt;
+        private double _pausedAt = -1;
 
         protected override void Update()
         {
             _frames++;
             var root = Root.LiveEntity!;
-            _seen = $"state={root._gameState.Value} paused={root.Pause!.Pm.IsPaused.Value} gametime={Runtime.Time.Time:0.000} " +
+            _seen = $"state={root._gameState.Value} paused={root.Pause!.Pm.IsPaused.Value} pausedat={_pausedAt:0.000} gametime={Runtime.Time.Time:0.000} " +
                 $"settings={root.Settings!.IsOpen.Value} music={root.Settings.Pm.Music.Value} focused={Runtime.UI.Focused?.SceneObject.Name ?? "none"}";
             var input = Runtime.Input;
             if (screen == "comfort-pause")
             {
                 if (_frames == 3) root._onClick.Notify();
-                if (_frames == 20) Runtime.App.RequestPause();
+                if (_frames == 20)
+                {
+                    Runtime.App.RequestPause();
+                    _pausedAt = Runtime.Time.Time;
+                }
                 return;
             }
             if (_frames == 3)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Audio;
 using Game.Tests.App;
 using Ostrel;
@@ -8,22 +7,6 @@ namespace Game.Tests.Comfort;
 
 public class WonLevelSoundTests
 {
-    /// <summary>Plays the first level to its win: the player is carried to each place the arrow shows, twice a second.</summary>
-    private static void PlayToWin(GameRun run)
-    {
-        var root = run.Root;
-        root._onClick.Notify();
-        for (int f = 0; f < 3000 && root._gameState.Value == GameState.PLAY; f++)
-        {
-            var target = root.Game!.Fight!._arrowTarget.Value?.target;
-            var player = root.player.Value;
-            if (target != null && player != null && f % 30 == 0) player.Position = target.Position + new Vector3(0.5f, 0, 0.5f);
-            run.Host.Step();
-        }
-        run.Host.StepUntil(() => root._gameState.Value == GameState.FINISH, 600);
-        Assert.Equal(GameState.FINISH, root._gameState.Value);
-    }
-
     [Fact]
     public void A_won_level_sounds_its_rescues_then_boarding_the_horn_and_the_win_with_every_kill_and_shot_on_the_way()
     {
@@ -35,7 +18,7 @@ public class WonLevelSoundTests
         int enemiesAtStart = root.levelDataCounter.Value.enemiesLeft;
         Assert.True(friends > 0, "the first level has no friends to rescue");
 
-        PlayToWin(run);
+        LevelDriver.PlayToWin(run);
 
         var requests = sink.Requests;
         string[] milestones = { "rescue", "boarding", "horn", "win" };
