@@ -30,6 +30,11 @@ public class GameAdsTests
         run.Host.Step();
         Assert.Equal(AdFormat.Interstitial, mediator.Showing?.Format);
         Assert.Equal(new[] { "video_ads_available success interstitial ad_on_win" }, AdsFixture.PendingAdReports(run.Runtime));
+
+        var hud = new Hud(run);
+        run.Host.StepSeconds(mediator.Settings.interstitialCloseSeconds);
+        hud.Press(mediator.Overlay!.CloseButton!);
+        Assert.Null(mediator.Showing);
     }
 
     [Fact]

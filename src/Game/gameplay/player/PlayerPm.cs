@@ -4,6 +4,7 @@ using Engine.Particles;
 using Ostrel.Content;
 using Ostrel.Data;
 using Ostrel.External;
+using Ostrel.Sound;
 
 namespace Ostrel.Player;
 
@@ -220,6 +221,7 @@ public class PlayerPm : BaseDisposable
     public async void ShootBullet(IShootable target, float dist)
     {
         var weapon = activewWepon!;
+        GameSounds.Shot(weapon.weapon, _playerBody?.Position ?? default);
         float flight = dist / weapon.speed;
         float t = 0f;
         if (shootingBullet != null && shootingBullet.SceneObject.Exists)

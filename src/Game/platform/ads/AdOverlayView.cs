@@ -64,6 +64,7 @@ public sealed class AdOverlayView : SceneComponent
         var root = new SceneObject("Ad Overlay");
         var canvas = root.AddComponent<UICanvas>();
         canvas.SortOrder = CanvasSortOrder;
+        canvas.MaxAspect = Ostrel.Settings.WindowFit.Column;
         var view = root.AddComponent<AdOverlayView>();
         view.Build(mediator);
         return view;
@@ -92,9 +93,11 @@ public sealed class AdOverlayView : SceneComponent
         Refresh();
     }
 
-    protected override void Update() => Refresh();
+    // After the frame's updates, so an ad shown by any of them is laid out, and takes fingers, in the same frame.
+    protected override void LateUpdate() => Refresh();
 
-    private void Refresh()
+    /// <summary>Follows the mediator: what is shown, and the countdown of the card on screen.</summary>
+    internal void Refresh()
     {
         var creative = _mediator.BannerVisible ? _mediator.BannerCreative : null;
         _banner.SetActive(creative != null);
@@ -172,6 +175,8 @@ public sealed class AdOverlayView : SceneComponent
     {
         _screen = Child(SceneObject, "Ad Screen", out var screenNode);
         screenNode.Stretch();
+        screenNode.FillWindow = true;
+        _screen.AddComponent<UIFocusScope>();
         var dim = _screen.AddComponent<UIImage>();
         dim.Color = new Color(12, 18, 30, 200);
 
@@ -184,6 +189,7 @@ public sealed class AdOverlayView : SceneComponent
         cardFace.EdgeDepth = 16;
         cardFace.EdgeColor = new Color(190, 196, 210);
         Card = card.AddComponent<UIButton>();
+        Card.Focusable = false; // Enter closes or skips; it never opens the advertiser by accident
         Card.TargetGraphic = cardFace;
         Card.PressedScale = 0.99f;
         Card.Clicked += _mediator.Click;
