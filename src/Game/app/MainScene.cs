@@ -27,6 +27,7 @@ public static class MainScene
         sun.AddComponent<DirectionalLight>();
 
         var tutor = new SceneObject("Tutor", active: false);
+        Ostrel.Player.TutorHint.Build(tutor);
 
         var entry = new SceneObject("EnterPoint");
         var enter = new EnterPoint
