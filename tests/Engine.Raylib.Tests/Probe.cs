@@ -25,19 +25,21 @@ public static class Probe
     {
         if (args.Length < 4 || args[0] != "probe")
         {
-            Console.Error.WriteLine("usage: probe layout|stress|widgets|ad-banner|ad-interstitial|ad-rewarded PNG FRAMES [COUNT]");
+            Console.Error.WriteLine("usage: probe layout|stress|widgets|ad-banner|ad-interstitial|ad-rewarded|hud-start|hud-play|hud-win|hud-fail[-video] PNG FRAMES [COUNT]");
             return 2;
         }
         var scene = args[1];
         var png = args[2];
         long frames = long.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture);
         int count = args.Length > 4 ? int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture) : 1000;
-        Action<Scene> build = scene switch
+        var game = HudProbe.For(scene);
+        Action<Scene>? build = scene switch
         {
             "layout" => _ => BuildLayout(),
             "stress" => _ => BuildStress(count),
             "widgets" => _ => WidgetProbe.Build(),
             _ when AdProbe.Handles(scene) => _ => AdProbe.Build(scene),
+            _ when game != null => null,
             _ => throw new ArgumentException($"no probe scene '{scene}'"),
         };
         var data = Path.Combine(Path.GetTempPath(), "rr-probe-" + Environment.ProcessId);
@@ -45,7 +47,7 @@ public static class Probe
         {
             using var host = new DesktopHost(
                 new EngineOptions { DataDir = data, LogToConsole = false },
-                new GameDefinition(new[] { new SceneDefinition("Main", build) }),
+                game ?? new GameDefinition(new[] { new SceneDefinition("Main", build!) }),
                 new DesktopOptions { ScreenshotPath = png });
             if (scene == "stress")
             {

@@ -216,6 +216,8 @@ public sealed class EngineRuntime : IDisposable
         time.Accumulator += dt;
         int steps = 0;
         time.InPhysicsStep = true;
+        // Work done inside a physics step reads the step's length as its delta time.
+        time.DeltaTime = GameTime.FixedDeltaTime;
         try
         {
             while (time.Accumulator >= GameTime.FixedDeltaTime - 1e-9 && steps < GameTime.MaxStepsPerFrame)
@@ -231,6 +233,7 @@ public sealed class EngineRuntime : IDisposable
         finally
         {
             time.InPhysicsStep = false;
+            time.DeltaTime = dt;
         }
         if (steps == GameTime.MaxStepsPerFrame && time.Accumulator > GameTime.FixedDeltaTime) time.Accumulator = 0;
         time.StepsThisFrame = steps;

@@ -103,6 +103,8 @@ public class GameEntity : BaseDisposable
     public void DestroyLevel(int levelIndex)
     {
         var scenes = EngineRuntime.Current.Scenes;
+        // A level prepared earlier in this frame has not loaded yet: call it off, or two levels would stand.
+        scenes.CancelPendingLoads();
         int count = scenes.SceneCount;
         for (int i = 0; i < count; i++)
         {

@@ -31,6 +31,7 @@ public class RootEntity : BaseDisposable
 
     private readonly MainDepend _mainDepend;
     private GameEntity? _gameEntity;
+    private UIEntity? _uIEntity;
     private AdsEntity? _adsEntity;
     private DataModelsEntity? _dataModelsEntity;
     private ShopEntity? _shopEntity;
@@ -115,6 +116,8 @@ public class RootEntity : BaseDisposable
 
     internal GameEntity? Game => _gameEntity;
 
+    internal UIEntity? UI => _uIEntity;
+
     internal AdsEntity? Ads => _adsEntity;
 
     internal ShopEntity? Shop => _shopEntity;
@@ -129,8 +132,13 @@ public class RootEntity : BaseDisposable
             _contentLoader, playerData, _levelIndex, levelCounter, saveGame, playerUpdate, null,
             shopCurrencyAmount, selectedProducts, onItemUnlocked, isShown, onRatingSet, onRateUsCancel)));
 
-    // The interface joins the tree here once it is built.
-    public void CreateUIEntity() { }
+    public void CreateUIEntity() =>
+        _uIEntity = AddUnsafe(new UIEntity(new UIEntity.MainDepend(
+            _contentLoader, _gameState, _mainDepend.gameInfoView, _levelIndex, moveCoor, canMove, _onClick, null, player,
+            _mainDepend.controll, levelCounter, _mainDepend.enemyProgressBarView, levelDataCounter, _mainDepend.coinsCounterView,
+            playerData, shopCurrencyAmount, playerUpdate, Finish, GameOver, rewardedVideoReady, rewardedVideoShown,
+            needToShowReawardedVideo, revive, isShown, selectedShopCategory, saveGame, _mainDepend.levelProgressBarView,
+            rateUsShown, _mainDepend.gdprRoot)));
 
     public void CreateGameEntity() =>
         _gameEntity = AddUnsafe(new GameEntity(new GameEntity.MainDepend(

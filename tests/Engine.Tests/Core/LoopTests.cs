@@ -30,6 +30,26 @@ public class LoopTests
         Assert.True(t.Runtime.Time.StepsThisFrame <= GameTime.MaxStepsPerFrame);
     }
 
+    private sealed class DeltaReader : SceneComponent
+    {
+        public readonly HashSet<float> InSteps = new();
+        public readonly HashSet<float> InFrames = new();
+        protected internal override void FixedUpdate() => InSteps.Add(Runtime.Time.DeltaTime);
+        protected internal override void Update() => InFrames.Add(Runtime.Time.DeltaTime);
+    }
+
+    [Fact]
+    public void Inside_a_physics_step_the_delta_time_is_the_steps_length_and_outside_it_the_frames()
+    {
+        using var t = new TestHost();
+        var reader = new SceneObject("r").AddComponent<DeltaReader>();
+        using var _ = R3.ObservableSubscribeExtensions.Subscribe(t.Runtime.EveryPhysicsStep, _ => reader.InSteps.Add(t.Runtime.Time.DeltaTime));
+        t.Host.FrameSeconds = 0.05f;
+        t.Step(10);
+        Assert.Equal(new[] { GameTime.FixedDeltaTime }, reader.InSteps);
+        Assert.Equal(new[] { 0.05f }, reader.InFrames);
+    }
+
     [Fact]
     public void A_component_added_this_frame_first_updates_next_frame_after_start()
     {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Game.Tests.App;
+using Game.Tests.UI;
 using Ostrel.App;
+using Ostrel.Data;
 using Ostrel.Platform.Ads;
 
 namespace Game.Tests.Ads;
@@ -56,5 +58,67 @@ public class GameAdsTests
         Assert.Equal(
             new[] { "video_ads_available success interstitial ad_on_win", "video_ads_started start interstitial ad_on_win" },
             AdsFixture.PendingAdReports(run.Runtime));
+    }
+
+    [Fact]
+    public void A_death_offers_the_revive_whose_watched_video_stands_the_player_up_with_the_enemies_around_cleared()
+    {
+        using var run = new GameRun(options: new GameLaunchOptions { Ads = AdsFixture.QuickSettings(s => s.rewardedSeconds = 3) }).Start();
+        var mediator = AdMediator.Bind(run.Runtime);
+        var hud = new Hud(run);
+        var root = run.Root;
+        run.Host.StepSeconds(6);
+        hud.TapScreen();
+        Assert.Equal(GameState.PLAY, root._gameState.Value);
+        int enemiesBefore = root.levelDataCounter.Value.enemiesLeft;
+
+        root.Game!.Fight!.hurtPlayer.Notify(1f);
+        run.Host.StepSeconds(3.1);
+        Assert.Equal(GameState.PREGAMEOVER, root._gameState.Value);
+        hud.Press(hud.Fail.ShowAds!);
+        run.Host.Step();
+        Assert.Equal(AdFormat.Rewarded, mediator.Showing?.Format);
+
+        run.Host.StepSeconds(3);
+        var close = Assert.IsType<Engine.UI.UIButton>(mediator.Overlay!.CloseButton);
+        hud.Press(close);
+        run.Host.Step(2);
+
+        Assert.Equal(GameState.PLAY, root._gameState.Value);
+        Assert.True(root.Game!.Fight!.PlayerEntity!.View.alive);
+        Assert.False(hud.Fail.SceneObject.ActiveSelf);
+        Assert.True(root.levelDataCounter.Value.enemiesLeft < enemiesBefore, "no enemy near the player was cleared");
+        Assert.Equal(new[]
+        {
+            "video_ads_available success rewarded revive",
+            "video_ads_started start rewarded revive",
+            "video_ads_watch watched rewarded revive",
+        }, AdsFixture.PendingAdReports(run.Runtime));
+    }
+
+    [Fact]
+    public void A_win_offers_the_triple_reward_and_its_watched_video_pays_three_times_the_bonus()
+    {
+        using var run = new GameRun(options: new GameLaunchOptions { Ads = AdsFixture.QuickSettings(s => s.rewardedSeconds = 3) }).Start();
+        var mediator = AdMediator.Bind(run.Runtime);
+        var hud = new Hud(run);
+        var root = run.Root;
+        run.Host.StepSeconds(6);
+        root.levelDataCounter.Value = new LevelDataCounter { enemiesLeft = 10, levelBonus = 50 };
+        hud.TapScreen();
+        for (int left = 9; left >= 0; left--) root.levelDataCounter.Value = new LevelDataCounter { enemiesLeft = left, levelBonus = 50 };
+        root._gameState.Value = GameState.OnBOAT;
+        root._gameState.Value = GameState.FINISH;
+        run.Host.Step();
+        Assert.Equal("+50", hud.Win.bonusCount!.Text);
+
+        hud.Press(hud.Win.ShowAds!);
+        run.Host.StepSeconds(3);
+        hud.Press(Assert.IsType<Engine.UI.UIButton>(mediator.Overlay!.CloseButton));
+        run.Host.Step(2);
+        Assert.Equal("+150", hud.Win.bonusCount.Text);
+        hud.Press(hud.Win.Next2!);
+        Assert.Equal(150, root.shopCurrencyAmount.Value);
+        Assert.Equal("video_ads_watch watched rewarded x3", AdsFixture.PendingAdReports(run.Runtime)[^1]);
     }
 }

@@ -26,6 +26,21 @@ public class FightCompositionTests
         Assert.Equal(first.Count, Enemies(run).Count);
     }
 
+    [Fact]
+    public void Two_level_preparations_in_one_frame_leave_only_the_last_level_standing()
+    {
+        using var run = new GameRun().Start();
+
+        run.Root.GameOver.Notify();
+        run.Root.Finish.Notify();
+        run.Host.Step(2);
+
+        var scenes = run.Runtime.Scenes;
+        var names = Enumerable.Range(0, scenes.SceneCount).Select(i => scenes.GetSceneAt(i).Name).ToArray();
+        Assert.Equal(new[] { "Main", Ostrel.Content.LevelScenes.Name(2) }, names);
+        Assert.Equal(run.Root.levelDataCounter.Value.enemiesLeft, Enemies(run).Count);
+    }
+
     private static List<EnemyView> Enemies(GameRun run)
     {
         var found = new List<EnemyView>();

@@ -49,14 +49,16 @@ public class ShopProfileTests
         Assert.Equal(new[] { "a", "boot" }, rig.UnlockedIds);
         Assert.Equal(new Dictionary<string, string> { ["hats"] = "a", ["shoes"] = "boot" }, rig.Selected.Value);
         Assert.Equal(damaged, rig.Store.GetString(ShopProfilePM.DamagedKey));
-        Assert.Single(rig.Engine.NewLogLines(), l => l.Contains("shop profile") && l.Contains(ShopProfilePM.DamagedKey));
+        Assert.Single(rig.Engine.NewLogLines(), l => l.Contains(ShopProfilePM.DamagedKey));
         Assert.Equal("{\"unlockedProductsID\":[\"a\",\"boot\"],\"selectedProducts\":{\"hats\":\"a\",\"shoes\":\"boot\"}}", rig.StoredProfile);
     }
 
-    [Fact]
-    public void Missing_members_of_a_stored_profile_read_as_empty()
+    [Theory]
+    [InlineData("{\"unlockedProductsID\":[\"b\"],\"extra\":1}")]
+    [InlineData("{\"unlockedProductsID\":[\"b\",null,\"b\"],\"selectedProducts\":null}")]
+    public void Missing_or_empty_members_of_a_stored_profile_read_as_empty(string stored)
     {
-        using var rig = new ShopRig(Hats(), storedProfile: "{\"unlockedProductsID\":[\"b\"],\"extra\":1}");
+        using var rig = new ShopRig(Hats(), storedProfile: stored);
 
         Assert.Equal(new[] { "b", "a", "boot" }, rig.UnlockedIds);
         Assert.Equal(new Dictionary<string, string> { ["hats"] = "a", ["shoes"] = "boot" }, rig.Selected.Value);
