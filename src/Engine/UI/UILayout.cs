@@ -122,6 +122,8 @@ public static class UILayout
             {
                 if (comps[i] is UICanvasGroup group && group.IsActiveAndEnabled)
                     state = state with { Alpha = state.Alpha * group.Alpha, Raycast = state.Raycast && group.BlocksRaycasts };
+                else if (comps[i] is UISelectable { Interactable: false } off && off.IsActiveAndEnabled)
+                    state = state with { Alpha = state.Alpha * off.DisabledAlpha };
             }
             Graphics(obj, state);
             for (int i = 0; i < comps.Count; i++)

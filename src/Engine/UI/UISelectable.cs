@@ -16,6 +16,9 @@ public abstract class UISelectable : SceneComponent
     /// <summary>Scale the widget is drawn at while pressed.</summary>
     public float PressedScale { get; set; } = 0.94f;
 
+    /// <summary>Alpha the widget and everything on it are drawn at while it is not interactable.</summary>
+    public float DisabledAlpha { get; set; } = 0.5f;
+
     /// <summary>The image that sinks while pressed; by default the image on the same object.</summary>
     public UIImage? TargetGraphic { get; set; }
 

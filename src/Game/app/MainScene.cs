@@ -45,5 +45,6 @@ public static class MainScene
         };
         entry.AddComponent(enter);
         if (options.MaxLevels is int max) entry.AddComponent(new RunLimits(max));
+        if (options.Autoplay) new SceneObject("Autoplay").AddComponent<Autoplay.AutoPlayer>();
     }
 }

@@ -202,7 +202,7 @@ public sealed class UILayoutTests : IDisposable
     }
 
     [Fact]
-    public void Group_alpha_multiplies_down_the_tree_and_a_group_can_let_fingers_through()
+    public void Group_alpha_multiplies_down_the_tree_a_group_can_let_fingers_through_and_a_disabled_button_fades()
     {
         var canvas = Canvas();
         var outer = Node(canvas, "Outer").Stretch();
@@ -222,6 +222,13 @@ public sealed class UILayoutTests : IDisposable
         group.BlocksRaycasts = false;
         UILayout.Collect(_host.Runtime, new Vector2(540, 960), draw);
         Assert.Same(outerImage, UILayout.Hit(draw, new Vector2(270, 480)));
+
+        // A button that takes no presses is drawn faded, with what is on it.
+        var button = outer.SceneObject.AddComponent<UIButton>();
+        button.Interactable = false;
+        UILayout.Collect(_host.Runtime, new Vector2(540, 960), draw);
+        Assert.Equal(0.25f, draw.Single(d => d.Graphic == outerImage).Alpha, 4);
+        Assert.Equal(0.125f, draw.Single(d => d.Graphic == image).Alpha, 4);
     }
 
     [Fact]
