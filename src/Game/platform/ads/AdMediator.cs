@@ -256,6 +256,7 @@ public sealed class AdMediator
         var ad = Showing;
         if (ad == null || !ad.CanClose) return false;
         Showing = null;
+        Overlay?.Refresh();
         if (ad.Format == AdFormat.Interstitial)
         {
             Deliver(() => Raise(InterstitialHidden, ad.UnitId));
@@ -345,6 +346,7 @@ public sealed class AdMediator
         slot.Creative = null;
         var provider = _runtime.Time.Provider;
         Showing = new ShownAd(slot.Format, slot.UnitId, creative, countdown, () => provider.Elapsed);
+        Overlay?.Refresh();
         _runtime.Log.Info($"ads: {Name(slot.Format)} shown, \"{creative.Title}\"");
         var unit = slot.UnitId;
         if (slot.Format == AdFormat.Interstitial) Deliver(() => Raise(InterstitialDisplayed, unit));

@@ -92,9 +92,11 @@ public sealed class AdOverlayView : SceneComponent
         Refresh();
     }
 
-    protected override void Update() => Refresh();
+    // After the frame's updates, so an ad shown by any of them is laid out, and takes fingers, in the same frame.
+    protected override void LateUpdate() => Refresh();
 
-    private void Refresh()
+    /// <summary>Follows the mediator: what is shown, and the countdown of the card on screen.</summary>
+    internal void Refresh()
     {
         var creative = _mediator.BannerVisible ? _mediator.BannerCreative : null;
         _banner.SetActive(creative != null);
@@ -174,6 +176,11 @@ public sealed class AdOverlayView : SceneComponent
         screenNode.Stretch();
         var dim = _screen.AddComponent<UIImage>();
         dim.Color = new Color(12, 18, 30, 200);
+        // An ad covers the game: a press beside the card must neither steer the hero nor count as the
+        // game's start tap, so the dimmed area takes presses as a button that does nothing.
+        var cover = _screen.AddComponent<UIButton>();
+        cover.TargetGraphic = dim;
+        cover.PressedScale = 1f;
 
         var card = Child(_screen, "Ad Card", out var cardNode);
         cardNode.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920, 1480));
