@@ -14,4 +14,10 @@ public static class Wait
 
     /// <summary>Resumes in the next frame.</summary>
     public static Task NextFrame() => EngineRuntime.Current.NextFrame();
+
+    /// <summary>
+    /// Resumes in the next frame, like <see cref="NextFrame"/>, without allocating: for routines that wait
+    /// a frame at a time for long (following, sailing). It can only be awaited, not stored or combined.
+    /// </summary>
+    public static FrameAwaitable Frame() => new(EngineRuntime.Current);
 }

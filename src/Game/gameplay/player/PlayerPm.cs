@@ -132,7 +132,7 @@ public class PlayerPm : BaseDisposable
         _mainDepend.tutor?.SceneObject.SetActive(true);
         while ((moveDirection - Vector3.Zero).LengthSquared() < 1e-10f)
         {
-            await Wait.NextFrame();
+            await Wait.Frame();
             if (IsDisposed) return;
         }
         if (_mainDepend.tutor is { } tutor && tutor.SceneObject.Exists) tutor.SceneObject.SetActive(false);
