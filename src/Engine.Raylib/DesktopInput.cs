@@ -47,8 +47,11 @@ internal sealed class DesktopInput
             break;
         }
         input.StickAxis = Stick.Combine(keys, pad);
-        if (Rl.IsKeyPressed(KeyboardKey.Space) || Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter) || PadSubmit())
+        // Alt+Enter is the fullscreen key, not a submit.
+        bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+        if (Rl.IsKeyPressed(KeyboardKey.Space) || (!alt && (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter))) || PadSubmit())
             input.Submit();
+        NavigationKeys.Poll(input);
     }
 
     private static bool PadSubmit()

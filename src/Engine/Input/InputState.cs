@@ -52,8 +52,22 @@ public sealed class InputState
     /// <summary>Size of the window's drawing area in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
 
+    /// <summary>A focus-moving key went down this frame: the arrows or a gamepad's pad, as a unit direction (+Y up); zero otherwise.</summary>
+    public Vector2 NavigateThisFrame { get; private set; }
+
+    /// <summary>Tab (+1) or Shift+Tab (-1) went down this frame: the focus goes to the next or previous widget in reading order.</summary>
+    public int TabThisFrame { get; private set; }
+
     private bool _pendingSubmit;
     private float _pendingWheel;
+    private Vector2 _pendingNavigate;
+    private int _pendingTab;
+
+    /// <summary>The host saw a focus-moving key go down; it counts in the next frame.</summary>
+    public void Navigate(Vector2 direction) => _pendingNavigate = direction;
+
+    /// <summary>The host saw Tab (forward) or Shift+Tab (backward); it counts in the next frame.</summary>
+    public void Tab(bool backward) => _pendingTab = backward ? -1 : 1;
 
     /// <summary>The host saw the submit key go down; it counts in the next frame.</summary>
     public void Submit() => _pendingSubmit = true;
@@ -97,6 +111,10 @@ public sealed class InputState
         _pendingSubmit = false;
         WheelThisFrame = _pendingWheel;
         _pendingWheel = 0f;
+        NavigateThisFrame = _pendingNavigate;
+        _pendingNavigate = Vector2.Zero;
+        TabThisFrame = _pendingTab;
+        _pendingTab = 0;
         _touches.Clear();
         foreach (var id in _pendingBegin)
         {

@@ -17,6 +17,7 @@ public sealed class UIButton : UISelectable
     protected internal override void OnSubmit()
     {
         ClickCount++;
+        Runtime.UI.NotifyClicked(this);
         var handlers = Clicked;
         if (handlers == null) return;
         foreach (var d in handlers.GetInvocationList())

@@ -22,6 +22,8 @@ public sealed class UIEventSystem : IEngineSystem
     private readonly List<UIDrawItem> _draw = new();
     private readonly List<UISelectable> _selectables = new();
     private readonly Finger[] _fingers = new Finger[MaxFingers];
+    private UIFocusScope? _lastScope;
+    private long _scopeOrder;
 
     internal UIEventSystem(EngineRuntime runtime) => _runtime = runtime;
 
@@ -42,6 +44,46 @@ public sealed class UIEventSystem : IEngineSystem
 
     /// <summary>The submit key went down this frame with no focused widget to take it: a tap, for the game.</summary>
     public bool TapKeyThisFrame { get; private set; }
+
+    /// <summary>Raised on every button click (a press, or the submit key on the focused button), before the button's own listeners.</summary>
+    public event Action<UISelectable>? Clicked;
+
+    /// <summary>The focus scopes showing, in the order they were shown.</summary>
+    internal List<UIFocusScope> Scopes { get; } = new();
+
+    /// <summary>The topmost focus scope showing (highest canvas, then the latest shown), or null.</summary>
+    public UIFocusScope? ActiveScope
+    {
+        get
+        {
+            UIFocusScope? best = null;
+            int bestOrder = int.MinValue;
+            foreach (var s in Scopes)
+            {
+                if (!s.IsActiveAndEnabled) continue;
+                int order = s.SceneObject.GetComponentInParent<UICanvas>()?.SortOrder ?? 0;
+                if (best == null || order > bestOrder || (order == bestOrder && s.ShownOrder > best.ShownOrder))
+                {
+                    best = s;
+                    bestOrder = order;
+                }
+            }
+            return best;
+        }
+    }
+
+    internal long NextScopeOrder() => ++_scopeOrder;
+
+    internal void NotifyClicked(UISelectable button)
+    {
+        var handlers = Clicked;
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<UISelectable>)d)(button); }
+            catch (Exception ex) { _runtime.Log.Exception(ex); }
+        }
+    }
 
     /// <summary>The floating stick, fed by the fingers that press no widget.</summary>
     public FloatingStick Stick { get; } = new();
@@ -83,14 +125,21 @@ public sealed class UIEventSystem : IEngineSystem
     /// </summary>
     public bool MoveFocus(Vector2 direction)
     {
+        var scope = ActiveScope;
         var current = Focused;
+        if (current != null && scope != null && !scope.Contains(current)) current = null;
         UISelectable? best = null;
         float bestScore = float.MaxValue;
         if (current == null || !current.IsInteractable)
         {
+            if (scope?.First is { } first && first.IsInteractable && first.Focusable && scope.Contains(first))
+            {
+                Focus(first);
+                return true;
+            }
             foreach (var s in _selectables)
             {
-                if (!s.IsInteractable || RectOf(s) is not UIRect r) continue;
+                if (!s.IsInteractable || !s.Focusable || (scope != null && !scope.Contains(s)) || RectOf(s) is not UIRect r) continue;
                 float score = r.Center.Y * 4f + r.Center.X;
                 if (score < bestScore) { bestScore = score; best = s; }
             }
@@ -100,7 +149,7 @@ public sealed class UIEventSystem : IEngineSystem
             var dir = Vector2.Normalize(new Vector2(direction.X, -direction.Y));
             foreach (var s in _selectables)
             {
-                if (s == current || !s.IsInteractable || RectOf(s) is not UIRect r) continue;
+                if (s == current || !s.IsInteractable || !s.Focusable || (scope != null && !scope.Contains(s)) || RectOf(s) is not UIRect r) continue;
                 var v = r.Center - from.Center;
                 float along = Vector2.Dot(v, dir);
                 if (along <= 1f) continue;
@@ -112,6 +161,40 @@ public sealed class UIEventSystem : IEngineSystem
         if (best == null) return false;
         Focus(best);
         return true;
+    }
+
+    /// <summary>
+    /// Moves the focus to the next (<paramref name="step"/> 1) or previous (-1) interactable widget in
+    /// reading order (rows from the top, left to right), wrapping round, within the active scope.
+    /// </summary>
+    public bool FocusNext(int step)
+    {
+        var scope = ActiveScope;
+        UISelectable? current = Focused, first = null, last = null, before = null, after = null;
+        UIRect cur = current != null && RectOf(current) is UIRect cr ? cr : default;
+        foreach (var s in _selectables)
+        {
+            if (!s.IsInteractable || !s.Focusable || (scope != null && !scope.Contains(s)) || RectOf(s) is not UIRect r) continue;
+            if (first == null || ReadsBefore(r, RectOf(first)!.Value)) first = s;
+            if (last == null || ReadsBefore(RectOf(last)!.Value, r)) last = s;
+            if (current == null || s == current) continue;
+            if (ReadsBefore(cur, r) && (after == null || ReadsBefore(r, RectOf(after)!.Value))) after = s;
+            if (ReadsBefore(r, cur) && (before == null || ReadsBefore(RectOf(before)!.Value, r))) before = s;
+        }
+        var next = current == null || (scope != null && !scope.Contains(current))
+            ? (step >= 0 ? first : last)
+            : step >= 0 ? after ?? first : before ?? last;
+        if (next == null) return false;
+        Focus(next);
+        return true;
+    }
+
+    private static bool ReadsBefore(UIRect a, UIRect b)
+    {
+        // Widgets whose middles are within half a row of each other share a row.
+        float row = MathF.Max(8f, MathF.Min(a.Height, b.Height) * 0.5f);
+        if (MathF.Abs(a.Center.Y - b.Center.Y) > row) return a.Center.Y < b.Center.Y;
+        return a.Center.X < b.Center.X;
     }
 
     /// <summary>Activates the focused widget as a click would; false when none is focused and interactable.</summary>
@@ -154,9 +237,27 @@ public sealed class UIEventSystem : IEngineSystem
         if (input.WheelThisFrame != 0f && input.PointerPosition is Vector2 pointer && ScrollFor(HitTest(pointer)) is UIScrollView wheeled)
             wheeled.Offset -= input.WheelThisFrame * wheeled.WheelStep;
 
+        FollowScopes(input);
+
         if (input.SubmitThisFrame && !Submit()) TapKeyThisFrame = true;
 
         Stick.Update(input, ScreenScale);
+    }
+
+    /// <summary>
+    /// Keeps the focus inside the topmost scope (giving it to the scope's first widget as it appears, or
+    /// when what held it went away), and moves it with the navigation keys. Without a scope the arrows
+    /// move an existing focus only, since they steer the hero too; Tab always moves it.
+    /// </summary>
+    private void FollowScopes(InputState input)
+    {
+        var scope = ActiveScope;
+        bool newScope = scope != _lastScope;
+        _lastScope = scope;
+        if (scope != null && (newScope || Selected == null) && !scope.Contains(Selected)) MoveFocus(Vector2.Zero);
+        var nav = input.NavigateThisFrame;
+        if (nav != Vector2.Zero && (scope != null || Focused != null) && !MoveFocus(nav) && Focused == null) MoveFocus(Vector2.Zero);
+        if (input.TabThisFrame != 0) FocusNext(input.TabThisFrame);
     }
 
     private void Press(ref Finger f, int id, Vector2 at, UIGraphic? hit)

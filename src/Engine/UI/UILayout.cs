@@ -49,10 +49,11 @@ public static class UILayout
     {
         float scale = canvas.ScaleFor(screenSize);
         canvas.ScaleFactor = scale;
-        var ctx = new Walk(scale, screenSize.Y, canvas.Runtime.Time.FrameCount, draw, selectables);
+        var (left, area) = canvas.AreaFor(screenSize);
+        var window = new State(Vector2.Zero, screenSize / scale, Vector2.One, 1f, UIRect.Unbounded, true);
+        var ctx = new Walk(scale, screenSize.Y, canvas.Runtime.Time.FrameCount, draw, selectables, window);
         var root = canvas.SceneObject;
-        var rootSize = screenSize / scale;
-        var state = new State(Vector2.Zero, rootSize, Vector2.One, 1f, UIRect.Unbounded, true);
+        var state = window with { Min = new Vector2(left / scale, 0f), Size = area / scale };
         // The canvas object itself covers the whole window, whatever its own node says.
         var rootNode = root.GetComponent<RectNode>();
         if (rootNode != null) ctx.Record(rootNode, state);
@@ -94,7 +95,7 @@ public static class UILayout
 
     private readonly record struct State(Vector2 Min, Vector2 Size, Vector2 Scale, float Alpha, UIRect Clip, bool Raycast);
 
-    private readonly struct Walk(float scale, float screenHeight, long frame, List<UIDrawItem>? draw, List<UISelectable>? selectables)
+    private readonly struct Walk(float scale, float screenHeight, long frame, List<UIDrawItem>? draw, List<UISelectable>? selectables, State window)
     {
         public void Visit(SceneObject obj, State parent, bool isRoot = false)
         {
@@ -111,8 +112,8 @@ public static class UILayout
                     var own = new Vector2(ls.X, ls.Y);
                     var sel = obj.GetComponent<UISelectable>();
                     if (sel != null && sel.IsPressed) own *= sel.PressedScale;
-                    var (min, size) = Place(node, parent.Min, parent.Size, parent.Scale, own);
-                    state = state with { Min = min, Size = size, Scale = parent.Scale * own };
+                    var (min, size) = node.FillWindow ? (window.Min, window.Size) : Place(node, parent.Min, parent.Size, parent.Scale, own);
+                    state = state with { Min = min, Size = size, Scale = node.FillWindow ? Vector2.One : parent.Scale * own };
                     Record(node, state);
                 }
             }

@@ -49,7 +49,8 @@ public sealed class UIPanel : SceneComponent
     protected internal override void Update()
     {
         if (_popElapsed >= PopSeconds) return;
-        _popElapsed += Runtime.Time.DeltaTime;
+        // Real time: a panel shown while the game is paused still pops in.
+        _popElapsed += Runtime.Time.UnscaledDeltaTime;
         SetScale(PopScale(_popElapsed));
     }
 

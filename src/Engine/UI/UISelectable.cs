@@ -10,6 +10,9 @@ public abstract class UISelectable : SceneComponent
     /// <summary>Whether it reacts at all; a widget that does not still counts as interface under a finger.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Whether the keyboard and gamepad focus may land on it (a big card that is also a link may not).</summary>
+    public bool Focusable { get; set; } = true;
+
     /// <summary>A finger is down on it (pressed on it and not yet lifted or dragged away into a scroll).</summary>
     public bool IsPressed { get; internal set; }
 

@@ -5,7 +5,10 @@ using Ostrel.Ads;
 using Ostrel.Content;
 using Ostrel.Data;
 using Ostrel.External;
+using Ostrel.Pause;
 using Ostrel.Platform;
+using Ostrel.Settings;
+using Ostrel.Sound;
 using Ostrel.UI;
 using Pavrin.Shop;
 
@@ -108,6 +111,7 @@ public class RootEntity : BaseDisposable
         CreateGameEntity();
         CreateAdsEntity();
         CreateShopEntity();
+        CreateComforts();
 
         GameOver.Notify();
     }
@@ -121,6 +125,12 @@ public class RootEntity : BaseDisposable
     internal AdsEntity? Ads => _adsEntity;
 
     internal ShopEntity? Shop => _shopEntity;
+
+    internal SettingsEntity? Settings { get; private set; }
+
+    internal PauseEntity? Pause { get; private set; }
+
+    internal SoundEntity? Sound { get; private set; }
 
     public void Step() => StartupReport.Step("03_rootEntity");
 
@@ -155,4 +165,13 @@ public class RootEntity : BaseDisposable
         _shopEntity = AddUnsafe(new ShopEntity(new ShopEntity.Ctx(
             isShown, selectedShopCategory, onItemUnlocked, selectedProducts, ShoprewardedAdRequested, shopCurrencyAmount,
             _contentLoader.GetShopViewTemplate(), _mainDepend.shopView, _contentLoader.GetshopData())));
+
+    // Sound, settings and pause: what a desktop player expects around the game's own flow.
+    public void CreateComforts()
+    {
+        var runtime = EngineRuntime.Current;
+        Settings = AddUnsafe(new SettingsEntity(new SettingsEntity.MainDepend(_gameState, isShown, rateUsShown), runtime));
+        Pause = AddUnsafe(new PauseEntity(new PausePm.MainDepend(_gameState, Settings!.IsOpen, isShown), runtime));
+        Sound = AddUnsafe(new SoundEntity(new SoundPm.MainDepend(_gameState, shopCurrencyAmount), runtime));
+    }
 }

@@ -16,6 +16,7 @@ public static class GDPRTemplate
         var view = root.AddComponent<GDPRView>();
         var popup = PopupParts.Node(root.Transform, "Popup", n => n.Stretch());
         view.view = popup;
+        popup.AddComponent<UIFocusScope>();
         PopupParts.Backdrop(popup.Transform);
         var card = PopupParts.CardPanel(popup.Transform, new Vector2(940, 1240));
 

@@ -17,6 +17,7 @@ public static class RateUsTemplate
         var view = root.AddComponent<RateUsView>();
         var popup = PopupParts.Node(root.Transform, "Popup", n => n.Stretch());
         view.viewRoot = popup;
+        popup.AddComponent<UIFocusScope>();
         PopupParts.Backdrop(popup.Transform);
         var card = PopupParts.CardPanel(popup.Transform, new Vector2(920, 820));
 

@@ -31,6 +31,8 @@ public static class ShopTemplates
 
         var screen = Node(root, "Screen").Stretch();
         view.viewRoot = screen.SceneObject;
+        screen.FillWindow = true;
+        screen.SceneObject.AddComponent<UIFocusScope>();
         Image(screen.SceneObject, ShopLook.Dim); // also keeps taps off the game
 
         var card = Node(screen.SceneObject, "Card").Anchor(new(0.5f, 0.5f), new(0, -30), CardSize);
@@ -190,6 +192,7 @@ public static class ShopTemplates
         layout.PaddingBottom = 18f;
         layout.FitHeight = true;
         list.Content = grid;
+        view.scroll = list;
         view.productsButtonsRoot = grid;
         return view;
     }

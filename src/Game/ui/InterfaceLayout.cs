@@ -23,6 +23,7 @@ public static class InterfaceLayout
     {
         var canvasObj = new SceneObject("Interface");
         canvasObj.AddComponent<UICanvas>().SortOrder = 0;
+        canvasObj.GetComponent<UICanvas>()!.MaxAspect = Settings.WindowFit.Column;
         canvasObj.AddComponent<RectNode>().Stretch();
         var root = canvasObj.Transform;
 
@@ -62,6 +63,7 @@ public static class InterfaceLayout
     {
         var obj = Stretch(root, "Joystick");
         // The whole screen is the stick's area, and a tap anywhere counts as a tap on the interface.
+        obj.GetComponent<RectNode>()!.FillWindow = true;
         var area = Image(obj, new Color(0, 0, 0, 0));
         area.RaycastTarget = true;
         return obj.AddComponent<JoystickInput>();
@@ -119,6 +121,8 @@ public static class InterfaceLayout
     private static SceneObject Screen(Transform hud, string name, string subtitle, Color subtitleColor, out Transform card)
     {
         var screen = Stretch(hud, name, active: false);
+        screen.GetComponent<RectNode>()!.FillWindow = true;
+        screen.AddComponent<UIFocusScope>();
         Image(screen, Dim);
         var cardObj = Node(screen.Transform, "Card", Center, new Vector2(0, 40), new Vector2(900, 1200));
         Image(cardObj, Card, ImageShape.Rounded, 60f, 16f).RaycastTarget = false;

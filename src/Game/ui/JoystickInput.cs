@@ -55,5 +55,6 @@ public class JoystickInput : SceneComponent
         && !_mainDepend.rateUsShown.Value
         && !_mainDepend.isShown.Value
         && !_mainDepend.gdprisShown.Value
+        && Runtime.UI.ActiveScope == null // no menu (settings, pause) is up
         && Runtime.UI.Selected == null;
 }

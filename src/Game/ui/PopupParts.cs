@@ -11,12 +11,14 @@ namespace Ostrel.UI;
 /// </summary>
 public static class PopupParts
 {
-    public static readonly Color Dim = new(10, 20, 40, 150);
+    // The interface's own colours, for screens outside the interface folder.
+    public static readonly Color Dim = InterfaceStyle.Dim;
+    public static readonly Color Go = InterfaceStyle.Go;
+    public static readonly Color Video = InterfaceStyle.Video;
+    public static readonly Color Quiet = InterfaceStyle.Link;
+
     public static readonly Color Card = new(250, 246, 236);
     public static readonly Color Ink = new(52, 56, 72);
-    public static readonly Color Go = new(76, 190, 80);
-    public static readonly Color Video = new(250, 150, 30);
-    public static readonly Color Quiet = new(150, 156, 170);
     public static readonly Color Link = new(40, 120, 220);
 
     /// <summary>A child object with a rect node.</summary>
@@ -30,7 +32,7 @@ public static class PopupParts
     /// <summary>The full-screen dimmed backdrop; it swallows taps so nothing behind the popup reacts.</summary>
     public static SceneObject Backdrop(Transform parent)
     {
-        var dim = Node(parent, "Dim", n => n.Stretch());
+        var dim = Node(parent, "Dim", n => n.Stretch().FillWindow = true);
         dim.AddComponent<UIImage>().Color = Dim;
         return dim;
     }

@@ -4,6 +4,7 @@ using Engine.UI;
 using Ostrel.Content;
 using Ostrel.Data;
 using Ostrel.External;
+using Pavrin.GDPR;
 
 namespace Ostrel.UI;
 
@@ -49,6 +50,7 @@ public class UIEntity : BaseDisposable
     private readonly ReactiveCell<WinResults> winResults;
     private readonly ReactiveCell<float> fillPersantage;
     private readonly ReactiveCell<bool> gdprisShown;
+    private GDPREntity? _gdprEntity;
 
     public UIEntity(MainDepend mainDepend)
     {
@@ -88,11 +90,13 @@ public class UIEntity : BaseDisposable
 
     internal EnemyProgressBarEntity EnemyProgressBar => _enemyProgressBarEntity;
 
+    internal GDPREntity? Consent => _gdprEntity;
+
     /// <summary>
     /// The consent popup joins here: built under <c>gdprRoot</c> from the content's popup template and
     /// settings, with <see cref="gdprisShown"/> as its open flag.
     /// </summary>
-    public void CreateGDPREntity()
-    {
-    }
+    public void CreateGDPREntity() =>
+        _gdprEntity = AddUnsafe(new GDPREntity(new GDPREntity.Ctx(
+            gdprisShown, _mainDepend.content.GetGDPRView(), _mainDepend.gdprRoot, _mainDepend.content.GetGdprSettings())));
 }

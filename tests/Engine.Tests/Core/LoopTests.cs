@@ -51,6 +51,54 @@ public class LoopTests
     }
 
     [Fact]
+    public void A_per_frame_routine_tied_to_its_object_ends_when_the_object_is_destroyed()
+    {
+        using var t = new TestHost();
+        var obj = new SceneObject("flier");
+        int frames = 0;
+        bool ended = false;
+
+        async void Fly()
+        {
+            var token = obj.DestroyToken;
+            while (await Wait.NextFrame(token)) frames++;
+            ended = true;
+        }
+
+        Fly();
+        t.Step(5);
+        SceneObject.Destroy(obj);
+        t.Step(); // destroyed at the end of this frame
+        int atDestroy = frames;
+        t.Step(5);
+
+        Assert.True(ended);
+        Assert.Equal(atDestroy, frames);
+        Assert.InRange(atDestroy, 5, 6);
+        SceneObject.DestroyImmediate(obj);
+        Assert.True(obj.DestroyToken.IsCancellationRequested, "a gone object's token is cancelled already");
+    }
+
+    [Fact]
+    public void A_timed_wait_tied_to_an_object_answers_false_once_the_object_is_gone()
+    {
+        using var t = new TestHost();
+        var obj = new SceneObject("fx");
+        var results = new List<bool>();
+
+        async void Wait2(int ms) => results.Add(await Wait.Milliseconds(ms, obj.DestroyToken));
+
+        Wait2(100);
+        Wait2(1000);
+        t.Host.StepSeconds(0.5);
+        SceneObject.Destroy(obj);
+        t.Host.StepSeconds(1);
+
+        Assert.Equal(new[] { true, false }, results);
+        Assert.DoesNotContain(t.Runtime.Log.Recent, l => l.Contains("xception"));
+    }
+
+    [Fact]
     public void A_component_added_this_frame_first_updates_next_frame_after_start()
     {
         using var t = new TestHost();

@@ -91,6 +91,28 @@ public class TargetingTests
     }
 
     [Fact]
+    public void With_one_friend_the_arrow_points_at_it_every_frame_and_its_finding_opens_the_way_once()
+    {
+        using var rig = new LevelRig();
+        var data = new LevelContainer { Friends = [new LevelContainer.Friend { type = FriendType.simple, position = new Vector3(0, 0, 12) }] };
+        var pm = rig.Build(data);
+        int opened = 0;
+        using var _ = pm.AllFriendsFound.Subscribe(() => opened++);
+        var arrows = new List<ArrowTarget?>();
+        using var __ = rig.Arrow.Subscribe(arrows.Add);
+        arrows.Clear();
+
+        rig.Step(3);
+
+        Assert.Equal(3, arrows.Distinct().Count());
+        Assert.All(arrows, a => Assert.Equal(12f, a!.dist, 3));
+        Assert.Same(pm.FriendsToSearch.Value[0], arrows[^1]!.target);
+        pm.friendsFound.Notify();
+        pm.friendsFound.Notify();
+        Assert.Equal(1, opened);
+    }
+
+    [Fact]
     public void A_level_without_friends_never_points_the_arrow_anywhere()
     {
         using var rig = new LevelRig();

@@ -46,11 +46,7 @@ internal sealed class PopupRig : IDisposable
     public void Tap(UIButton button)
     {
         Step();
-        var at = button.GetComponent<RectNode>()!.ScreenRect.Center;
-        Runtime.Input.PointerDown(0, at);
-        Step();
-        Runtime.Input.PointerUp(0, at);
-        Step();
+        _engine.Host.Tap(button.GetComponent<RectNode>()!.ScreenRect.Center);
     }
 
     public void Dispose() => _engine.Dispose();

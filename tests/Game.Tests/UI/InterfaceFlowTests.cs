@@ -97,6 +97,23 @@ public class InterfaceFlowTests
     }
 
     [Fact]
+    public void The_submit_key_with_nothing_focused_is_a_tap_that_starts_play_once()
+    {
+        using var run = new GameRun().Start();
+        int taps = 0;
+        using var _ = run.Root._onClick.Subscribe(() => taps++);
+
+        run.Runtime.Input.Submit(); // Space, Enter or a gamepad's A
+        run.Host.Step();
+        run.Runtime.Input.Submit(); // again, now in play
+        run.Host.Step();
+
+        Assert.Equal(1, taps);
+        Assert.Equal(GameState.PLAY, run.Root._gameState.Value);
+        Assert.Single(new Hud(run).Events("level_start"));
+    }
+
+    [Fact]
     public void Pressing_a_shop_button_in_START_opens_the_shop_without_starting_play()
     {
         using var run = new GameRun().Start();
@@ -195,6 +212,22 @@ public class InterfaceFlowTests
     }
 
     [Fact]
+    public void A_hit_in_play_brings_the_fail_screen_three_seconds_later()
+    {
+        using var run = new GameRun().Start();
+        var hud = new Hud(run);
+        hud.TapScreen();
+        run.Root.Game!.Fight!.hurtPlayer.Notify(1f);
+
+        run.Host.StepSeconds(2.9);
+        Assert.False(hud.Fail.SceneObject.ActiveInHierarchy);
+        run.Host.StepSeconds(0.15);
+        Assert.True(hud.Fail.SceneObject.ActiveInHierarchy);
+        Assert.Equal("LEVEL 1", hud.Fail.level!.Text);
+        Assert.False(hud.Win.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Giving_up_on_the_fail_screen_reports_the_loss_and_replays_the_same_level()
     {
         using var run = new GameRun(seed: s => s.SetString("saved", "{\"level\":4}")).Start();
@@ -210,7 +243,11 @@ public class InterfaceFlowTests
         Assert.True(fail.SceneObject.ActiveInHierarchy);
         Assert.Equal("LEVEL 5", fail.level!.Text);
         Assert.False(fail.ShowAds!.SceneObject.ActiveSelf); // no video: only give up
+        int restarts = 0;
+        using var _ = run.Root.GameOver.Subscribe(() => restarts++);
         hud.Press(fail.Next!);
+        hud.Info.GameOver(); // a second click on give-up within two seconds
+        Assert.Equal(1, restarts);
 
         var finish = Assert.Single(hud.Events("level_finish"));
         Assert.Equal("level_number=5,level_name=5,level_count=1,level_diff=standart,level_loop=1,continue=0,result=lose,time=1,progress=10", Hud.Fields(finish));

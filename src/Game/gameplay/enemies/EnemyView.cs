@@ -7,6 +7,7 @@ using Engine.Physics;
 using Ostrel.Content;
 using Ostrel.External;
 using Ostrel.Platform;
+using Ostrel.Sound;
 
 namespace Ostrel.Enemies;
 
@@ -223,18 +224,21 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
         try
         {
             projectile.Transform.Position = startPosition;
+            GameSounds.At(Sfx.BombFuse, startPosition);
             var flight = BombFlight.Plan(startPosition, endPosition, BombGravity);
             float t = 0f;
+            var token = me.DestroyToken;
             while (t < flight.Time)
             {
-                if (!me.Exists || !projectile.Exists) return;
+                if (!projectile.Exists) return;
                 float dt = Runtime.Time.DeltaTime;
                 projectile.Transform.Position += flight.Step(t, dt);
                 t += dt;
-                await Wait.NextFrame();
+                if (!await Wait.NextFrame(token)) return;
             }
             if (!me.Exists || !projectile.Exists) return;
             Blow(projectile.Transform.Position);
+            GameSounds.At(Sfx.Blast, projectile.Transform.Position);
             if (bombEffect != null)
             {
                 var at = marker != null && marker.Exists ? marker.Transform.Position : projectile.Transform.Position;
@@ -242,9 +246,9 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
             }
             SceneObject.DestroyImmediate(marker);
             SceneObject.DestroyImmediate(projectile);
-            await Wait.Milliseconds(BlastEffectMs);
+            if (!await Wait.Milliseconds(BlastEffectMs, token)) return;
             SceneObject.DestroyImmediate(blast);
-            if (me.Exists && agent != null) agent.Enabled = true;
+            if (agent != null) agent.Enabled = true;
         }
         finally
         {
@@ -296,6 +300,7 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
         }
         else
         {
+            GameSounds.At(Sfx.Hit, Transform.Position);
             ColoringDamage();
             ScaleChanger();
             Sparks();
@@ -341,6 +346,7 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
     {
         if (!alive || killed) return;
         killed = true;
+        GameSounds.Death(type, Transform.Position);
         _mainDepend.die.Notify();
         var ownRenderer = GetComponent<MeshRenderer>();
         if (ownRenderer != null) SceneObject.Destroy(ownRenderer);
@@ -378,17 +384,16 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
             case EnemyType.matreshka:
                 dieEffect?.SetActive(true);
                 HideBody();
+                var token = me.DestroyToken;
                 for (int i = 0; i < Halves; i++)
                 {
-                    if (!me.Exists) return;
                     var p = Transform.Position;
                     var r = Runtime.Random;
                     float r1 = r.Range(-HalfSpread, HalfSpread);
                     float r2 = r.Range(-HalfSpread, HalfSpread);
                     _mainDepend.singleEnemy.Notify(new Invite(EnemyType.matreshkaHalf, new Vector3(p.X + r1, p.Y, p.Z + r2), Transform.Rotation));
-                    await Wait.NextFrame();
+                    if (!await Wait.NextFrame(token)) return;
                 }
-                if (!me.Exists) return;
                 WaitAndDestroy(2000);
                 break;
             case EnemyType.thrower:

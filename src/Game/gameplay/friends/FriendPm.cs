@@ -3,6 +3,7 @@ using Engine;
 using Ostrel.Content;
 using Ostrel.External;
 using Ostrel.Player;
+using Ostrel.Sound;
 
 namespace Ostrel.Player;
 
@@ -128,6 +129,7 @@ public class FriendPm : BaseDisposable
         activated = true;
         _mainDepend.friendsFound.Notify();
         var me = _mainDepend.friendTr.Value;
+        GameSounds.At(Sfx.Rescue, me?.Position ?? default);
         if (me != null) _mainDepend.FriendsToSearch.Value?.Remove(me);
         _mainDepend.follow.Notify();
         AddUnsafe(_mainDepend.nearest.SubscribeWithSkip(Aim));
@@ -196,6 +198,7 @@ public class FriendPm : BaseDisposable
     public void ShootBullet(IShootable target, float dist)
     {
         var body = _mainDepend.friendBody.Value;
+        GameSounds.Shot(Weapon.gun, body?.Position ?? default);
         if (shootingBullet != null && shootingBullet.SceneObject.Exists)
         {
             shootingBullet.SceneObject.SetActive(true);

@@ -4,6 +4,7 @@ using Engine.Particles;
 using Ostrel.Content;
 using Ostrel.Data;
 using Ostrel.External;
+using Ostrel.Sound;
 
 namespace Ostrel.Player;
 
@@ -228,6 +229,7 @@ public class PlayerPm : BaseDisposable
     public void ShootBullet(IShootable target, float dist)
     {
         var weapon = activewWepon!;
+        GameSounds.Shot(weapon.weapon, _playerBody?.Position ?? default);
         if (shootingBullet != null && shootingBullet.SceneObject.Exists)
         {
             shootingBullet.SceneObject.SetActive(true);

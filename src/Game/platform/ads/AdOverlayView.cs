@@ -64,6 +64,7 @@ public sealed class AdOverlayView : SceneComponent
         var root = new SceneObject("Ad Overlay");
         var canvas = root.AddComponent<UICanvas>();
         canvas.SortOrder = CanvasSortOrder;
+        canvas.MaxAspect = Ostrel.Settings.WindowFit.Column;
         var view = root.AddComponent<AdOverlayView>();
         view.Build(mediator);
         return view;
@@ -174,13 +175,10 @@ public sealed class AdOverlayView : SceneComponent
     {
         _screen = Child(SceneObject, "Ad Screen", out var screenNode);
         screenNode.Stretch();
+        screenNode.FillWindow = true;
+        _screen.AddComponent<UIFocusScope>();
         var dim = _screen.AddComponent<UIImage>();
         dim.Color = new Color(12, 18, 30, 200);
-        // An ad covers the game: a press beside the card must neither steer the hero nor count as the
-        // game's start tap, so the dimmed area takes presses as a button that does nothing.
-        var cover = _screen.AddComponent<UIButton>();
-        cover.TargetGraphic = dim;
-        cover.PressedScale = 1f;
 
         var card = Child(_screen, "Ad Card", out var cardNode);
         cardNode.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920, 1480));
@@ -191,6 +189,7 @@ public sealed class AdOverlayView : SceneComponent
         cardFace.EdgeDepth = 16;
         cardFace.EdgeColor = new Color(190, 196, 210);
         Card = card.AddComponent<UIButton>();
+        Card.Focusable = false; // Enter closes or skips; it never opens the advertiser by accident
         Card.TargetGraphic = cardFace;
         Card.PressedScale = 0.99f;
         Card.Clicked += _mediator.Click;
