@@ -121,9 +121,9 @@ public class HazardTests
         rig.Step();
         rig.StepSeconds(3);
 
-        Assert.Equal(0, rig.RootCount("Enemy."));
-        Assert.Equal(0, rig.RootCount("Saw."));
-        Assert.Equal(0, rig.RootCount("Barrel"));
+        Assert.Equal(0, rig.ExistingCount("Enemy."));
+        Assert.Equal(0, rig.ExistingCount("Saw."));
+        Assert.Equal(0, rig.ExistingCount("Barrel"));
     }
 
     private static IEnumerable<T> FindAll<T>(LevelRig rig) where T : class
