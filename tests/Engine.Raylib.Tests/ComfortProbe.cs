@@ -17,26 +17,7 @@ public static class ComfortProbe
     public static GameDefinition? For(string screen)
     {
         if (screen is not ("comfort-pause" or "comfort-settings")) return null;
-        var game = GameBuild.Create(new GameLaunchOptions());
-        var main = game.BuildList[0];
-        var driven = main with
-        {
-            Build = s =>
-            {
-                main.Build(s);
-                new SceneObject("Driver").AddComponent(new Driver(screen));
-            },
-        };
-        return game with
-        {
-            Configure = runtime =>
-            {
-                game.Configure?.Invoke(runtime);
-                var scenes = runtime.Scenes.BuildList.ToList();
-                scenes[0] = driven;
-                runtime.Scenes.SetBuildList(scenes);
-            },
-        };
+        return DrivenGame.With(() => new Driver(screen));
     }
 
     private static string _seen = "";

@@ -21,27 +21,7 @@ public static class HudProbe
     public static GameDefinition? For(string screen)
     {
         if (screen is not ("hud-start" or "hud-play" or "hud-win" or "hud-win-video" or "hud-fail" or "hud-fail-video")) return null;
-        var game = GameBuild.Create(new GameLaunchOptions());
-        var main = game.BuildList[0];
-        var driven = main with
-        {
-            Build = s =>
-            {
-                main.Build(s);
-                new SceneObject("Driver").AddComponent(new Driver(screen));
-            },
-        };
-        // The game sets its build list up again from its content; the driven main scene goes back in first.
-        return game with
-        {
-            Configure = runtime =>
-            {
-                game.Configure?.Invoke(runtime);
-                var scenes = runtime.Scenes.BuildList.ToList();
-                scenes[0] = driven;
-                runtime.Scenes.SetBuildList(scenes);
-            },
-        };
+        return DrivenGame.With(() => new Driver(screen));
     }
 
     private sealed class Driver(string screen) : SceneComponent

@@ -220,8 +220,10 @@ public sealed class UIEventSystem : IEngineSystem
         TapKeyThisFrame = false;
         if (Selected != null && !Selected.IsActiveAndEnabled) SetSelected(null);
 
-        foreach (var touch in input.Touches)
+        var touches = input.Touches;
+        for (int i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             int id = touch.FingerId;
             if (id < 0 || id >= MaxFingers) continue;
             ref var f = ref _fingers[id];

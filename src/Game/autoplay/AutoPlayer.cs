@@ -24,12 +24,23 @@ public sealed class AutoPlayer : SceneComponent
     /// <summary>Seconds between route plans.</summary>
     public const float ReplanSeconds = 0.2f;
 
-    /// <summary>How close the hero's middle may come to a blade's edge, beyond the blade's own reach.</summary>
-    public const float HeroRadius = 0.6f;
+    /// <summary>How close the hero's middle may come to the edge of a blade's cutting volume: its own reach and a little to spare.</summary>
+    public const float HeroRadius = 0.7f;
 
     public const float EnemyReach = 3.5f;
 
     public const float BombReach = EnemyView.BombRadius + 0.8f;
+
+    /// <summary>
+    /// Distances from a thrower at which its bomb flies too short a time to be outrun (the blast reaches
+    /// 4.5 and the hero runs about 11 units a second): the hero crosses this ring only just after a throw.
+    /// </summary>
+    public const float ThrowBandInner = 14.5f;
+
+    public const float ThrowBandOuter = 22f;
+
+    /// <summary>Seconds between two throws of a thrower (its throwing loop).</summary>
+    public const float ThrowCycle = 1.3f;
 
     /// <summary>The landing mark of a thrown bomb, by its template's name.</summary>
     public const string BombMarkName = "Enemy.landingMarker";
@@ -41,6 +52,10 @@ public sealed class AutoPlayer : SceneComponent
     private readonly List<SawView> _saws = new();
     private readonly List<EnemyView> _enemies = new();
     private readonly List<Vector2> _enemyPlaces = new();
+    private readonly List<Vector2> _throwers = new();
+    private readonly List<Vector2> _marks = new();
+    private readonly HashSet<SceneObject> _marksSeen = new();
+    private double _lastThrowAt = double.NegativeInfinity;
     private Random _random = new(1);
     private RoutePlanner? _planner;
     private NavigationMap? _plannedOn;
@@ -193,6 +208,7 @@ public sealed class AutoPlayer : SceneComponent
             return;
         }
         var heroAt = Flat(hero.Position);
+        if (ScanMarks()) _replanIn = 0f;
         _replanIn -= Runtime.Time.DeltaTime;
         if (_replanIn <= 0f)
         {
@@ -212,8 +228,12 @@ public sealed class AutoPlayer : SceneComponent
                 heading = Direction(heroAt, goal);
         }
         heading = AwayFromEnemies(heroAt, heading);
+        heading = MindThrowers(heroAt, heading);
+        heading = Dodge(heroAt, heading);
         heading = Unstick(hero.Position, heading);
         Heading = heading;
+        if (Environment.GetEnvironmentVariable("RR_AUTOPLAY_TRACE") != null && Runtime.Time.FrameCount % 5 == 0)
+            Runtime.Log.Info($"trace f={Runtime.Time.FrameCount} hero={hero.Position.X:0.0},{hero.Position.Z:0.0} goal={(target == null ? "-" : $"{target.Position.X:0.0},{target.Position.Z:0.0}")} head={heading.X:0.00},{heading.Y:0.00} path={_path.Count} end={(_path.Count > 0 ? $"{_path[^1].X:0.0},{_path[^1].Y:0.0}" : "-")} dangers={string.Join(";", _dangers.Where(d => d.Hard).Select(d => $"{d.Center.X:0.0},{d.Center.Y:0.0}r{d.Radius:0.0}"))} still={_stillFor:0.0} wander={_wanderFor:0.0} enemy={(_enemyPlaces.Count == 0 ? -1 : _enemyPlaces.Min(e => Vector2.Distance(e, heroAt))):0.0}");
         Hold(hero, heading);
     }
 
@@ -239,6 +259,8 @@ public sealed class AutoPlayer : SceneComponent
     {
         _dangers.Clear();
         _enemyPlaces.Clear();
+        _throwers.Clear();
+        foreach (var mark in _marks) _dangers.Add(Danger.At(mark, BombReach, hard: true));
         var scenes = Runtime.Scenes;
         for (int s = 0; s < scenes.SceneCount; s++)
         {
@@ -247,18 +269,9 @@ public sealed class AutoPlayer : SceneComponent
             {
                 var obj = roots[r];
                 if (!obj.ActiveInHierarchy) continue;
-                if (obj.Name == BombMarkName) _dangers.Add(Danger.At(Flat(obj.Transform.Position), BombReach, hard: true));
                 _saws.Clear();
                 obj.GetComponentsInChildren(_saws);
-                foreach (var saw in _saws)
-                {
-                    float reach = HazardShapes.Radius(saw.type) + HeroRadius;
-                    float travel = HazardShapes.Travel(saw.type);
-                    var at = Flat(saw.Transform.Position);
-                    var axis = Flat(saw.Transform.TransformDirection(Vector3.UnitX));
-                    if (axis.LengthSquared() > 1e-6f) axis = Vector2.Normalize(axis);
-                    _dangers.Add(new Danger(at - axis * travel, at + axis * travel, reach, Hard: true));
-                }
+                foreach (var saw in _saws) _dangers.Add(Footprint(saw));
                 _enemies.Clear();
                 obj.GetComponentsInChildren(_enemies);
                 foreach (var enemy in _enemies)
@@ -266,10 +279,108 @@ public sealed class AutoPlayer : SceneComponent
                     if (!enemy.Alive || enemy.killed) continue;
                     var at = Flat(enemy.Transform.Position);
                     _enemyPlaces.Add(at);
+                    if (enemy.type == EnemyType.thrower) _throwers.Add(at);
                     if (Vector2.Distance(at, heroAt) < 15f) _dangers.Add(Danger.At(at, EnemyReach, hard: false));
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The ground a blade cuts, as its cutting volume lies on the ground (widened by the hero's reach): a
+    /// standing saw is a thin slab across its own X axis (stretched along the rail it slides on), spikes and
+    /// a lying saw a square.
+    /// </summary>
+    public static Danger Footprint(SawView saw)
+    {
+        float r = HazardShapes.Radius(saw.type);
+        var at = Flat(saw.Transform.Position);
+        var axis = Flat(saw.Transform.TransformDirection(Vector3.UnitX));
+        axis = axis.LengthSquared() > 1e-6f ? Vector2.Normalize(axis) : Vector2.UnitX;
+        return saw.type switch
+        {
+            LandObstacleType.spikes or LandObstacleType.spikesStatic => new Danger(at, axis, 0.8f * r, 0.8f * r, HeroRadius, Hard: true),
+            LandObstacleType.sawLay => new Danger(at, axis, r, r, HeroRadius, Hard: true),
+            _ => new Danger(at, axis, 0.25f + HazardShapes.Travel(saw.type), r, HeroRadius, Hard: true),
+        };
+    }
+
+    /// <summary>Finds the bomb marks on the ground; true when a new one appeared (a bomb was just thrown).</summary>
+    private bool ScanMarks()
+    {
+        _marks.Clear();
+        bool fresh = false;
+        var scenes = Runtime.Scenes;
+        for (int s = 0; s < scenes.SceneCount; s++)
+        {
+            var roots = scenes.GetSceneAt(s).RootObjects;
+            for (int r = 0; r < roots.Count; r++)
+            {
+                var obj = roots[r];
+                if (obj.Name != BombMarkName || !obj.ActiveInHierarchy) continue;
+                _marks.Add(Flat(obj.Transform.Position));
+                if (_marksSeen.Add(obj))
+                {
+                    fresh = true;
+                    _lastThrowAt = Runtime.Time.Time;
+                }
+            }
+        }
+        if (_marksSeen.Count > 64) _marksSeen.RemoveWhere(o => !o.Exists);
+        return fresh;
+    }
+
+    /// <summary>
+    /// Keeps out of a live thrower's short-flight ring unless it has just thrown: while its next bomb is
+    /// due, the hero circles outside the ring (still moving, so a bomb there is outrun) instead of stepping in.
+    /// </summary>
+    private Vector2 MindThrowers(Vector2 heroAt, Vector2 heading)
+    {
+        if (heading == Vector2.Zero) return heading;
+        double sinceThrow = Runtime.Time.Time - _lastThrowAt;
+        bool justThrown = sinceThrow < ThrowCycle - 0.75f;
+        if (justThrown) return heading;
+        foreach (var t in _throwers)
+        {
+            float d = Vector2.Distance(heroAt, t);
+            float ahead = Vector2.Distance(heroAt + heading * 1.2f, t);
+            bool inBand = d > ThrowBandInner && d < ThrowBandOuter;
+            bool entering = !inBand && ahead > ThrowBandInner && ahead < ThrowBandOuter;
+            if (!entering) continue;
+            var radial = Direction(t, heroAt);
+            var tangent = new Vector2(-radial.Y, radial.X);
+            if (Vector2.Dot(tangent, heading) < 0) tangent = -tangent;
+            if (_planner != null && !_planner.Clear(heroAt, heroAt + tangent * 2f, _dangers)) tangent = -tangent;
+            if (_planner != null && !_planner.Clear(heroAt, heroAt + tangent * 2f, _dangers)) return heading;
+            return tangent;
+        }
+        return heading;
+    }
+
+    /// <summary>Standing in a bomb's blast: run the clear way that leaves it fastest, keeping to the heading where that is as good.</summary>
+    private Vector2 Dodge(Vector2 heroAt, Vector2 heading)
+    {
+        Vector2? from = null;
+        foreach (var m in _marks)
+        {
+            if (Vector2.Distance(m, heroAt) < BombReach) from = m;
+        }
+        if (from is not Vector2 blast) return heading;
+        var best = heading;
+        float bestScore = float.MinValue;
+        for (int k = -1; k < 16; k++)
+        {
+            var dir = k < 0 ? heading : new Vector2(MathF.Cos(k * MathF.PI / 8), MathF.Sin(k * MathF.PI / 8));
+            if (dir == Vector2.Zero) continue;
+            if (_planner != null && !_planner.Clear(heroAt, heroAt + dir * 2f, _dangers)) continue;
+            float score = Vector2.Distance(heroAt + dir * 2f, blast) + 0.3f * Vector2.Dot(dir, heading);
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = dir;
+            }
+        }
+        return best;
     }
 
     /// <summary>Bends the heading away from enemies close by (they chase; the hero shoots them on its own).</summary>
@@ -296,14 +407,20 @@ public sealed class AutoPlayer : SceneComponent
             _wanderFor -= dt;
             return _wander;
         }
-        if (heading != Vector2.Zero && Vector3.Distance(heroPos, _lastPlace) < 0.02f) _stillFor += dt;
+        if (heading != Vector2.Zero && Vector3.Distance(heroPos, _lastPlace) < 0.04f) _stillFor += dt;
         else _stillFor = 0f;
         _lastPlace = heroPos;
-        if (_stillFor < 1.5f) return heading;
+        if (_stillFor < 0.4f) return heading;
         _stillFor = 0f;
-        float a = (float)(_random.NextDouble() * Math.Tau);
-        _wander = new Vector2(MathF.Cos(a), MathF.Sin(a));
-        _wanderFor = 0.6f;
+        // A random way that does not lead into a blade within a couple of steps.
+        var here = Flat(heroPos);
+        for (int tries = 0; tries < 12; tries++)
+        {
+            float a = (float)(_random.NextDouble() * Math.Tau);
+            _wander = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            if (_planner == null || _planner.Clear(here, here + _wander * 2f, _dangers)) break;
+        }
+        _wanderFor = 0.35f;
         return _wander;
     }
 
@@ -324,7 +441,7 @@ public sealed class AutoPlayer : SceneComponent
         if (stick.LengthSquared() > 1e-6f) stick = Vector2.Normalize(stick);
         float radius = Runtime.Stick.RadiusPixels;
         // Stick up is the screen's up: window Y grows downwards.
-        var at = _stickCentre + new Vector2(stick.X, -stick.Y) * radius * 0.95f;
+        var at = _stickCentre + new Vector2(stick.X, -stick.Y) * radius;
         if (at != _at) Runtime.Input.PointerMove(Finger, at);
         _at = at;
     }

@@ -12,6 +12,9 @@ public sealed class RoutePlanner
     /// <summary>Extra clearance kept round hard dangers where the ground allows, in world units.</summary>
     public const float Margin = 1.2f;
 
+    /// <summary>Extra cost of a cell beside closed ground, as a share of a step.</summary>
+    public const float EdgeCost = 2f;
+
     /// <summary>How far along the walk the heading may look, in cells.</summary>
     public const int Lookahead = 10;
 
@@ -51,7 +54,7 @@ public sealed class RoutePlanner
         int start = CellOf(from), goal = CellOf(to);
         if (start < 0) return false;
         _run++;
-        PriceCells(dangers, start);
+        PriceCells(dangers, from);
         if (goal < 0 || float.IsPositiveInfinity(_cost[goal])) goal = -1;
 
         _open.Clear();
@@ -126,7 +129,7 @@ public sealed class RoutePlanner
             if (cell < 0 || !_grid.Open(cell % _grid.Width, cell / _grid.Width)) return false;
             foreach (var danger in dangers)
             {
-                if (danger.Hard && danger.Distance(p) < danger.Radius + Margin * 0.5f) return false;
+                if (danger.Hard && !danger.Contains(a) && danger.Distance(p) < danger.Radius + Margin * 0.5f) return false;
             }
         }
         return true;
@@ -138,8 +141,12 @@ public sealed class RoutePlanner
         return v.LengthSquared() < 1e-8f ? Vector2.Zero : Vector2.Normalize(v);
     }
 
-    /// <summary>Extra cost of entering each cell (infinite where it may not be entered), for this run's dangers.</summary>
-    private void PriceCells(IReadOnlyList<Danger> dangers, int start)
+    /// <summary>
+    /// Extra cost of entering each cell (infinite where it may not be entered), for this run's dangers. A
+    /// hard danger the walker already stands in (a bomb thrown at its feet) cannot be closed to it: it
+    /// becomes ground that costs more the deeper in it lies, so the cheapest walk leads out of it.
+    /// </summary>
+    private void PriceCells(IReadOnlyList<Danger> dangers, Vector2 from)
     {
         int w = _grid.Width;
         for (int i = 0; i < _cost.Length; i++)
@@ -151,14 +158,19 @@ public sealed class RoutePlanner
                 continue;
             }
             var p = Centre(i);
-            float extra = 0f;
+            // Keep off the edges: a walker brushing a wall or the shore can snag on it.
+            float extra = NextToClosed(x, z) ? EdgeCost : 0f;
             foreach (var danger in dangers)
             {
                 float dist = danger.Distance(p);
                 if (danger.Hard)
                 {
-                    if (dist < danger.Radius) { extra = float.PositiveInfinity; break; }
-                    if (dist < danger.Radius + Margin) extra += 6f * (1f - (dist - danger.Radius) / Margin);
+                    if (dist < danger.Radius)
+                    {
+                        if (!danger.Contains(from)) { extra = float.PositiveInfinity; break; }
+                        extra += 40f * (1f - dist / danger.Radius);
+                    }
+                    else if (dist < danger.Radius + Margin) extra += 6f * (1f - (dist - danger.Radius) / Margin);
                 }
                 else if (dist < danger.Radius)
                 {
@@ -167,23 +179,16 @@ public sealed class RoutePlanner
             }
             _cost[i] = extra;
         }
-        // The player may already stand in a danger's reach: let it walk out.
-        if (float.IsPositiveInfinity(_cost[start])) _cost[start] = 50f;
-        OpenAround(start);
     }
 
-    /// <summary>Cells next to the start that are walkable but in a danger's reach stay enterable, dearly, so the way out exists.</summary>
-    private void OpenAround(int start)
+    private bool NextToClosed(int x, int z)
     {
-        int w = _grid.Width, d = _grid.Depth;
-        int x = start % w, z = start / w;
         for (int k = 0; k < 8; k++)
         {
             int nx = x + Dx[k], nz = z + Dz[k];
-            if (nx < 0 || nz < 0 || nx >= w || nz >= d) continue;
-            int n = nz * w + nx;
-            if (float.IsPositiveInfinity(_cost[n]) && _grid.Open(nx, nz) && _cost[start] >= 50f) _cost[n] = 50f;
+            if (nx < 0 || nz < 0 || nx >= _grid.Width || nz >= _grid.Depth || !_grid.Open(nx, nz)) return true;
         }
+        return false;
     }
 
     private float Heuristic(int cell, Vector2 to) => Vector2.Distance(Centre(cell), to);

@@ -31,6 +31,9 @@ public sealed class ShopCategoryView : SceneComponent
     /// <summary>Flashes the candidates of an unlock before it settles on the product picked.</summary>
     public ShopUnlockReveal? reveal;
 
+    /// <summary>The scrolling list the grid sits in.</summary>
+    public UIScrollView? scroll;
+
     /// <summary>The buttons of the real products, in catalogue order.</summary>
     public IReadOnlyList<ShopProductButtonView> Buttons => _buttons;
 
@@ -76,6 +79,21 @@ public sealed class ShopCategoryView : SceneComponent
             if (product.id == id) picked = button;
             if (product.id == id || !_ctx.unlockedProducts.Contains(product.id)) candidates.Add(button);
         }
-        if (picked != null) reveal.Play(candidates, picked);
+        if (picked == null) return;
+        reveal.Play(candidates, picked);
+        ScrollTo(picked);
+    }
+
+    /// <summary>Scrolls the list just enough for <paramref name="button"/> to be seen whole.</summary>
+    public void ScrollTo(ShopProductButtonView button)
+    {
+        var view = scroll?.GetComponent<RectNode>();
+        var cell = button.GetComponent<RectNode>();
+        if (scroll == null || view == null || cell == null || view.LayoutFrame == 0) return;
+        float top = -cell.AnchoredPosition.Y;
+        float bottom = top + cell.SizeDelta.Y;
+        float height = view.Size.Y;
+        if (top < scroll.Offset) scroll.Offset = top;
+        else if (bottom > scroll.Offset + height) scroll.Offset = bottom - height;
     }
 }

@@ -192,6 +192,7 @@ public static class ShopTemplates
         layout.PaddingBottom = 18f;
         layout.FitHeight = true;
         list.Content = grid;
+        view.scroll = list;
         view.productsButtonsRoot = grid;
         return view;
     }

@@ -82,7 +82,7 @@ public sealed class RoutePlannerTests
             "...........",
             "...........");
         // A rail across the way from z = 2 to the far edge at x = 5, blade reach 0.8: the way round is by its low end.
-        var rail = new Danger(new Vector2(5.5f, 2f), new Vector2(5.5f, 7f), 0.8f, Hard: true);
+        var rail = Danger.Segment(new Vector2(5.5f, 2f), new Vector2(5.5f, 7f), 0.8f, hard: true);
         var path = new List<Vector2>();
         new RoutePlanner(grid).Plan(grid.Find('S'), grid.Find('G'), [rail], path);
         Assert.Equal(grid.Find('G'), path[^1]);
@@ -138,5 +138,44 @@ public sealed class RoutePlannerTests
         var through = new List<Vector2>();
         new RoutePlanner(corridor).Plan(corridor.Find('S'), corridor.Find('G'), [Danger.At(corridor.Find('X'), 1.6f, hard: false)], through);
         Assert.Equal(corridor.Find('G'), through[^1]);
+    }
+
+    [Fact]
+    public void A_bomb_landing_at_the_heros_feet_is_left_by_the_shortest_way_and_not_entered_again()
+    {
+        var (path, grid, dangers, planner) = Plan(4f,
+            "...............",
+            "...............",
+            "...............",
+            "...............",
+            "......SX......G",
+            "...............",
+            "...............",
+            "...............",
+            "...............");
+        Assert.Equal(grid.Find('G'), path[^1]);
+        var bomb = dangers[0];
+        int outside = path.FindIndex(p => !bomb.Contains(p));
+        Assert.InRange(outside, 1, 6);
+        Assert.All(path.Skip(outside), p => Assert.False(bomb.Contains(p), $"{p} is back in the blast"));
+        Assert.NotEqual(Vector2.Zero, planner.Heading(grid.Find('S'), path, dangers));
+    }
+
+    public static TheoryData<string, Danger, Vector2, float> Distances => new()
+    {
+        { "a point", Danger.At(Vector2.Zero, 1f, true), new(3, 4), 5f },
+        { "beside a segment", Danger.Segment(new(-2, 0), new(2, 0), 1f, true), new(1, 3), 3f },
+        { "past a segment's end", Danger.Segment(new(-2, 0), new(2, 0), 1f, true), new(5, 4), 5f },
+        { "inside a box", new Danger(Vector2.Zero, Vector2.UnitX, 2f, 1f, 0.5f, true), new(1.5f, -0.5f), 0f },
+        { "beside a box's long side", new Danger(Vector2.Zero, Vector2.UnitX, 2f, 1f, 0.5f, true), new(0, 3), 2f },
+        { "off a box's corner", new Danger(Vector2.Zero, Vector2.UnitX, 2f, 1f, 0.5f, true), new(5, 5), 5f },
+        { "a box turned a quarter", new Danger(Vector2.Zero, Vector2.UnitY, 2f, 1f, 0.5f, true), new(0, 3), 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Distances))]
+    public void Distance_to_a_danger_is_measured_to_its_shape(string because, Danger danger, Vector2 point, float expected)
+    {
+        Assert.True(MathF.Abs(expected - danger.Distance(point)) < 1e-4f, $"{because}: {danger.Distance(point)}");
     }
 }

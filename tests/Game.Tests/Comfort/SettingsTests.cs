@@ -1,5 +1,6 @@
 using Engine.Audio;
 using Game.Tests.App;
+using Ostrel;
 using Ostrel.Platform;
 using Ostrel.Settings;
 

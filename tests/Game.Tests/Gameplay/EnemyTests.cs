@@ -216,6 +216,6 @@ public class EnemyTests
         rig.StepSeconds(3);
 
         Assert.Empty(rig.Blows);
-        Assert.Equal(0, rig.RootCount("Enemy."));
+        Assert.Equal(0, rig.ExistingCount("Enemy."));
     }
 }

@@ -95,7 +95,13 @@ internal sealed class LevelRig : IDisposable
         return found;
     }
 
-    public int RootCount(string namePrefix) => Scenes().Sum(s => s.RootObjects.Count(r => r.Name.StartsWith(namePrefix, StringComparison.Ordinal)));
+    /// <summary>How many objects of that name stand in the world (shown: a hidden one kept for reuse does not count).</summary>
+    public int RootCount(string namePrefix) =>
+        Scenes().Sum(s => s.RootObjects.Count(r => r.Exists && r.ActiveSelf && r.Name.StartsWith(namePrefix, StringComparison.Ordinal)));
+
+    /// <summary>How many objects of that name exist at all, shown or hidden.</summary>
+    public int ExistingCount(string namePrefix) =>
+        Scenes().Sum(s => s.RootObjects.Count(r => r.Exists && r.Name.StartsWith(namePrefix, StringComparison.Ordinal)));
 
     public void Step(int frames = 1) => Host.Step(frames);
 

@@ -1,6 +1,10 @@
 using System.Text.Json;
+using Game.Tests.Ads;
 using Game.Tests.App;
+using Game.Tests.UI;
+using Ostrel.App;
 using Ostrel.Content;
+using Ostrel.Platform.Ads;
 
 namespace Game.Tests.Shop;
 
@@ -72,6 +76,37 @@ public class ShopInGameTests
 
         Assert.Equal(1, root._levelIndex.Value);
         AssertWears(root, skin, weapon);
+        run.Quit();
+        var unlocks = run.AnalyticsLines().Where(l => l.GetProperty("event").GetString() == "skin_unlock")
+            .Select(l => l.GetProperty("params").GetProperty("skin_type").GetString() + "/" + l.GetProperty("params").GetProperty("skin_name").GetString());
+        Assert.Equal(new[] { "skin/" + skin, "weapon/" + weapon.weapon }, unlocks);
+    }
+
+    [Fact]
+    public void The_shops_video_button_plays_a_rewarded_video_that_pays_fifty_coins_with_the_shop_still_open()
+    {
+        using var run = new GameRun(options: new GameLaunchOptions { Ads = AdsFixture.QuickSettings(a => a.rewardedSeconds = 2) }).Start();
+        var mediator = AdMediator.Bind(run.Runtime);
+        var hud = new Hud(run);
+        Assert.True(run.Host.StepUntil(() => run.Root.rewardedVideoReady.Value, 600));
+        hud.Press(hud.Info.shopSkins!);
+        run.Host.Step();
+        var shop = run.Root.Shop!.View!;
+        Assert.True(shop.viewRoot.ActiveInHierarchy);
+
+        int asked = 0;
+        run.Root.ShoprewardedAdRequested.Subscribe(() => asked++);
+        hud.Press(shop.rewardedAdButton);
+        Assert.Equal(1, asked);
+        Assert.Equal(AdFormat.Rewarded, mediator.Showing?.Format);
+        run.Host.StepSeconds(2.1);
+        Assert.True(mediator.Close());
+        run.Host.Step(2);
+
+        Assert.Equal(50, run.Root.shopCurrencyAmount.Value);
+        Assert.Equal("50", shop.balanceText!.Text);
+        Assert.True(run.Root.isShown.Value);
+        Assert.Contains("\"coins\":50", run.Store.GetString("saved"));
     }
 
     /// <summary>The player's body and weapon are drawn in the colours of fresh copies of the bought ones.</summary>

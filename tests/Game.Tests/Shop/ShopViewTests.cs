@@ -138,4 +138,25 @@ public class ShopViewTests
         Assert.Equal(Color.White, price.Color);
         Assert.Equal("10", View(rig).balanceText!.Text);
     }
+
+    [Fact]
+    public void A_product_unlocked_below_the_visible_rows_is_scrolled_into_view()
+    {
+        var products = new[] { "*p0" }.Concat(Enumerable.Range(1, 11).Select(i => $"p{i}:{(i == 11 ? 0 : 5)}")).ToArray();
+        using var rig = new ShopRig(ShopRig.Catalogue(("hats", [1], products)), coins: 10, screen: true);
+        rig.IsShown.Value = true;
+        rig.Frames(2);
+        var page = View(rig).categories[0];
+        var last = Button(rig, "p11");
+        var list = page.scroll!.GetComponent<RectNode>()!;
+        Assert.True(last.GetComponent<RectNode>()!.ScreenRect.Bottom > list.ScreenRect.Bottom, "the last row starts out of sight");
+
+        rig.Entity.Signals.unlock.Notify("hats");
+        rig.Frames(1);
+
+        Assert.Equal("p11", rig.Selected.Value["hats"]);
+        var shown = last.GetComponent<RectNode>()!.ScreenRect;
+        Assert.InRange(shown.Bottom, list.ScreenRect.Y, list.ScreenRect.Bottom + 0.5f);
+        Assert.InRange(shown.Y, list.ScreenRect.Y - 0.5f, list.ScreenRect.Bottom);
+    }
 }
