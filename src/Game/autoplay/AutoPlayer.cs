@@ -29,6 +29,9 @@ public sealed class AutoPlayer : SceneComponent
 
     public const float EnemyReach = 3.5f;
 
+    /// <summary>How far the hero keeps from an enemy that takes many hits, while it shoots at it.</summary>
+    public const float ToughKeep = 9f;
+
     public const float BombReach = EnemyView.BombRadius + 0.8f;
 
     /// <summary>
@@ -52,6 +55,7 @@ public sealed class AutoPlayer : SceneComponent
     private readonly List<SawView> _saws = new();
     private readonly List<EnemyView> _enemies = new();
     private readonly List<Vector2> _enemyPlaces = new();
+    private readonly List<float> _enemyKeep = new();
     private readonly List<Vector2> _throwers = new();
     private readonly List<Vector2> _marks = new();
     private readonly HashSet<SceneObject> _marksSeen = new();
@@ -259,6 +263,7 @@ public sealed class AutoPlayer : SceneComponent
     {
         _dangers.Clear();
         _enemyPlaces.Clear();
+        _enemyKeep.Clear();
         _throwers.Clear();
         foreach (var mark in _marks) _dangers.Add(Danger.At(mark, BombReach, hard: true));
         var scenes = Runtime.Scenes;
@@ -279,6 +284,7 @@ public sealed class AutoPlayer : SceneComponent
                     if (!enemy.Alive || enemy.killed) continue;
                     var at = Flat(enemy.Transform.Position);
                     _enemyPlaces.Add(at);
+                    _enemyKeep.Add(enemy.type is EnemyType.big or EnemyType.matreshka ? ToughKeep : 4f);
                     if (enemy.type == EnemyType.thrower) _throwers.Add(at);
                     if (Vector2.Distance(at, heroAt) < 15f) _dangers.Add(Danger.At(at, EnemyReach, hard: false));
                 }
@@ -387,12 +393,14 @@ public sealed class AutoPlayer : SceneComponent
     private Vector2 AwayFromEnemies(Vector2 heroAt, Vector2 heading)
     {
         var push = Vector2.Zero;
-        foreach (var e in _enemyPlaces)
+        for (int i = 0; i < _enemyPlaces.Count; i++)
         {
-            var away = heroAt - e;
+            // Tough ones (many hits to kill) are kept at a longer distance: the hero backs off while it shoots.
+            float keep = _enemyKeep[i];
+            var away = heroAt - _enemyPlaces[i];
             float d = away.Length();
-            if (d < 1e-3f || d > 4f) continue;
-            push += away / d * (4f - d) / 4f;
+            if (d < 1e-3f || d > keep) continue;
+            push += away / d * (keep - d) / keep * (keep > 4f ? 2.5f : 1f);
         }
         var h = heading + push * 1.2f;
         return h.LengthSquared() < 1e-6f ? heading : Vector2.Normalize(h);
