@@ -1,7 +1,6 @@
 using System.Globalization;
 using Engine.UI;
 using Ostrel;
-using Ostrel.App;
 using Ostrel.UI;
 using Pavrin.Shop;
 
@@ -20,30 +19,7 @@ public static class ShopProbe
     private static string _seen = "";
 
     /// <summary>The game with the driver, or null when <paramref name="screen"/> is not the shop's.</summary>
-    public static GameDefinition? For(string screen)
-    {
-        if (screen != Screen) return null;
-        var game = GameBuild.Create(new GameLaunchOptions());
-        var main = game.BuildList[0];
-        var driven = main with
-        {
-            Build = s =>
-            {
-                main.Build(s);
-                new SceneObject("Driver").AddComponent(new Driver());
-            },
-        };
-        return game with
-        {
-            Configure = runtime =>
-            {
-                game.Configure?.Invoke(runtime);
-                var scenes = runtime.Scenes.BuildList.ToList();
-                scenes[0] = driven;
-                runtime.Scenes.SetBuildList(scenes);
-            },
-        };
-    }
+    public static GameDefinition? For(string screen) => screen == Screen ? DrivenGame.With(() => new Driver()) : null;
 
     /// <summary>What the shop showed on the last frame and where, for the test to check beside the picture.</summary>
     public static void Print(TextWriter output) => output.WriteLine(_seen);
