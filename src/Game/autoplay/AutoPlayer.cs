@@ -205,7 +205,8 @@ public sealed class AutoPlayer : SceneComponent
     private void Steer(RootEntity root)
     {
         var hero = root.player.Value;
-        var target = root.Game?.Fight?._arrowTarget.Value?.target;
+        // A level without friends shows no arrow: its finish stands open from the start, so head there.
+        var target = root.Game?.Fight?._arrowTarget.Value?.target ?? OpenFinish();
         if (hero == null || !hero.SceneObject.Exists)
         {
             Lift();
@@ -239,6 +240,21 @@ public sealed class AutoPlayer : SceneComponent
         if (Environment.GetEnvironmentVariable("RR_AUTOPLAY_TRACE") != null && Runtime.Time.FrameCount % 5 == 0)
             Runtime.Log.Info($"trace f={Runtime.Time.FrameCount} hero={hero.Position.X:0.0},{hero.Position.Z:0.0} goal={(target == null ? "-" : $"{target.Position.X:0.0},{target.Position.Z:0.0}")} head={heading.X:0.00},{heading.Y:0.00} path={_path.Count} end={(_path.Count > 0 ? $"{_path[^1].X:0.0},{_path[^1].Y:0.0}" : "-")} dangers={string.Join(";", _dangers.Where(d => d.Hard).Select(d => $"{d.Center.X:0.0},{d.Center.Y:0.0}r{d.Radius:0.0}"))} still={_stillFor:0.0} wander={_wanderFor:0.0} enemy={(_enemyPlaces.Count == 0 ? -1 : _enemyPlaces.Min(e => Vector2.Distance(e, heroAt))):0.0}");
         Hold(hero, heading);
+    }
+
+    /// <summary>The finish zone once it is open, as a player sees it light up; null while closed or where there is none.</summary>
+    private Transform? OpenFinish()
+    {
+        var scenes = Runtime.Scenes;
+        for (int s = 0; s < scenes.SceneCount; s++)
+        {
+            var roots = scenes.GetSceneAt(s).RootObjects;
+            for (int r = 0; r < roots.Count; r++)
+            {
+                if (roots[r].ActiveInHierarchy && roots[r].GetComponentInChildren<Ostrel.Player.FinishView>() is { Ready: true } finish) return finish.Transform;
+            }
+        }
+        return null;
     }
 
     private void Plan(Vector2 from, Vector2 to)

@@ -25,18 +25,11 @@ public sealed class DifficultyCurveTests
             if (level.TryGetProperty("saws", out var saws)) foreach (var s in saws.EnumerateArray()) blades.Add(s.GetProperty("type").GetString()!);
             if (level.TryGetProperty("barrels", out var b)) barrels += b.GetArrayLength();
         }
-        // Halves come out of a split doll; they are never placed.
-        var placed = Enum.GetNames<EnemyType>().Where(t => t != nameof(EnemyType.matreshkaHalf));
+        // Halves come out of a split doll and small ones are thrown in play; neither is placed.
+        var placed = Enum.GetNames<EnemyType>().Where(t => t is not (nameof(EnemyType.matreshkaHalf) or nameof(EnemyType.smallThrowable)));
         Assert.Empty(placed.Except(enemies));
         Assert.Empty(Enum.GetNames<LandObstacleType>().Except(blades));
         Assert.True(barrels > 0);
-    }
-
-    [Fact]
-    public void Every_level_has_a_friend_to_find_so_the_arrow_leads_somewhere()
-    {
-        for (int n = 1; n <= Ostrel.Content.LevelScenes.Count; n++)
-            Assert.True(LevelData(n).GetProperty("Friends").GetArrayLength() > 0, $"level {n} has no friend: the arrow never points anywhere");
     }
 
     [Fact]
