@@ -7,7 +7,8 @@ namespace Engine.Raylib;
 /// <summary>
 /// Feeds the window's input into the engine: the mouse's primary button is finger 0, touches the
 /// window system reports are fingers 1 and up, and the keyboard (WASD, arrows) and the first gamepad's
-/// left stick add up to one stick deflection.
+/// left stick add up to one stick deflection. Space, Enter and the gamepad's A are the submit key (a
+/// tap, or the focused button); the wheel scrolls lists.
 /// </summary>
 internal sealed class DesktopInput
 {
@@ -28,6 +29,9 @@ internal sealed class DesktopInput
         else if (!down && _mouseDown) input.PointerUp(0, mouse);
         _mouseDown = down;
         _mouseAt = mouse;
+        input.PointerPosition = mouse;
+        float wheel = Rl.GetMouseWheelMove();
+        if (wheel != 0f) input.Wheel(wheel);
 
         PollTouches(input, mouse, down);
 
@@ -43,6 +47,20 @@ internal sealed class DesktopInput
             break;
         }
         input.StickAxis = Stick.Combine(keys, pad);
+        // Alt+Enter is the fullscreen key, not a submit.
+        bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+        if (Rl.IsKeyPressed(KeyboardKey.Space) || (!alt && (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter))) || PadSubmit())
+            input.Submit();
+        NavigationKeys.Poll(input);
+    }
+
+    private static bool PadSubmit()
+    {
+        for (int g = 0; g < 4; g++)
+        {
+            if (Rl.IsGamepadAvailable(g) && Rl.IsGamepadButtonPressed(g, GamepadButton.RightFaceDown)) return true;
+        }
+        return false;
     }
 
     private void PollTouches(InputState input, Vector2 mouse, bool mouseDown)

@@ -61,11 +61,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Batch[] _clear = new Batch[ShapeCount];
     private readonly Batch[] _shadow = new Batch[ShapeCount];
     private readonly Batch _particles = new();
-    private readonly List<UIDrawItem> _ui = new();
+    private readonly Dictionary<ModelPicture, RenderTexture2D> _pictures = new();
+    private readonly List<MeshRenderer> _parts = new();
+    private readonly FontLibrary _fonts;
+    private readonly UIRenderer _interface;
     private Material _material;
     private Shader _shader;
     private readonly int _locToSun, _locSunColor, _locAmbient, _locLit;
-    private Font _font;
 
     public SceneRenderer()
     {
@@ -97,8 +99,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locLit = Rl.GetShaderLocation(_shader, "lit");
         _material = Rl.LoadMaterialDefault();
         _material.Shader = _shader;
-        _font = Rl.GetFontDefault();
+        _fonts = new FontLibrary();
+        _interface = new UIRenderer(_fonts, PictureOf);
     }
+
+    /// <summary>The TrueType font the interface is drawn in, or null when only the built-in font was found.</summary>
+    public string? FontPath => _fonts.Path;
 
     /// <summary>Draw calls issued for the world in the last frame.</summary>
     public int WorldDrawCalls { get; private set; }
@@ -111,6 +117,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var rendering = runtime.Rendering;
         var cam = rendering.MainCamera;
+        RenderNewPictures(runtime);
         WorldDrawCalls = 0;
         Instances = 0;
         if (cam == null)
@@ -208,25 +215,94 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawInterface(EngineRuntime runtime, Vector2 screenSize)
     {
-        UILayout.Collect(runtime, screenSize, _ui);
-        foreach (var item in _ui)
+        // The engine lays the interface out every frame; a size change since then is caught up here.
+        if (runtime.Input.ScreenSize != screenSize)
         {
-            switch (item.Graphic)
-            {
-                case UIImage image:
-                    var r = image.FilledRect(item.Rect);
-                    if (r.Width > 0 && r.Height > 0)
-                        Rl.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), ToRaylib(image.Color));
-                    break;
-                case UIText text when !string.IsNullOrEmpty(text.Text):
-                    float size = MathF.Max(1f, text.FontSize * item.Scale);
-                    float spacing = size / 10f;
-                    var measured = Rl.MeasureTextEx(_font, text.Text, size, spacing);
-                    var at = text.Place(item.Rect, measured);
-                    Rl.DrawTextEx(_font, text.Text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, spacing, ToRaylib(text.Color));
-                    break;
-            }
+            runtime.Input.ScreenSize = screenSize;
+            runtime.UI.Layout();
         }
+        _interface.Draw(runtime);
+    }
+
+    private Texture2D? PictureOf(ModelPicture picture) => _pictures.TryGetValue(picture, out var rt) ? rt.Texture : null;
+
+    /// <summary>Renders, once each, the model pictures the interface shows for the first time.</summary>
+    private void RenderNewPictures(EngineRuntime runtime)
+    {
+        var items = runtime.UI.DrawList;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].Graphic is UIImage { Picture: ModelPicture picture } && !_pictures.ContainsKey(picture))
+                _pictures[picture] = RenderModel(runtime, picture);
+        }
+    }
+
+    /// <summary>
+    /// Builds the template under an inactive holder (so nothing of it wakes up or joins the world), draws
+    /// its parts into a texture from the picture's angle, framed round their bounds, and destroys it.
+    /// </summary>
+    private RenderTexture2D RenderModel(EngineRuntime runtime, ModelPicture picture)
+    {
+        int px = Math.Clamp(picture.Pixels, 16, 2048);
+        var rt = Rl.LoadRenderTexture(px, px);
+        Rl.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        SceneObject? holder = null;
+        try
+        {
+            using var current = runtime.MakeCurrent();
+            holder = new SceneObject("Picture " + picture.Template.Name, active: false);
+            picture.Template.Instantiate(holder.Transform);
+            _parts.Clear();
+            holder.GetComponentsInChildren(_parts, includeInactive: true);
+            foreach (var b in _opaque) b.Clear();
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var part in _parts)
+            {
+                var m = part.Transform.LocalToWorld;
+                float halfY = part.Shape == MeshShape.Capsule ? 1f : 0.5f;
+                for (int k = 0; k < 8; k++)
+                {
+                    var corner = new Vector3((k & 1) == 0 ? -0.5f : 0.5f, (k & 2) == 0 ? -halfY : halfY, (k & 4) == 0 ? -0.5f : 0.5f);
+                    var w = Vector3.Transform(corner, m);
+                    min = Vector3.Min(min, w);
+                    max = Vector3.Max(max, w);
+                }
+                _opaque[(int)part.Shape].Add(Space.ToRaylib(m), part.Color with { A = 255 });
+            }
+            Rl.BeginTextureMode(rt);
+            Rl.ClearBackground(ToRaylib(picture.Background));
+            if (_parts.Count > 0)
+            {
+                var centre = (min + max) / 2;
+                float radius = MathF.Max(0.01f, (max - min).Length() / 2);
+                const float fov = 30f;
+                float dist = radius / MathF.Sin(fov * MathF.PI / 360f) / Math.Clamp(picture.Fill, 0.05f, 4f);
+                float yaw = picture.Yaw * MathF.PI / 180f, pitch = picture.Pitch * MathF.PI / 180f;
+                var from = centre + new Vector3(MathF.Sin(yaw) * MathF.Cos(pitch), MathF.Sin(pitch), MathF.Cos(yaw) * MathF.Cos(pitch)) * dist;
+                var camera = new Camera3D(Space.ToRaylib(from), Space.ToRaylib(centre), Vector3.UnitY, fov, CameraProjection.Perspective);
+                Rlgl.SetClipPlanes(dist * 0.05f, dist * 4f);
+                Rl.BeginMode3D(camera);
+                var toSun = Vector3.Normalize(Space.ToRaylib(from - centre) + new Vector3(0.4f, 1.2f, 0f));
+                Rl.SetShaderValue(_shader, _locToSun, toSun, ShaderUniformDataType.Vec3);
+                Rl.SetShaderValue(_shader, _locSunColor, Vector3.One, ShaderUniformDataType.Vec3);
+                Rl.SetShaderValue(_shader, _locAmbient, 0.55f, ShaderUniformDataType.Float);
+                SetLit(1f);
+                for (int i = 0; i < ShapeCount; i++) Submit(_meshes[i], _opaque[i]);
+                Rl.EndMode3D();
+            }
+            Rl.EndTextureMode();
+        }
+        catch (Exception ex)
+        {
+            runtime.Log.Exception(ex);
+        }
+        finally
+        {
+            if (holder != null) SceneObject.Destroy(holder);
+            foreach (var b in _opaque) b.Clear();
+        }
+        return rt;
     }
 
     /// <summary>Flattens points onto the plane y = h along the light (column-vector layout, Raylib space).</summary>
@@ -256,6 +332,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _material.Shader = default;
         Rl.UnloadShader(_shader);
+        foreach (var rt in _pictures.Values) Rl.UnloadRenderTexture(rt);
+        _pictures.Clear();
+        _interface.Dispose();
+        _fonts.Dispose();
     }
 
     /// <summary>A growing array of instance matrices with the colour packed into the bottom row.</summary>

@@ -84,7 +84,6 @@ internal static class CommandLine
                 AssetsDir = assetsDir,
                 Seed = parse.GetValue(seed) ?? System.Random.Shared.Next(),
             };
-            if (launch.Autoplay) output.WriteLine($"{Me}: --autoplay is not available yet; the game runs without it");
             return parse.GetValue(headless)
                 ? RunHeadless(engine, makeGame(launch), run, error)
                 : RunWindow(engine, makeGame(launch), run, parse.GetValue(screenshot), error);

@@ -81,7 +81,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(30, Counter.Updates);
         Assert.Equal(1, quitEvents);
         Assert.True(File.Exists(Path.Combine(_dir, "log.txt")));
-        Assert.Single(output.Split('\n'), l => l.Contains("--autoplay", StringComparison.Ordinal) && l.Contains("not available", StringComparison.Ordinal));
+        Assert.DoesNotContain(output.Split('\n'), l => l.Contains("not available", StringComparison.Ordinal));
     }
 
     [Fact]

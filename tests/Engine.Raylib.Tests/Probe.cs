@@ -25,17 +25,21 @@ public static class Probe
     {
         if (args.Length < 4 || args[0] != "probe")
         {
-            Console.Error.WriteLine("usage: probe layout|stress PNG FRAMES [COUNT]");
+            Console.Error.WriteLine("usage: probe layout|stress|widgets|ad-banner|ad-interstitial|ad-rewarded|ad-game-revive|hud-start|hud-play|hud-win|hud-fail[-video]|comfort-pause|comfort-settings|shop PNG FRAMES [COUNT]");
             return 2;
         }
         var scene = args[1];
         var png = args[2];
         long frames = long.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture);
         int count = args.Length > 4 ? int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture) : 1000;
-        Action<Scene> build = scene switch
+        var game = HudProbe.For(scene) ?? ComfortProbe.For(scene) ?? ShopProbe.For(scene) ?? AdProbe.For(scene);
+        Action<Scene>? build = scene switch
         {
             "layout" => _ => BuildLayout(),
             "stress" => _ => BuildStress(count),
+            "widgets" => _ => WidgetProbe.Build(),
+            _ when AdProbe.Handles(scene) => _ => AdProbe.Build(scene),
+            _ when game != null => null,
             _ => throw new ArgumentException($"no probe scene '{scene}'"),
         };
         var data = Path.Combine(Path.GetTempPath(), "rr-probe-" + Environment.ProcessId);
@@ -43,7 +47,7 @@ public static class Probe
         {
             using var host = new DesktopHost(
                 new EngineOptions { DataDir = data, LogToConsole = false },
-                new GameDefinition(new[] { new SceneDefinition("Main", build) }),
+                game ?? new GameDefinition(new[] { new SceneDefinition("Main", build!) }),
                 new DesktopOptions { ScreenshotPath = png });
             if (scene == "stress")
             {
@@ -55,6 +59,19 @@ public static class Probe
             var sw = Stopwatch.StartNew();
             long ran = host.Run(new RunOptions { MaxFrames = frames });
             var (step, draw, present) = host.AverageMs;
+            if (scene == "widgets")
+            {
+                WidgetProbe.PrintRects(Console.Out);
+                Console.WriteLine($"font={FontLibrary.Find()}");
+            }
+            if (AdProbe.Handles(scene)) AdProbe.PrintRects(Console.Out);
+            if (scene == AdProbe.GameScene)
+            {
+                AdProbe.PrintRects(Console.Out);
+                AdProbe.PrintSteps(Console.Out);
+            }
+            if (scene.StartsWith("comfort-", StringComparison.Ordinal)) ComfortProbe.Print(Console.Out);
+            if (scene == ShopProbe.Screen) ShopProbe.Print(Console.Out);
             Console.WriteLine(
                 $"frames={ran} fps={host.MeasuredFps:0.0} step={step:0.00}ms draw={draw:0.00}ms present={present:0.00}ms " +
                 $"calls={host.LastWorldDraw.Calls} instances={host.LastWorldDraw.Instances} focus={host.Runtime.App.HasFocus} quit={quits} seconds={sw.Elapsed.TotalSeconds:0.00}");
@@ -71,7 +88,7 @@ public static class Probe
         }
     }
 
-    private static void World(float groundSize)
+    internal static void World(float groundSize)
     {
         var cam = new SceneObject("Camera");
         cam.Transform.Position = new Vector3(0, 10, -10);

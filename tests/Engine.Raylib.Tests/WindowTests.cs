@@ -5,44 +5,8 @@ namespace Engine.Raylib.Tests;
 [CollectionDefinition("window", DisableParallelization = true)]
 public sealed class WindowCollection;
 
-/// <summary>Opens the probe's layout scene in a real window once and keeps its screenshot.</summary>
-public sealed class LayoutShot : IDisposable
-{
-    private readonly Lazy<(Screenshot Shot, ChildResult Run)> _shot;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "rr-window-" + Guid.NewGuid().ToString("N"));
-
-    public LayoutShot()
-    {
-        _shot = new Lazy<(Screenshot, ChildResult)>(() =>
-        {
-            Directory.CreateDirectory(_dir);
-            var png = Path.Combine(_dir, "layout.png");
-            var run = ChildProcess.RunWithWindow(
-                typeof(Probe).Assembly.Location, new[] { "probe", "layout", png, "5" });
-            Assert.True(run.ExitCode == 0, $"probe failed ({run.ExitCode}): {run.Output} {run.Error}");
-            // The frame limit ends the run cleanly: exactly that many frames, then the quit event once.
-            Assert.Contains("frames=5 ", run.Output);
-            Assert.Contains(" quit=1 ", run.Output);
-            return (Screenshot.Load(png), run);
-        });
-    }
-
-    /// <summary>The screenshot; skips the calling test where no window can be had.</summary>
-    public Screenshot Shot
-    {
-        get
-        {
-            var reason = ChildProcess.NoWindowReason();
-            Skip.If(reason != null, reason);
-            return _shot.Value.Shot;
-        }
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-}
+/// <summary>The probe's layout scene: ground, two boxes, a badge and a label.</summary>
+public sealed class LayoutShot() : ProbeShot("layout", 5);
 
 [Collection("window")]
 public sealed class WindowTests(LayoutShot layout) : IClassFixture<LayoutShot>

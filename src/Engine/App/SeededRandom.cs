@@ -12,11 +12,14 @@ public sealed class SeededRandom(int seed)
     /// <summary>An int in [min, max).</summary>
     public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
 
-    /// <summary>A float in [min, max].</summary>
-    public float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+    // 2^24 + 1 evenly spaced steps from 0 to 1, both ends included (a float holds each exactly).
+    private const long Steps = 1L << 24;
 
-    /// <summary>A float in [0, 1].</summary>
-    public float Value => (float)_random.NextDouble();
+    /// <summary>A float in [min, max], both ends included.</summary>
+    public float Range(float min, float max) => min + Value * (max - min);
+
+    /// <summary>A float in [0, 1], both ends included.</summary>
+    public float Value => _random.NextInt64(0, Steps + 1) / (float)Steps;
 
     public Vector2 InsideUnitCircle()
     {

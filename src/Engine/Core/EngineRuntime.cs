@@ -49,6 +49,8 @@ public sealed class EngineRuntime : IDisposable
     private readonly List<SceneObject> _destroying = new();
     private List<TaskCompletionSource> _nextFrame = new();
     private List<TaskCompletionSource> _nextFrameSwap = new();
+    private List<Action> _nextFrameActions = new();
+    private List<Action> _nextFrameActionsSwap = new();
     private bool _shutDown;
 
     public EngineRuntime(EngineOptions options)
@@ -81,6 +83,7 @@ public sealed class EngineRuntime : IDisposable
         Navigation = AddSystem(new Navigation.NavigationSystem(this));
         Animation = AddSystem(new AnimationSystem(this));
         Particles = AddSystem(new ParticleSystem(this));
+        UI = AddSystem(new UI.UIEventSystem(this));
         Audio = AddSystem(new AudioSystem(this));
         Attach();
     }
@@ -122,6 +125,12 @@ public sealed class EngineRuntime : IDisposable
     public AnimationSystem Animation { get; }
 
     public ParticleSystem Particles { get; }
+
+    /// <summary>The interface: layout, fingers over widgets, selection, clicks, focus.</summary>
+    public UI.UIEventSystem UI { get; }
+
+    /// <summary>The floating on-screen stick (with the keyboard's and gamepad's deflection when no finger holds it).</summary>
+    public FloatingStick Stick => UI.Stick;
 
     /// <summary>Sound: the mixer and where its output goes.</summary>
     public AudioSystem Audio { get; }
@@ -179,6 +188,9 @@ public sealed class EngineRuntime : IDisposable
         return tcs.Task;
     }
 
+    /// <summary>Resumes <paramref name="continuation"/> on the main thread in the next frame, with the frame's other waiters.</summary>
+    internal void ResumeNextFrame(Action continuation) => _nextFrameActions.Add(continuation);
+
     /// <summary>Loads the main scene (build index 0) at once; hosts call this before the first frame.</summary>
     public Scene Boot()
     {
@@ -204,10 +216,13 @@ public sealed class EngineRuntime : IDisposable
         ResumeFrameWaiters();
         MainThread.Drain();
         Components.RunStarts();
+        UI.ProcessInput();
 
         time.Accumulator += dt;
         int steps = 0;
         time.InPhysicsStep = true;
+        // Work done inside a physics step reads the step's length as its delta time.
+        time.DeltaTime = GameTime.FixedDeltaTime;
         try
         {
             while (time.Accumulator >= GameTime.FixedDeltaTime - 1e-9 && steps < GameTime.MaxStepsPerFrame)
@@ -223,6 +238,7 @@ public sealed class EngineRuntime : IDisposable
         finally
         {
             time.InPhysicsStep = false;
+            time.DeltaTime = dt;
         }
         if (steps == GameTime.MaxStepsPerFrame && time.Accumulator > GameTime.FixedDeltaTime) time.Accumulator = 0;
         time.StepsThisFrame = steps;
@@ -293,10 +309,18 @@ public sealed class EngineRuntime : IDisposable
 
     private void ResumeFrameWaiters()
     {
-        if (_nextFrame.Count == 0) return;
-        (_nextFrame, _nextFrameSwap) = (_nextFrameSwap, _nextFrame);
-        foreach (var tcs in _nextFrameSwap) tcs.TrySetResult();
-        _nextFrameSwap.Clear();
+        if (_nextFrame.Count > 0)
+        {
+            (_nextFrame, _nextFrameSwap) = (_nextFrameSwap, _nextFrame);
+            foreach (var tcs in _nextFrameSwap) tcs.TrySetResult();
+            _nextFrameSwap.Clear();
+        }
+        if (_nextFrameActions.Count > 0)
+        {
+            (_nextFrameActions, _nextFrameActionsSwap) = (_nextFrameActionsSwap, _nextFrameActions);
+            foreach (var action in _nextFrameActionsSwap) MainThread.Post(action);
+            _nextFrameActionsSwap.Clear();
+        }
     }
 
     private void Guard(IEngineSystem system, Action<IEngineSystem, float> call, float dt)

@@ -34,8 +34,46 @@ public sealed class InputState
     /// <summary>Keyboard or gamepad stick deflection, each axis in [-1, 1]; +X right, +Y up.</summary>
     public Vector2 StickAxis { get; set; }
 
+    /// <summary>The submit key (Enter, Space, a gamepad's A) went down this frame.</summary>
+    public bool SubmitThisFrame { get; private set; }
+
+    /// <summary>Mouse-wheel notches turned this frame (positive: away from the user, i.e. scroll up).</summary>
+    public float WheelThisFrame { get; private set; }
+
+    /// <summary>Where the mouse pointer is, pressed or not (window pixels); null where there is none.</summary>
+    public Vector2? PointerPosition { get; set; }
+
+    /// <summary>
+    /// The primary pointer went down this frame: the mouse's button (finger 0), or a touch that began
+    /// while no other finger was down.
+    /// </summary>
+    public bool PrimaryWentDown { get; private set; }
+
     /// <summary>Size of the window's drawing area in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    /// <summary>A focus-moving key went down this frame: the arrows or a gamepad's pad, as a unit direction (+Y up); zero otherwise.</summary>
+    public Vector2 NavigateThisFrame { get; private set; }
+
+    /// <summary>Tab (+1) or Shift+Tab (-1) went down this frame: the focus goes to the next or previous widget in reading order.</summary>
+    public int TabThisFrame { get; private set; }
+
+    private bool _pendingSubmit;
+    private float _pendingWheel;
+    private Vector2 _pendingNavigate;
+    private int _pendingTab;
+
+    /// <summary>The host saw a focus-moving key go down; it counts in the next frame.</summary>
+    public void Navigate(Vector2 direction) => _pendingNavigate = direction;
+
+    /// <summary>The host saw Tab (forward) or Shift+Tab (backward); it counts in the next frame.</summary>
+    public void Tab(bool backward) => _pendingTab = backward ? -1 : 1;
+
+    /// <summary>The host saw the submit key go down; it counts in the next frame.</summary>
+    public void Submit() => _pendingSubmit = true;
+
+    /// <summary>The host saw the mouse wheel turn; it counts in the next frame.</summary>
+    public void Wheel(float notches) => _pendingWheel += notches;
 
     public void PointerDown(int fingerId, Vector2 position)
     {
@@ -69,6 +107,14 @@ public sealed class InputState
     /// <summary>Called by the loop at the start of every frame.</summary>
     internal void BeginFrame()
     {
+        SubmitThisFrame = _pendingSubmit;
+        _pendingSubmit = false;
+        WheelThisFrame = _pendingWheel;
+        _pendingWheel = 0f;
+        NavigateThisFrame = _pendingNavigate;
+        _pendingNavigate = Vector2.Zero;
+        TabThisFrame = _pendingTab;
+        _pendingTab = 0;
         _touches.Clear();
         foreach (var id in _pendingBegin)
         {
@@ -107,5 +153,16 @@ public sealed class InputState
             }
         }
         if (_touches.Count > 1) _touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
+        bool began = false, held = false, primaryBegan = false;
+        foreach (var t in _touches)
+        {
+            if (t.Phase != TouchPhase.Began) held = true;
+            else
+            {
+                began = true;
+                primaryBegan |= t.FingerId == 0;
+            }
+        }
+        PrimaryWentDown = primaryBegan || (began && !held);
     }
 }

@@ -49,7 +49,8 @@ public sealed class ParticleEffect : SceneComponent
     /// <summary>Starts a play; does nothing while it is emitting already.</summary>
     public void Play()
     {
-        if (_emitting || Destroyed || SceneObject == null) return;
+        // An effect on an inactive object (or a disabled one) neither plays nor draws.
+        if (_emitting || Destroyed || SceneObject == null || !IsActiveAndEnabled) return;
         var problem = _settings.Validate();
         if (problem != null)
         {
@@ -183,7 +184,7 @@ public sealed class ParticleEffect : SceneComponent
 
     private void BeginFrameSpace(out Matrix4x4 toWorld, out Vector3 gravity)
     {
-        var world = new Vector3(0f, -9.81f, 0f);
+        var world = Runtime.Physics.Gravity;
         toWorld = Transform.LocalToWorld;
         gravity = _settings.Space == SimulationSpace.Local ? Vector3.Transform(world, Quaternion.Inverse(Transform.Rotation)) : world;
     }

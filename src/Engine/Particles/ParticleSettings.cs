@@ -82,7 +82,7 @@ public sealed class ParticleSettings
     /// <summary>Multiplies the start colour over the particle's life (0 born, 1 dead), alpha included.</summary>
     public ColorGradient? ColorOverLife { get; set; }
 
-    /// <summary>Share of the world's gravity (9.81 down) that pulls the particles; negative lifts them.</summary>
+    /// <summary>Share of the physics world's gravity that pulls the particles; negative lifts them.</summary>
     public float GravityModifier { get; set; }
 
     /// <summary>Share of the velocity lost per second.</summary>
@@ -113,42 +113,5 @@ public sealed class ParticleSettings
             if (b.Count < 0 || b.Time < 0f) return $"particle burst ({b.Time} s, {b.Count}) must have a time and count of zero or more";
         }
         return null;
-    }
-}
-
-/// <summary>A colour ramp over 0..1 given by keys; between keys it blends linearly.</summary>
-public sealed class ColorGradient
-{
-    private readonly (float Time, Color Color)[] _keys;
-
-    public ColorGradient(params (float Time, Color Color)[] keys)
-    {
-        if (keys.Length == 0) throw new ArgumentException("A colour gradient needs at least one key.");
-        _keys = keys.OrderBy(static k => k.Time).ToArray();
-    }
-
-    /// <summary>From <paramref name="start"/> to <paramref name="end"/>.</summary>
-    public static ColorGradient Between(Color start, Color end) => new((0f, start), (1f, end));
-
-    /// <summary>Opaque white fading to transparent white: keeps the start colour and fades it out.</summary>
-    public static ColorGradient FadeOut(float fadeFrom = 0.6f) => new((0f, Color.White), (fadeFrom, Color.White), (1f, Color.White.WithAlpha(0)));
-
-    public IReadOnlyList<(float Time, Color Color)> Keys => _keys;
-
-    public Color Evaluate(float t)
-    {
-        var keys = _keys;
-        if (t <= keys[0].Time) return keys[0].Color;
-        for (int i = 1; i < keys.Length; i++)
-        {
-            if (t <= keys[i].Time)
-            {
-                var a = keys[i - 1];
-                var b = keys[i];
-                float span = b.Time - a.Time;
-                return span <= 0f ? b.Color : Color.Lerp(a.Color, b.Color, (t - a.Time) / span);
-            }
-        }
-        return keys[^1].Color;
     }
 }

@@ -20,6 +20,9 @@ internal sealed class SpatialHash
 
     private readonly Dictionary<long, List<Collider>> _cells = new();
     private readonly List<Collider> _large = new();
+    // Lists of cells that emptied, kept for the next cells to fill, so moving colliders allocate nothing.
+    private readonly Stack<List<Collider>> _spare = new();
+    private const int SpareLimit = 4096;
     private float _cellSize;
     private float _inv;
     private int _stamp;
@@ -82,7 +85,7 @@ internal sealed class SpatialHash
                     long key = Key(x, y, z);
                     if (!_cells.TryGetValue(key, out var list))
                     {
-                        list = new List<Collider>(4);
+                        list = _spare.Count > 0 ? _spare.Pop() : new List<Collider>(4);
                         _cells[key] = list;
                     }
                     list.Add(c);
@@ -108,7 +111,13 @@ internal sealed class SpatialHash
             {
                 for (int z = range.MinZ; z <= range.MaxZ; z++)
                 {
-                    if (_cells.TryGetValue(Key(x, y, z), out var list)) list.Remove(c);
+                    long key = Key(x, y, z);
+                    if (!_cells.TryGetValue(key, out var list)) continue;
+                    list.Remove(c);
+                    if (list.Count > 0) continue;
+                    // An empty cell is let go: a long flight or a sailing boat does not grow the grid.
+                    _cells.Remove(key);
+                    if (_spare.Count < SpareLimit) _spare.Push(list);
                 }
             }
         }

@@ -56,5 +56,8 @@ public sealed class SceneOperation
 {
     public bool IsDone { get; internal set; }
 
+    /// <summary>A load called off before it completed: done, with no scene.</summary>
+    public bool IsCancelled { get; internal set; }
+
     public Scene? Scene { get; internal set; }
 }

@@ -101,6 +101,19 @@ public sealed class SceneManager
         return op;
     }
 
+    /// <summary>Calls off every additive load not completed yet: those scenes never arrive. Returns how many.</summary>
+    public int CancelPendingLoads()
+    {
+        int n = _pendingLoads.Count;
+        foreach (var (_, op) in _pendingLoads)
+        {
+            op.IsCancelled = true;
+            op.IsDone = true;
+        }
+        _pendingLoads.Clear();
+        return n;
+    }
+
     internal void CompletePendingLoads()
     {
         if (_pendingLoads.Count == 0) return;

@@ -62,7 +62,8 @@ public sealed class SceneObject
 
     public bool CompareTag(string tag) => Tag == tag;
 
-    public CancellationToken DestroyToken => (_destroyCts ??= new CancellationTokenSource()).Token;
+    /// <summary>Cancelled when the object is destroyed (already cancelled for an object that is gone).</summary>
+    public CancellationToken DestroyToken => Exists ? (_destroyCts ??= new CancellationTokenSource()).Token : new CancellationToken(canceled: true);
 
     /// <summary>Disposes <paramref name="disposable"/> when this object is destroyed (at once if it is gone already).</summary>
     public void AddDisposable(IDisposable disposable)

@@ -27,6 +27,9 @@ public sealed class RectNode : SceneComponent
     /// <summary>The widget's size in reference units at the last layout.</summary>
     public Vector2 Size { get; internal set; }
 
+    /// <summary>Covers the whole window whatever its parent and anchors say (a dimming backdrop behind a popup).</summary>
+    public bool FillWindow { get; set; }
+
     /// <summary>Frame of the last layout that placed this node (0: never laid out).</summary>
     public long LayoutFrame { get; internal set; }
 

@@ -19,11 +19,26 @@ public sealed class UICanvas : SceneComponent
     /// <summary>Canvases draw in ascending order; equal orders draw in the order they were enabled.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// Widest shape (width over height) the canvas is laid out in; 0 for none. A window wider than this
+    /// gets the interface in a centred column of this shape, so a portrait layout stays whole in a
+    /// landscape window; nodes marked <see cref="RectNode.FillWindow"/> still cover the whole window.
+    /// </summary>
+    public float MaxAspect { get; set; }
+
+    /// <summary>The part of a window of <paramref name="screenSize"/> pixels the canvas is laid out in: its left edge and size, in pixels.</summary>
+    public (float Left, Vector2 Size) AreaFor(Vector2 screenSize)
+    {
+        if (MaxAspect <= 0f || screenSize.Y <= 0f || screenSize.X <= screenSize.Y * MaxAspect) return (0f, screenSize);
+        float width = screenSize.Y * MaxAspect;
+        return ((screenSize.X - width) * 0.5f, new Vector2(width, screenSize.Y));
+    }
+
     /// <summary>Window pixels per reference unit at the last layout.</summary>
     public float ScaleFactor { get; internal set; } = 1f;
 
     /// <summary>Pixels per reference unit for a window of <paramref name="screenSize"/> pixels.</summary>
-    public float ScaleFor(Vector2 screenSize) => UILayout.ScaleFactor(screenSize, ReferenceResolution, MatchWidthOrHeight);
+    public float ScaleFor(Vector2 screenSize) => UILayout.ScaleFactor(AreaFor(screenSize).Size, ReferenceResolution, MatchWidthOrHeight);
 
     protected internal override void OnEnable() => Runtime.Rendering.Canvases.Add(this);
 

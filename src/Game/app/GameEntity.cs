@@ -5,6 +5,7 @@ using Ostrel.Content;
 using Ostrel.Data;
 using Ostrel.External;
 using Ostrel.Platform;
+using Ostrel.RateUs;
 using Ostrel.UI;
 
 namespace Ostrel;
@@ -51,6 +52,7 @@ public class GameEntity : BaseDisposable
     private readonly IReadOnlyReactiveTrigger _onFinish;
     private bool levelStartEvent;
     private readonly ReactiveTrigger rateUsMileStoneReached;
+    private RateUsEntity? _rateUsEntity;
 
     public GameEntity(MainDepend mainDepend)
     {
@@ -74,6 +76,8 @@ public class GameEntity : BaseDisposable
     internal IReadOnlyReactiveTrigger RateUsMileStoneReached => rateUsMileStoneReached;
 
     internal FightEntity? Fight => _fightEntity;
+
+    internal RateUsEntity? RateUs => _rateUsEntity;
 
     public void StartLevel(int levelIndex)
     {
@@ -99,6 +103,8 @@ public class GameEntity : BaseDisposable
     public void DestroyLevel(int levelIndex)
     {
         var scenes = EngineRuntime.Current.Scenes;
+        // A level prepared earlier in this frame has not loaded yet: call it off, or two levels would stand.
+        scenes.CancelPendingLoads();
         int count = scenes.SceneCount;
         for (int i = 0; i < count; i++)
         {
@@ -120,8 +126,10 @@ public class GameEntity : BaseDisposable
             _mainDepend.playerUpdate, _mainDepend.levelDataCounter, _mainDepend.revive, _mainDepend.interShowTime), level));
     }
 
-    // The rate-us popup joins here once it is built.
-    public void CreateRateUsEntity() { }
+    public void CreateRateUsEntity() =>
+        _rateUsEntity = AddUnsafe(new RateUsEntity(new RateUsEntity.Ctx(
+            rateUsMileStoneReached, _mainDepend.onRatingSet, _mainDepend.rateUsShown, _mainDepend.onRateUsCancel,
+            _mainDepend.rateUsuiRoot, _mainDepend.contentLoader.GetRateUsViewTemplate(), _mainDepend.contentLoader.GetRateUsSettings())));
 
     public void Step() => StartupReport.Step("04_gameEntity");
 

@@ -2,12 +2,13 @@ using System.Numerics;
 using Engine;
 using Ostrel.App;
 using Ostrel.Content;
+using Ostrel.UI;
 using Pavrin.Shop;
 
 namespace Ostrel;
 
 /// <summary>
-/// The main scene: a default view of the level area with the sun, the start hint, and the entry
+/// The main scene: a default view of the level area with the sun, the interface, and the entry
 /// object whose <see cref="EnterPoint"/> builds the game in the first frame.
 /// </summary>
 public static class MainScene
@@ -26,16 +27,24 @@ public static class MainScene
         sun.Transform.Rotation = Rotations.Euler(55, -35, 0);
         sun.AddComponent<DirectionalLight>();
 
-        var tutor = new SceneObject("Tutor", active: false);
+        var ui = InterfaceLayout.Build();
 
         var entry = new SceneObject("EnterPoint");
         var enter = new EnterPoint
         {
             templates = TemplateCatalogue.Create(runtime.Resources),
-            tutor = tutor.Transform,
+            gameInfoView = ui.GameInfoView,
+            tutor = ui.Tutor,
+            controll = ui.Controll,
+            enemyProgressBarView = ui.EnemyProgressBarView,
+            coinsCounterView = ui.CoinsCounterView,
             shopView = ShopScreen.CreateRoot(),
+            levelProgressBarView = ui.LevelProgressBarView,
+            rateUsuiRoot = ui.RateUsUiRoot,
+            gdprRoot = ui.GdprRoot,
         };
         entry.AddComponent(enter);
         if (options.MaxLevels is int max) entry.AddComponent(new RunLimits(max));
+        if (options.Autoplay) new SceneObject("Autoplay").AddComponent<Autoplay.AutoPlayer>();
     }
 }

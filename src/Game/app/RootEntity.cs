@@ -5,7 +5,10 @@ using Ostrel.Ads;
 using Ostrel.Content;
 using Ostrel.Data;
 using Ostrel.External;
+using Ostrel.Pause;
 using Ostrel.Platform;
+using Ostrel.Settings;
+using Ostrel.Sound;
 using Ostrel.UI;
 using Pavrin.Shop;
 
@@ -31,6 +34,7 @@ public class RootEntity : BaseDisposable
 
     private readonly MainDepend _mainDepend;
     private GameEntity? _gameEntity;
+    private UIEntity? _uIEntity;
     private AdsEntity? _adsEntity;
     private DataModelsEntity? _dataModelsEntity;
     private ShopEntity? _shopEntity;
@@ -107,6 +111,7 @@ public class RootEntity : BaseDisposable
         CreateGameEntity();
         CreateAdsEntity();
         CreateShopEntity();
+        CreateComforts();
 
         GameOver.Notify();
     }
@@ -115,9 +120,17 @@ public class RootEntity : BaseDisposable
 
     internal GameEntity? Game => _gameEntity;
 
+    internal UIEntity? UI => _uIEntity;
+
     internal AdsEntity? Ads => _adsEntity;
 
     internal ShopEntity? Shop => _shopEntity;
+
+    internal SettingsEntity? Settings { get; private set; }
+
+    internal PauseEntity? Pause { get; private set; }
+
+    internal SoundEntity? Sound { get; private set; }
 
     public void Step() => StartupReport.Step("03_rootEntity");
 
@@ -129,8 +142,13 @@ public class RootEntity : BaseDisposable
             _contentLoader, playerData, _levelIndex, levelCounter, saveGame, playerUpdate, null,
             shopCurrencyAmount, selectedProducts, onItemUnlocked, isShown, onRatingSet, onRateUsCancel)));
 
-    // The interface joins the tree here once it is built.
-    public void CreateUIEntity() { }
+    public void CreateUIEntity() =>
+        _uIEntity = AddUnsafe(new UIEntity(new UIEntity.MainDepend(
+            _contentLoader, _gameState, _mainDepend.gameInfoView, _levelIndex, moveCoor, canMove, _onClick, null, player,
+            _mainDepend.controll, levelCounter, _mainDepend.enemyProgressBarView, levelDataCounter, _mainDepend.coinsCounterView,
+            playerData, shopCurrencyAmount, playerUpdate, Finish, GameOver, rewardedVideoReady, rewardedVideoShown,
+            needToShowReawardedVideo, revive, isShown, selectedShopCategory, saveGame, _mainDepend.levelProgressBarView,
+            rateUsShown, _mainDepend.gdprRoot)));
 
     public void CreateGameEntity() =>
         _gameEntity = AddUnsafe(new GameEntity(new GameEntity.MainDepend(
@@ -147,4 +165,13 @@ public class RootEntity : BaseDisposable
         _shopEntity = AddUnsafe(new ShopEntity(new ShopEntity.Ctx(
             isShown, selectedShopCategory, onItemUnlocked, selectedProducts, ShoprewardedAdRequested, shopCurrencyAmount,
             _contentLoader.GetShopViewTemplate(), _mainDepend.shopView, _contentLoader.GetshopData())));
+
+    // Sound, settings and pause: what a desktop player expects around the game's own flow.
+    public void CreateComforts()
+    {
+        var runtime = EngineRuntime.Current;
+        Settings = AddUnsafe(new SettingsEntity(new SettingsEntity.MainDepend(_gameState, isShown, rateUsShown), runtime));
+        Pause = AddUnsafe(new PauseEntity(new PausePm.MainDepend(_gameState, Settings!.IsOpen, isShown), runtime));
+        Sound = AddUnsafe(new SoundEntity(new SoundPm.MainDepend(_gameState, shopCurrencyAmount), runtime));
+    }
 }

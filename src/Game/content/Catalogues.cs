@@ -1,13 +1,21 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Engine;
+using Engine.UI;
 
 namespace Ostrel.Content;
 
-/// <summary>A picture as the catalogues name it: an id and the colour it is drawn in until real art exists.</summary>
+/// <summary>
+/// A picture as the catalogues name it: an id and its main colour; the image itself, drawn by code or
+/// rendered from a model, is attached when the catalogue is built.
+/// </summary>
 public sealed record Sprite(
     string name,
-    [property: JsonConverter(typeof(ColorConverter))] Color color);
+    [property: JsonConverter(typeof(ColorConverter))] Color color)
+{
+    [JsonIgnore]
+    public UIPicture? picture { get; init; }
+}
 
 /// <summary>The weapon catalogue (assets/Catalogues/weapons.json): one entry per weapon.</summary>
 public sealed class WeaponContainer

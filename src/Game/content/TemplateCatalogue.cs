@@ -2,6 +2,8 @@ using Engine;
 using GameData;
 using Ostrel.Boat;
 using Ostrel.Player;
+using Ostrel.RateUs;
+using Pavrin.GDPR;
 using Pavrin.Shop;
 
 namespace Ostrel.Content;
@@ -32,6 +34,9 @@ public static class TemplateCatalogue
         foreach (var s in skins.skinConfig) s.skinTemplate = CharacterBodies.Skin(s.skin, s.colors);
 
         var boat = resources.Load<BoatData>(BoatPath);
+        var shop = ShopPictures.Attach(resources.Load<ShopData>(ShopPath), skins, weapons);
+        var rateUs = resources.Load<RateUsSettings>(RateUsPath);
+        var gdpr = resources.Load<GDPRSettings>(GdprPath);
 
         return new TemplatesInfo
         {
@@ -53,12 +58,12 @@ public static class TemplateCatalogue
             barrel = Ostrel.Hazards.HazardTemplates.Barrel(),
             _weaponContainer = weapons,
             _skinContainer = skins,
-            shopData = resources.Load<ShopData>(ShopPath),
-            viewTemplate = PlaceholderTemplates.Screen("ShopView"),
-            rateUsViewTemplate = PlaceholderTemplates.Screen("RateUsView"),
-            RateUsSettings = resources.Load<RateUsSettings>(RateUsPath),
-            gdprSettings = resources.Load<GDPRSettings>(GdprPath),
-            gdprView = PlaceholderTemplates.Screen("GDPRView"),
+            shopData = shop,
+            viewTemplate = ShopTemplates.View(shop.categories.Length),
+            rateUsViewTemplate = RateUsTemplate.Create(rateUs),
+            RateUsSettings = rateUs,
+            gdprSettings = gdpr,
+            gdprView = GDPRTemplate.Create(gdpr),
         };
     }
 

@@ -13,6 +13,9 @@ public static class Haptics
 
     public static bool Initialized { get; private set; }
 
+    /// <summary>Whether an impact shakes the view (a player setting); impacts are counted either way.</summary>
+    public static bool ShakeEnabled { get; set; } = true;
+
     /// <summary>Light impacts felt since start-up.</summary>
     public static long LightImpacts { get; private set; }
 
@@ -23,6 +26,6 @@ public static class Haptics
     {
         LightImpacts++;
         var runtime = EngineRuntime.CurrentOrNull;
-        runtime?.Rendering.MainCamera?.Shake(LightShakeAmplitude, LightShakeSeconds);
+        if (ShakeEnabled) runtime?.Rendering.MainCamera?.Shake(LightShakeAmplitude, LightShakeSeconds);
     }
 }

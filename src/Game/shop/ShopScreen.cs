@@ -15,6 +15,7 @@ public static class ShopScreen
         var canvas = new SceneObject("ShopCanvas");
         canvas.AddComponent<RectNode>();
         canvas.AddComponent<UICanvas>().SortOrder = SortOrder;
+        canvas.GetComponent<UICanvas>()!.MaxAspect = Ostrel.Settings.WindowFit.Column;
         var root = new SceneObject("ShopRoot", canvas.Transform);
         return root.AddComponent<RectNode>().Stretch();
     }

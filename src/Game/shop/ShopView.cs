@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.UI;
 using Ostrel.External;
@@ -11,6 +12,7 @@ namespace Pavrin.Shop;
 /// </summary>
 public sealed class ShopView : SceneComponent
 {
+    /// <param name="currencyAmount">The balance, shown on the card and greying a price it cannot pay.</param>
     public record struct Ctx(
         IReadOnlyReactiveCell<Dictionary<string, int>> currentCategoryPrices,
         IReadOnlyReactiveCell<bool> isShown,
@@ -27,23 +29,40 @@ public sealed class ShopView : SceneComponent
 
     public SceneObject viewRoot = null!;
     public ShopCategoryView[] categories = [];
-    public SceneObject? disabledUnlockProductButton;
-    public UIText? unlockProductPriceButtonText;
+    public UIButton rewardedAdButton = null!;
+    public UIButton closeButton = null!;
+    public UIButton unlockProductButton = null!;
+    public SceneObject disabledUnlockProductButton = null!;
+    public UIText unlockProductPriceButtonText = null!;
     private Ctx _ctx;
+
+    /// <summary>The coin balance on the card.</summary>
+    public UIText? balanceText;
+
+    /// <summary>The coin beside the price, greyed with it.</summary>
+    public UIImage? priceCoin;
 
     public void SetCtx(Ctx ctx)
     {
         _ctx = ctx;
+        rewardedAdButton.Clicked += _ctx.rewardedAdRequested.Notify;
+        closeButton.Clicked += _ctx.onCloseButtonClick.Notify;
         _ctx.isShown.Subscribe(shown => viewRoot.SetActive(shown)).AddTo(this);
         InitCategories();
         _ctx.selectedCategory.Subscribe(category =>
         {
             ShowPrice(category);
-            disabledUnlockProductButton?.SetActive(isAllProductInCategoryUnlocked(category));
+            disabledUnlockProductButton.SetActive(isAllProductInCategoryUnlocked(category));
         }).AddTo(this);
+        unlockProductButton.Clicked += () => _ctx.onUnlockProductButtonClick.Notify(_ctx.selectedCategory.Value);
         _ctx.currentCategoryPrices.Subscribe(_ => ShowPrice(_ctx.selectedCategory.Value)).AddTo(this);
         _ctx.unlockedProducts.SubscribeAdd(_ =>
-            disabledUnlockProductButton?.SetActive(isAllProductInCategoryUnlocked(_ctx.selectedCategory.Value))).AddTo(this);
+            disabledUnlockProductButton.SetActive(isAllProductInCategoryUnlocked(_ctx.selectedCategory.Value))).AddTo(this);
+        _ctx.currencyAmount?.Subscribe(coins =>
+        {
+            if (balanceText != null) balanceText.Text = coins.ToString(CultureInfo.InvariantCulture);
+            ShowAffordable();
+        }).AddTo(this);
     }
 
     public void InitCategories()
@@ -73,9 +92,20 @@ public sealed class ShopView : SceneComponent
 
     private void ShowPrice(string? category)
     {
-        if (unlockProductPriceButtonText == null) return;
         unlockProductPriceButtonText.Text = category != null && _ctx.currentCategoryPrices.Value.TryGetValue(category, out int price)
-            ? price.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            ? price.ToString(CultureInfo.InvariantCulture)
             : "";
+        ShowAffordable();
+    }
+
+    /// <summary>The price reads grey while the balance falls short of it; the button still takes the tap.</summary>
+    private void ShowAffordable()
+    {
+        var category = _ctx.selectedCategory.Value;
+        bool affordable = _ctx.currencyAmount == null || category == null
+            || !_ctx.currentCategoryPrices.Value.TryGetValue(category, out int price)
+            || _ctx.currencyAmount.Value >= price;
+        unlockProductPriceButtonText.Color = affordable ? Color.White : ShopLook.PriceShort;
+        if (priceCoin != null) priceCoin.PictureTint = affordable ? Color.White : ShopLook.PriceShort;
     }
 }

@@ -39,4 +39,30 @@ public class InputStateTests
         input.PointerUp(0, new Vector2(9, 0));
         Assert.Equal("", Frame(input));
     }
+
+    [Fact]
+    public void The_primary_pointer_goes_down_with_the_mouse_button_or_a_first_touch_only()
+    {
+        var input = new InputState();
+        var primary = new List<bool>();
+        void Frame() { input.BeginFrame(); primary.Add(input.PrimaryWentDown); }
+
+        input.PointerDown(3, Vector2.Zero);
+        Frame(); // a first touch
+        input.PointerDown(4, Vector2.Zero);
+        Frame(); // a second finger while one is down
+        input.PointerDown(0, Vector2.Zero);
+        Frame(); // the mouse button, whatever else is down
+        Frame();
+        input.PointerUp(0, Vector2.Zero);
+        input.PointerUp(3, Vector2.Zero);
+        input.PointerUp(4, Vector2.Zero);
+        Frame();
+        input.Submit();
+        Frame();
+        Assert.True(input.SubmitThisFrame);
+        Frame();
+        Assert.False(input.SubmitThisFrame);
+        Assert.Equal(new[] { true, false, true, false, false, false, false }, primary);
+    }
 }

@@ -30,6 +30,74 @@ public class LoopTests
         Assert.True(t.Runtime.Time.StepsThisFrame <= GameTime.MaxStepsPerFrame);
     }
 
+    private sealed class DeltaReader : SceneComponent
+    {
+        public readonly HashSet<float> InSteps = new();
+        public readonly HashSet<float> InFrames = new();
+        protected internal override void FixedUpdate() => InSteps.Add(Runtime.Time.DeltaTime);
+        protected internal override void Update() => InFrames.Add(Runtime.Time.DeltaTime);
+    }
+
+    [Fact]
+    public void Inside_a_physics_step_the_delta_time_is_the_steps_length_and_outside_it_the_frames()
+    {
+        using var t = new TestHost();
+        var reader = new SceneObject("r").AddComponent<DeltaReader>();
+        using var _ = R3.ObservableSubscribeExtensions.Subscribe(t.Runtime.EveryPhysicsStep, _ => reader.InSteps.Add(t.Runtime.Time.DeltaTime));
+        t.Host.FrameSeconds = 0.05f;
+        t.Step(10);
+        Assert.Equal(new[] { GameTime.FixedDeltaTime }, reader.InSteps);
+        Assert.Equal(new[] { 0.05f }, reader.InFrames);
+    }
+
+    [Fact]
+    public void A_per_frame_routine_tied_to_its_object_ends_when_the_object_is_destroyed()
+    {
+        using var t = new TestHost();
+        var obj = new SceneObject("flier");
+        int frames = 0;
+        bool ended = false;
+
+        async void Fly()
+        {
+            var token = obj.DestroyToken;
+            while (await Wait.NextFrame(token)) frames++;
+            ended = true;
+        }
+
+        Fly();
+        t.Step(5);
+        SceneObject.Destroy(obj);
+        t.Step(); // destroyed at the end of this frame
+        int atDestroy = frames;
+        t.Step(5);
+
+        Assert.True(ended);
+        Assert.Equal(atDestroy, frames);
+        Assert.InRange(atDestroy, 5, 6);
+        SceneObject.DestroyImmediate(obj);
+        Assert.True(obj.DestroyToken.IsCancellationRequested, "a gone object's token is cancelled already");
+    }
+
+    [Fact]
+    public void A_timed_wait_tied_to_an_object_answers_false_once_the_object_is_gone()
+    {
+        using var t = new TestHost();
+        var obj = new SceneObject("fx");
+        var results = new List<bool>();
+
+        async void Wait2(int ms) => results.Add(await Wait.Milliseconds(ms, obj.DestroyToken));
+
+        Wait2(100);
+        Wait2(1000);
+        t.Host.StepSeconds(0.5);
+        SceneObject.Destroy(obj);
+        t.Host.StepSeconds(1);
+
+        Assert.Equal(new[] { true, false }, results);
+        Assert.DoesNotContain(t.Runtime.Log.Recent, l => l.Contains("xception"));
+    }
+
     [Fact]
     public void A_component_added_this_frame_first_updates_next_frame_after_start()
     {
@@ -75,17 +143,21 @@ public class LoopTests
         Assert.Equal(Environment.CurrentManagedThreadId, thread);
     }
 
-    [Fact]
-    public void A_frame_yield_resumes_in_the_next_frame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_frame_yield_resumes_in_the_next_frame(bool allocationFree)
     {
         using var t = new TestHost();
         var frames = new List<long>();
         async Task Routine()
         {
             frames.Add(t.Runtime.Time.FrameCount);
-            await Wait.NextFrame();
+            if (allocationFree) await Wait.Frame();
+            else await Wait.NextFrame();
             frames.Add(t.Runtime.Time.FrameCount);
-            await Wait.NextFrame();
+            if (allocationFree) await Wait.Frame();
+            else await Wait.NextFrame();
             frames.Add(t.Runtime.Time.FrameCount);
         }
         t.Step(2);

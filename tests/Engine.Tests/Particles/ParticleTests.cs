@@ -114,6 +114,35 @@ public class ParticleTests : IDisposable
         Assert.True(effect.IsEmitting);
     }
 
+    [Fact]
+    public void Particles_fall_by_the_physics_worlds_gravity()
+    {
+        var host = Host(0.1f);
+        host.Runtime.Physics.Gravity = new Vector3(0, -20f, 0);
+        var effect = Effect(Single(5f, 0f, 1f), new Vector3(0, 10, 0));
+        effect.Play();
+
+        host.Step(6); // born in the first frame: half a second old after the sixth
+
+        Assert.Equal(10 - 0.5 * 20 * 0.5 * 0.5, Assert.Single(host.Runtime.Rendering.Particles).Position.Y, 0.002);
+    }
+
+    [Fact]
+    public void An_effect_on_an_inactive_object_neither_plays_nor_draws()
+    {
+        var host = Host();
+        var parent = new SceneObject("Parent", active: false);
+        var child = new SceneObject("Effect", parent.Transform);
+        var effect = child.AddComponent(new ParticleEffect(Single(1f)));
+
+        effect.Play();
+        effect.Emit(3);
+        host.Step(3);
+
+        Assert.False(effect.IsPlaying);
+        Assert.Empty(host.Runtime.Rendering.Particles);
+    }
+
     [Theory]
     [InlineData(1f, 0f, 1f / 60f)]
     [InlineData(2f, 0f, 1f / 20f)]

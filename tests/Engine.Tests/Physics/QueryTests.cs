@@ -163,4 +163,27 @@ public class QueryTests
         Assert.Equal("pillar", b.Collider.Name);
         Assert.Equal(10f - MathF.Sqrt(1f - 0.25f), b.Distance, 3); // the upper cap, half a radius above its centre
     }
+
+    [Fact]
+    public void A_collider_travelling_far_leaves_no_cells_behind_and_is_still_found_where_it_is()
+    {
+        using var h = new PhysicsHost();
+        var still = PhysicsHost.Sphere(new Vector3(-10, 0, 0), 1f);
+        var mover = PhysicsHost.Sphere(Vector3.Zero, 1f);
+        h.Step();
+        int cells = h.World.GridStats.Cells;
+
+        for (int i = 1; i <= 200; i++)
+        {
+            mover.Transform.Position = new Vector3(0, 0, i * 5f);
+            h.Step();
+        }
+
+        Assert.Equal(cells, h.World.GridStats.Cells);
+        var found = new List<Collider>();
+        h.World.OverlapSphere(new Vector3(0, 0, 1000), 0.5f, found);
+        Assert.Equal(new Collider[] { mover }, found);
+        h.World.OverlapSphere(new Vector3(-10, 0, 0), 0.5f, found);
+        Assert.Equal(new Collider[] { still }, found);
+    }
 }

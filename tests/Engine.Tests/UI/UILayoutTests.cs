@@ -167,6 +167,107 @@ public sealed class UILayoutTests : IDisposable
         Assert.Equal(new Vector2(100 + dx, 200 + dy), at);
     }
 
+    [Theory]
+    [InlineData(FillOrigin.Left, 10, 20, 25, 40)]
+    [InlineData(FillOrigin.Right, 85, 20, 25, 40)]
+    [InlineData(FillOrigin.Bottom, 10, 50, 100, 10)]
+    [InlineData(FillOrigin.Top, 10, 20, 100, 10)]
+    [InlineData(FillOrigin.Radial, 10, 20, 100, 40)]
+    public void Fill_grows_from_its_origin(FillOrigin origin, float x, float y, float w, float h)
+    {
+        var image = new SceneObject("Bar").AddComponent<UIImage>();
+        image.FillOrigin = origin;
+        image.FillAmount = 0.25f;
+        AssertRect(new UIRect(x, y, w, h), image.FilledRect(new UIRect(10, 20, 100, 40)));
+    }
+
+    [Fact]
+    public void Node_scale_shrinks_it_round_its_pivot_with_its_children_and_their_text_size()
+    {
+        var canvas = Canvas();
+        var panel = Node(canvas, "Panel").Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
+        var child = Node(panel.SceneObject, "Child").Anchor(new Vector2(1, 1), new Vector2(-20, -20), new Vector2(100, 100));
+        var text = child.SceneObject.AddComponent<UIText>();
+        panel.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+
+        var draw = new List<UIDrawItem>();
+        UILayout.Collect(_host.Runtime, new Vector2(540, 960), draw);
+
+        // 400 units at half scale and half canvas scale: 100 px round the centre (270, 480).
+        AssertRect(new UIRect(220, 430, 100, 100), panel.ScreenRect);
+        // The child's offsets and size shrink with it: 25 px square, 5 px in from the top-right corner.
+        AssertRect(new UIRect(290, 435, 25, 25), child.ScreenRect);
+        Assert.Equal(0.25f, draw.Single(d => d.Graphic == text).Scale, 4);
+        Assert.Equal(new Vector2(400, 400), panel.Size);
+    }
+
+    [Fact]
+    public void Group_alpha_multiplies_down_the_tree_a_group_can_let_fingers_through_and_a_disabled_button_fades()
+    {
+        var canvas = Canvas();
+        var outer = Node(canvas, "Outer").Stretch();
+        outer.SceneObject.AddComponent<UICanvasGroup>().Alpha = 0.5f;
+        var inner = Node(outer.SceneObject, "Inner").Stretch();
+        var group = inner.SceneObject.AddComponent<UICanvasGroup>();
+        group.Alpha = 0.5f;
+        var image = inner.SceneObject.AddComponent<UIImage>();
+        var outerImage = outer.SceneObject.AddComponent<UIImage>();
+
+        var draw = new List<UIDrawItem>();
+        UILayout.Collect(_host.Runtime, new Vector2(540, 960), draw);
+        Assert.Equal(0.5f, draw.Single(d => d.Graphic == outerImage).Alpha, 4);
+        Assert.Equal(0.25f, draw.Single(d => d.Graphic == image).Alpha, 4);
+        Assert.Same(image, UILayout.Hit(draw, new Vector2(270, 480)));
+
+        group.BlocksRaycasts = false;
+        UILayout.Collect(_host.Runtime, new Vector2(540, 960), draw);
+        Assert.Same(outerImage, UILayout.Hit(draw, new Vector2(270, 480)));
+
+        // A button that takes no presses is drawn faded, with what is on it.
+        var button = outer.SceneObject.AddComponent<UIButton>();
+        button.Interactable = false;
+        UILayout.Collect(_host.Runtime, new Vector2(540, 960), draw);
+        Assert.Equal(0.25f, draw.Single(d => d.Graphic == outerImage).Alpha, 4);
+        Assert.Equal(0.125f, draw.Single(d => d.Graphic == image).Alpha, 4);
+    }
+
+    [Fact]
+    public void Grid_places_active_children_row_by_row_centred_and_fits_its_height()
+    {
+        var canvas = Canvas();
+        var list = Node(canvas, "List").Anchor(new Vector2(0, 1), Vector2.Zero, new Vector2(1080, 0));
+        var grid = list.SceneObject.AddComponent<UIGridLayout>();
+        grid.Columns = 3;
+        grid.CellSize = new Vector2(300, 200);
+        grid.Spacing = new Vector2(30, 40);
+        grid.PaddingTop = 20;
+        grid.FitHeight = true;
+        var cells = Enumerable.Range(0, 5).Select(i => Node(list.SceneObject, "Cell" + i)).ToList();
+        cells[1].SceneObject.SetActive(false);
+
+        UILayout.Layout(canvas.GetComponent<UICanvas>()!, new Vector2(1080, 1920));
+
+        // Four cells in rows of three: 960 wide rows start 60 in; the hidden one takes no place.
+        AssertRect(new UIRect(60, 20, 300, 200), cells[0].ScreenRect);
+        AssertRect(new UIRect(390, 20, 300, 200), cells[2].ScreenRect);
+        AssertRect(new UIRect(720, 20, 300, 200), cells[3].ScreenRect);
+        AssertRect(new UIRect(60, 260, 300, 200), cells[4].ScreenRect);
+        Assert.Equal(20 + 200 + 40 + 200, list.SizeDelta.Y);
+    }
+
+    [Theory]
+    [InlineData("one two three four", 9f, "one two|three|four")]
+    [InlineData("one two three four", 100f, "one two three four")]
+    [InlineData("extraordinary yes", 5f, "extraordinary|yes")]
+    [InlineData("first\nsecond line", 7f, "first|second|line")]
+    [InlineData("a  b", 3f, "a b")]
+    public void Text_wraps_at_spaces_and_line_breaks_within_the_width(string text, float width, string expected)
+    {
+        var lines = new List<string>();
+        TextWrap.Lines(text, width, s => s.Length, lines);
+        Assert.Equal(expected, string.Join("|", lines));
+    }
+
     private static void AssertRect(UIRect expected, UIRect actual)
     {
         Assert.True(

@@ -67,6 +67,22 @@ internal sealed class AdsFixture : IDisposable
     /// <summary>The settings the game ships with, as a copy to change.</summary>
     public static AdSettings ShippedSettings(EngineRuntime runtime) => runtime.Resources.Load<AdSettings>(AdMediator.SettingsPath).Copy();
 
+    /// <summary>The shipped settings with instant, always-filled loads and a connection, for whole-game runs.</summary>
+    public static AdSettings QuickSettings(Action<AdSettings>? setUp = null)
+    {
+        var settings = new ResourceStore(Path.Combine(AppContext.BaseDirectory, "assets")).Load<AdSettings>(AdMediator.SettingsPath).Copy();
+        settings.initMilliseconds = 0;
+        settings.loadMilliseconds = 0;
+        settings.loadJitterMilliseconds = 0;
+        settings.connection = "online";
+        setUp?.Invoke(settings);
+        return settings;
+    }
+
+    /// <summary>The ad reports of a whole-game run not yet flushed, as short lines (banners left out).</summary>
+    public static IReadOnlyList<string> PendingAdReports(EngineRuntime runtime) =>
+        AdReports(Analytics.Bind(runtime)).Where(r => r.Text("ad_type") != "banner").Select(r => r.Short).ToArray();
+
     /// <summary>Builds the controller (it initialises the mediation at once).</summary>
     public AdsFixture Start()
     {
@@ -93,7 +109,10 @@ internal sealed class AdsFixture : IDisposable
         Assert.True(Host.StepUntil(condition, (int)(maxSeconds * 60) + 1), "the awaited moment did not come");
 
     /// <summary>Every ad report queued so far, oldest first.</summary>
-    public IReadOnlyList<AdReport> Reports() => Analytics.Pending
+    public IReadOnlyList<AdReport> Reports() => AdReports(Analytics);
+
+    /// <summary>The ad reports among the analytics events not yet flushed.</summary>
+    public static IReadOnlyList<AdReport> AdReports(Analytics analytics) => analytics.Pending
         .Select(line => JsonDocument.Parse(line).RootElement)
         .Where(e => e.GetProperty("service").GetString() == "reporter")
         .Select(e => new AdReport(e.GetProperty("event").GetString()!, e.GetProperty("params").Clone()))

@@ -10,7 +10,7 @@ public class StartupTests
     {
         using var run = new GameRun().Start();
 
-        Assert.Equal(new[] { "01_enterpoint", "02_root", "03_rootEntity", "04_gameEntity", "05_levelStarted" }, run.TechnicalSteps());
+        Assert.Equal(new[] { "01_enterpoint", "02_root", "03_rootEntity", "first_start=True", "04_gameEntity", "05_levelStarted" }, run.TechnicalSteps());
         Assert.Equal(GameState.START, run.Root._gameState.Value);
         Assert.Equal(0, run.Root._levelIndex.Value);
         Assert.Equal(0, run.Root.shopCurrencyAmount.Value);
@@ -26,7 +26,7 @@ public class StartupTests
         using var run = new GameRun(seed: s => s.SetString("saved", "{\"level\":3,\"levelCounter\":7,\"coins\":90,\"skin\":2,\"weapon\":1}")).Start();
 
         Assert.Equal(3, run.Root._levelIndex.Value);
-        Assert.Equal(7, run.Root.levelCounter.Value);
+        Assert.Equal(8, run.Root.levelCounter.Value); // the saved count of starts and this launch's own
         Assert.Equal(90, run.Root.shopCurrencyAmount.Value);
         Assert.Equal(Skin.bond, run.Root.playerUpdate.Value.updatedSkin);
         Assert.Equal(Weapon.fire, run.Root.playerUpdate.Value.updatedWeapon!.weapon);
@@ -46,8 +46,10 @@ public class StartupTests
         {
             using var second = new GameRun(dataDir: dir).Start();
             var steps = second.TechnicalSteps();
-            Assert.Equal(10, steps.Count);
-            Assert.Equal(steps.Take(5), steps.Skip(5));
+            var later = new[] { "01_enterpoint", "02_root", "03_rootEntity", "first_start=False", "04_gameEntity", "05_levelStarted" };
+            Assert.Equal(12, steps.Count);
+            Assert.Equal(later, steps.Skip(6));
+            Assert.Equal(later.Select(s => s.Replace("False", "True")), steps.Take(6));
         }
         finally
         {

@@ -36,6 +36,8 @@ public class ContentCheckTests
     [InlineData("geometry without ground", "LevelScenes/level01.json", "replace", "\"ground\": \\[[^\\n]*\\],", "\"ground\": [],", "LevelScenes/level01.json: ground: must not be empty (the level needs ground to stand on)")]
     [InlineData("missing geometry", "LevelScenes/level02.json", "delete", "", "", "Levels/level02.json: has no geometry: LevelScenes/level02.json is missing")]
     [InlineData("missing level data", "Levels/level02.json", "delete", "", "", "LevelScenes/level02.json: has no level data: Levels/level02.json is missing")]
+    [InlineData("ad fill that is no rule", "Catalogues/ads.json", "replace", "\"fill\": \"always\"", "\"fill\": \"sometimes\"", "Catalogues/ads.json: fill must be \"always\", \"never\" or \"flaky\", not \"sometimes\"")]
+    [InlineData("ad unit of the wrong form", "Catalogues/ads.json", "replace", "\"rewardedAdUnitId\": \"[0-9a-f]+\"", "\"rewardedAdUnitId\": \"REWARDED\"", "Catalogues/ads.json: rewardedAdUnitId must be 16 lowercase hexadecimal digits")]
     [InlineData("empty levels folder", "Levels", "empty", "", "", "Levels: holds no level files (looked in {root}/Levels)")]
     public void Damaged_content_stops_the_game_before_play_with_one_line_naming_file_place_and_fault(string fault, string file, string how, string a, string b, string expected)
     {

@@ -38,7 +38,7 @@ public class PlayerDataTests
         Assert.Single(run.Runtime.Log.Recent, l => l.Contains("damaged") && l.Contains(DataModelsPM.DamagedKey));
 
         run.Root.saveGame.Notify(true); // the next save replaces the damaged text with a sound record
-        Assert.Equal("{\"level\":0,\"levelCounter\":0,\"coins\":0,\"skin\":0,\"weapon\":0}", run.Store.GetString("saved"));
+        Assert.Equal("{\"level\":0,\"levelCounter\":1,\"coins\":0,\"skin\":0,\"weapon\":0}", run.Store.GetString("saved")); // one level start: this launch's
     }
 
     [Theory]
@@ -55,7 +55,7 @@ public class PlayerDataTests
         var saved = JsonDocument.Parse(run.Store.GetString("saved")).RootElement;
         Assert.Equal(savedLevel, saved.GetProperty("level").GetInt32());
         Assert.Equal(120, saved.GetProperty("coins").GetInt32());
-        Assert.Equal(7, saved.GetProperty("levelCounter").GetInt32());
+        Assert.Equal(8, saved.GetProperty("levelCounter").GetInt32()); // the saved starts and this launch's
         Assert.Contains("saved", run.Runtime.Log.Recent);
     }
 
@@ -70,7 +70,7 @@ public class PlayerDataTests
         root.isShown.Value = true; // no "weapon" entry: the gun
         Assert.Equal(Skin.bond, root.playerUpdate.Value.updatedSkin);
         Assert.Equal(Weapon.gun, root.playerUpdate.Value.updatedWeapon!.weapon);
-        Assert.Equal("{\"level\":2,\"levelCounter\":0,\"coins\":50,\"skin\":2,\"weapon\":0}", run.Store.GetString("saved"));
+        Assert.Equal("{\"level\":2,\"levelCounter\":1,\"coins\":50,\"skin\":2,\"weapon\":0}", run.Store.GetString("saved"));
 
         root.isShown.Value = false;
         root.selectedProducts.Value = new Dictionary<string, string> { ["skin"] = "rambo", ["weapon"] = "shotgun2" };

@@ -7,11 +7,15 @@ namespace Game.Tests.Framework;
 internal sealed class EngineFixture : IDisposable
 {
     private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "rescue-run-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _dataDir;
+    private readonly bool _ownsDir;
     private int _logMark;
 
-    public EngineFixture()
+    /// <summary>An engine over a fresh data folder, or over <paramref name="dataDir"/> (kept afterwards) to play a later launch.</summary>
+    public EngineFixture(string? dataDir = null)
     {
+        _ownsDir = dataDir == null;
+        _dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "rescue-run-tests", Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(
             new EngineOptions { DataDir = _dataDir, LogToConsole = false },
             new GameDefinition(new[] { new SceneDefinition("Main", _ => { }) }));
@@ -24,6 +28,8 @@ internal sealed class EngineFixture : IDisposable
 
     public EngineRuntime Runtime => Host.Runtime;
 
+    public string DataDir => _dataDir;
+
     /// <summary>Forgets the log lines written so far.</summary>
     public void MarkLog() => _logMark = Runtime.Log.Recent.Count;
 
@@ -34,6 +40,7 @@ internal sealed class EngineFixture : IDisposable
     {
         Host.Dispose();
         SynchronizationContext.SetSynchronizationContext(_previousContext);
+        if (!_ownsDir) return;
         try
         {
             Directory.Delete(_dataDir, recursive: true);

@@ -242,6 +242,28 @@ public sealed class LifetimeTreeTests : IDisposable
         Assert.Equal(0, owner.Tracked);
     }
 
+    public static TheoryData<string> Wrappers => new() { "task", "awaiter" };
+
+    [Theory]
+    [MemberData(nameof(Wrappers))]
+    public void A_disposed_wrapper_of_a_finished_operation_does_not_resume_the_routine_awaiting_it(string kind)
+    {
+        IDisposableAwaiter wrapper = kind == "task" ? Task.CompletedTask.AsDisposable() : ((IAwaiter)Task.CompletedTask.AsDisposable()).AsDisposable();
+        wrapper.Dispose();
+
+        async Task Routine()
+        {
+            await wrapper;
+            _journal.Add("resumed");
+        }
+
+        _ = Routine();
+        _engine.Host.Step(3);
+
+        Assert.False(wrapper.IsCompleted);
+        Assert.Empty(_journal);
+    }
+
     [Fact]
     public void A_kept_task_completed_on_another_thread_resumes_on_the_main_thread_with_its_result()
     {

@@ -107,6 +107,20 @@ public class ShopModelTests
     }
 
     [Fact]
+    public void A_category_without_a_default_product_has_no_price_sells_nothing_and_selects_nothing()
+    {
+        using var rig = new ShopRig(ShopRig.Catalogue(("hats", [10], ["*a"]), ("gloves", [5], ["mitt:1", "glove:2"])), coins: 100);
+
+        rig.TapUnlock("gloves");
+        rig.TapUnlock("scarves");
+
+        Assert.False(rig.Entity.CategoryCurrentPrices.Value.ContainsKey("gloves"));
+        Assert.Equal(new[] { "a" }, rig.UnlockedIds);
+        Assert.False(rig.Selected.Value.ContainsKey("gloves"));
+        Assert.Equal(100, rig.Coins.Value);
+    }
+
+    [Fact]
     public void An_unlock_adds_the_id_then_selects_it_then_reports_it_then_takes_the_old_price_then_sets_the_new_one()
     {
         using var rig = new ShopRig(ShopRig.Catalogue(("hats", [10, 25], ["*a", "b:1"])), coins: 40);

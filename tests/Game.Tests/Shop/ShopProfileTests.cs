@@ -49,17 +49,32 @@ public class ShopProfileTests
         Assert.Equal(new[] { "a", "boot" }, rig.UnlockedIds);
         Assert.Equal(new Dictionary<string, string> { ["hats"] = "a", ["shoes"] = "boot" }, rig.Selected.Value);
         Assert.Equal(damaged, rig.Store.GetString(ShopProfilePM.DamagedKey));
-        Assert.Single(rig.Engine.NewLogLines(), l => l.Contains("shop profile") && l.Contains(ShopProfilePM.DamagedKey));
+        Assert.Single(rig.Engine.NewLogLines(), l => l.Contains(ShopProfilePM.DamagedKey));
         Assert.Equal("{\"unlockedProductsID\":[\"a\",\"boot\"],\"selectedProducts\":{\"hats\":\"a\",\"shoes\":\"boot\"}}", rig.StoredProfile);
     }
 
-    [Fact]
-    public void Missing_members_of_a_stored_profile_read_as_empty()
+    [Theory]
+    [InlineData("{\"unlockedProductsID\":[\"b\"],\"extra\":1}")]
+    [InlineData("{\"unlockedProductsID\":[\"b\",null,\"b\"],\"selectedProducts\":null}")]
+    public void Missing_or_empty_members_of_a_stored_profile_read_as_empty(string stored)
     {
-        using var rig = new ShopRig(Hats(), storedProfile: "{\"unlockedProductsID\":[\"b\"],\"extra\":1}");
+        using var rig = new ShopRig(Hats(), storedProfile: stored);
 
         Assert.Equal(new[] { "b", "a", "boot" }, rig.UnlockedIds);
         Assert.Equal(new Dictionary<string, string> { ["hats"] = "a", ["shoes"] = "boot" }, rig.Selected.Value);
         Assert.False(rig.Store.HasKey(ShopProfilePM.DamagedKey));
+    }
+
+    [Theory]
+    [InlineData("ghost")] // not in the catalogue (any more)
+    [InlineData("c")] // in the catalogue, never unlocked
+    [InlineData("boot")] // another category's product
+    public void A_stored_choice_of_a_product_not_owned_in_its_category_falls_back_to_the_default(string chosen)
+    {
+        using var rig = new ShopRig(Hats(), storedProfile: "{\"unlockedProductsID\":[\"a\",\"b\",\"boot\",\"ghost\"],\"selectedProducts\":{\"hats\":\"" + chosen + "\",\"shoes\":\"boot\"}}");
+
+        Assert.Equal("a", rig.Selected.Value["hats"]);
+        Assert.Equal("boot", rig.Selected.Value["shoes"]);
+        Assert.Contains("\"selectedProducts\":{\"hats\":\"a\",\"shoes\":\"boot\"}", rig.StoredProfile);
     }
 }

@@ -13,15 +13,18 @@ internal sealed class ShopRig : IDisposable
 {
     private readonly EngineFixture _engine;
 
-    public ShopRig(ShopData data, int coins = 0, string? storedProfile = null, Template? viewTemplate = null, Engine.UI.RectNode? viewRoot = null, EngineFixture? engine = null)
+    public ShopRig(ShopData data, int coins = 0, string? storedProfile = null, bool screen = false, string? category = null)
     {
-        _engine = engine ?? new EngineFixture();
+        _engine = new EngineFixture();
+        Category.Value = category;
         if (storedProfile != null) Store.SetString(ShopProfilePM.ProfileKey, storedProfile);
         Data = data;
         Coins.Value = coins;
         _engine.MarkLog();
+        var template = screen ? ShopTemplates.View(data.categories.Length) : null;
+        var root = screen ? ShopScreen.CreateRoot() : null;
         Entity = new ShopEntity(new ShopEntity.Ctx(
-            IsShown, Category, Unlocked, Selected, AdRequested, Coins, viewTemplate, viewRoot, data));
+            IsShown, Category, Unlocked, Selected, AdRequested, Coins, template, root, data));
     }
 
     public ShopData Data { get; }
@@ -73,6 +76,21 @@ internal sealed class ShopRig : IDisposable
         _engine.MarkLog();
         Entity = new ShopEntity(new ShopEntity.Ctx(
             IsShown, Category, Unlocked, Selected, AdRequested, Coins, null, null, data ?? Data));
+    }
+
+    /// <summary>Runs <paramref name="count"/> frames of the engine.</summary>
+    public void Frames(int count) => _engine.Host.Step(count);
+
+    /// <summary>A finger pressing and lifting on the middle of a widget, a frame each, as a player taps.</summary>
+    public void Tap(Engine.UI.UISelectable widget)
+    {
+        _engine.Runtime.UI.Layout();
+        var rect = widget.GetComponent<Engine.UI.RectNode>()!.ScreenRect;
+        var at = new System.Numerics.Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        _engine.Runtime.Input.PointerDown(0, at);
+        Frames(1);
+        _engine.Runtime.Input.PointerUp(0, at);
+        Frames(1);
     }
 
     public void Dispose()

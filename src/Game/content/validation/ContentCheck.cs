@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Engine;
 using GameData;
+using Ostrel.Platform.Ads;
 using Pavrin.Shop;
 
 namespace Ostrel.Content.Validation;
@@ -91,6 +92,7 @@ public static class ContentCheck
         Read<ShopData>(TemplateCatalogue.ShopPath, CatalogueRules.ShopWritten, CatalogueRules.Shop, out _);
         Read<RateUsSettings>(TemplateCatalogue.RateUsPath, null, CatalogueRules.RateUs, out _);
         Read<GDPRSettings>(TemplateCatalogue.GdprPath, null, CatalogueRules.Gdpr, out _);
+        Read<AdSettings>(AdMediator.SettingsPath, null, AdSettingsRule, out _);
 
         var levels = LevelNames(resources.Root);
         var geometry = Names(Path.Combine(resources.Root, GeometryFolder));
@@ -112,6 +114,19 @@ public static class ContentCheck
         foreach (var name in geometry.Where(g => !levels.Contains(g, StringComparer.Ordinal)))
             problems.Add(new ContentProblem($"{GeometryFolder}/{name}.json", "", $"has no level data: {LevelsFolder}/{name}.json is missing"));
         return new ContentReport(problems, levels.Count, files);
+    }
+
+    private static void AdSettingsRule(AdSettings settings, Checker checker)
+    {
+        try
+        {
+            settings.Validate();
+        }
+        catch (AssetException ex)
+        {
+            var prefix = AdMediator.SettingsFile + ": ";
+            checker.Add("", ex.Message.StartsWith(prefix, StringComparison.Ordinal) ? ex.Message[prefix.Length..] : ex.Message);
+        }
     }
 
     private static List<string> Names(string dir)

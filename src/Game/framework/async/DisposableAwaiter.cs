@@ -13,7 +13,8 @@ public class DisposableAwaiter : IDisposableAwaiter
         else inner.OnCompleted(_continuations.Complete);
     }
 
-    public bool IsCompleted => _inner.IsCompleted;
+    /// <summary>False once disposed, whatever the wrapped operation did: a routine awaiting a disposed wrapper never resumes.</summary>
+    public bool IsCompleted => !IsDisposed && _inner.IsCompleted;
 
     public bool IsDisposed => _continuations.IsDisposed;
 

@@ -19,7 +19,8 @@ public class TaskDisposableAwaiter : IDisposableAwaiter
     /// <summary>The task waited for.</summary>
     public Task Task { get; }
 
-    public bool IsCompleted => Task.IsCompleted;
+    /// <summary>False once disposed, whatever the task did: a routine awaiting a disposed wrapper never resumes.</summary>
+    public bool IsCompleted => !IsDisposed && Task.IsCompleted;
 
     public bool IsDisposed => _continuations.IsDisposed;
 

@@ -23,8 +23,14 @@ public static class BoatTemplates
         var bow = Parts.Add(root, "Bow", MeshShape.Box, new Vector3(0, keel + h.Y / 2, h.Z / 2), new Vector3(h.X * 0.71f, h.Y, h.X * 0.71f), data.hullColor);
         bow.Transform.LocalRotation = Rotations.Yaw(45);
         Parts.Add(root, "Stripe", MeshShape.Box, new Vector3(0, keel + h.Y * 0.55f, 0), new Vector3(h.X + 0.06f, 0.16f, h.Z + 0.02f), new Color(40, 120, 220));
-        Parts.Add(root, "Trim", MeshShape.Box, new Vector3(0, keel + h.Y, 0), new Vector3(h.X + 0.12f, 0.12f, h.Z + 0.1f), data.trimColor);
-        Parts.Add(root, "Deck", MeshShape.Box, new Vector3(0, keel + h.Y - 0.02f, 0), new Vector3(h.X - 0.3f, 0.06f, h.Z - 0.3f), new Color(214, 170, 112));
+        // A white rail round a wooden deck.
+        float top = keel + h.Y;
+        Parts.Add(root, "RailL", MeshShape.Box, new Vector3(-h.X / 2, top + 0.08f, 0), new Vector3(0.16f, 0.16f, h.Z), data.trimColor);
+        Parts.Add(root, "RailR", MeshShape.Box, new Vector3(h.X / 2, top + 0.08f, 0), new Vector3(0.16f, 0.16f, h.Z), data.trimColor);
+        Parts.Add(root, "RailStern", MeshShape.Box, new Vector3(0, top + 0.08f, -h.Z / 2), new Vector3(h.X, 0.16f, 0.16f), data.trimColor);
+        Parts.Add(root, "Deck", MeshShape.Box, new Vector3(0, top + 0.01f, 0), new Vector3(h.X - 0.1f, 0.04f, h.Z - 0.1f), new Color(214, 170, 112));
+        Parts.Add(root, "BowDeck", MeshShape.Box, new Vector3(0, top + 0.01f, h.Z / 2), new Vector3(h.X * 0.68f, 0.04f, h.X * 0.68f), new Color(214, 170, 112))
+            .Transform.LocalRotation = Rotations.Yaw(45);
         Parts.Add(root, "Mast", MeshShape.Cylinder, new Vector3(0, keel + h.Y + 2f, 0.6f), new Vector3(0.14f, 4f, 0.14f), new Color(120, 80, 50));
         var sail = Parts.Add(root, "Sail", MeshShape.Box, new Vector3(0, keel + h.Y + 2.4f, 0.3f), new Vector3(0.05f, 2.6f, 1.6f), new Color(250, 250, 240));
         sail.CastShadows = false;
@@ -113,7 +119,7 @@ public static class BoatTemplates
             }
         }
         var pulse = new SceneObject("Pulse", open.Transform);
-        PlayerTemplates.Ring(pulse.Transform, size * 0.6f, green, 24);
+        PlayerTemplates.Ring(pulse.Transform, size * 0.6f, green, 14);
         pulse.AddComponent<Pulsing>();
         view.openLook = open;
     });

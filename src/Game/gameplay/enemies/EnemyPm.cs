@@ -22,7 +22,8 @@ public class EnemyPm : BaseDisposable
 
     private readonly MainDepend _mainDepend;
     private bool activated;
-    private int _loop;
+    private IDisposable? _loop;
+    private double _due;
 
     public EnemyPm(MainDepend mainDepend)
     {
@@ -30,7 +31,7 @@ public class EnemyPm : BaseDisposable
         AddUnsafe(_mainDepend.enemyTr.Subscribe(_ =>
         {
             activated = true;
-            DistanceLoop();
+            StartLoop();
         }));
         AddUnsafe(_mainDepend.gameState.Subscribe(state =>
         {
@@ -39,18 +40,46 @@ public class EnemyPm : BaseDisposable
         AddUnsafe(_mainDepend.die.Subscribe(OnDie));
     }
 
-    private async void DistanceLoop()
+    /// <summary>
+    /// The distance loop: measure now, then again every 500 ms while activated; it ends by itself when a
+    /// transform is missing. It runs on the frame stream with a due time, so waiting costs no allocation.
+    /// </summary>
+    private void StartLoop()
     {
-        // A newer loop (a new transform) replaces this one.
-        int loop = ++_loop;
-        while (activated && !IsDisposed && loop == _loop)
+        _loop?.Dispose();
+        _loop = null;
+        if (!Sample()) return;
+        _due = EngineRuntime.Current.Time.Time + SamplePeriodMs / 1000.0;
+        _loop = AddUnsafe(R3.ObservableSubscribeExtensions.Subscribe(EngineRuntime.Current.EveryFrame, this, static (_, pm) => pm.Tick()));
+    }
+
+    private void Tick()
+    {
+        if (!activated)
         {
-            var me = _mainDepend.enemyTr.Value;
-            var player = _mainDepend.player.Value;
-            if (me == null || player == null || !me.SceneObject.Exists || !player.SceneObject.Exists) return;
-            _mainDepend.playerDistance.Value = Vector3.Distance(me.Position, player.Position);
-            await Wait.Milliseconds(SamplePeriodMs);
+            StopLoop();
+            return;
         }
+        double now = EngineRuntime.Current.Time.Time;
+        if (now < _due) return;
+        _due += SamplePeriodMs / 1000.0;
+        if (_due <= now) _due = now + SamplePeriodMs / 1000.0;
+        if (!Sample()) StopLoop();
+    }
+
+    private bool Sample()
+    {
+        var me = _mainDepend.enemyTr.Value;
+        var player = _mainDepend.player.Value;
+        if (me == null || player == null || !me.SceneObject.Exists || !player.SceneObject.Exists) return false;
+        _mainDepend.playerDistance.Value = Vector3.Distance(me.Position, player.Position);
+        return true;
+    }
+
+    private void StopLoop()
+    {
+        _loop?.Dispose();
+        _loop = null;
     }
 
     private void OnDie()

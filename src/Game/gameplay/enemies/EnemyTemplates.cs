@@ -23,17 +23,18 @@ public static class EnemyTemplates
         Big(),
         Thrower(),
         SmallThrowable(),
-        Doll("Enemy.matreshka", EnemyType.matreshka, 1f, new Color(215, 40, 55), new Color(255, 205, 60)),
-        Doll("Enemy.matreshkaHalf", EnemyType.matreshkaHalf, 0.5f, new Color(240, 120, 150), new Color(255, 230, 120)),
+        Doll("Enemy.matreshka", EnemyType.matreshka, 1.3f, new Color(215, 40, 55), new Color(255, 205, 60)),
+        Doll("Enemy.matreshkaHalf", EnemyType.matreshkaHalf, 0.65f, new Color(240, 120, 150), new Color(255, 230, 120)),
     ];
 
     public static Template Simple() => new("Enemy.simple", root =>
     {
-        var view = Character(root, EnemyType.simple, 1f, new HumanoidLook
+        var view = Character(root, EnemyType.simple, 1.3f, new HumanoidLook
         {
             Skin = Skin,
             Shirt = new Color(215, 45, 45),
             Pants = new Color(90, 30, 30),
+            Bulk = 1.3f,
             Hair = new Color(60, 30, 20),
         }, HumanoidAttack.Smash, animatorOnRoot: false, out _);
         view.AddGait();
@@ -42,25 +43,26 @@ public static class EnemyTemplates
     public static Template Big() => new("Enemy.big", root =>
     {
         // Authored larger: damage shrinks it towards the ordinary size, never below.
-        root.Transform.LocalScale = new Vector3(1.7f);
-        Character(root, EnemyType.big, 1f, new HumanoidLook
+        root.Transform.LocalScale = new Vector3(1.45f);
+        Character(root, EnemyType.big, 1.3f, new HumanoidLook
         {
             Skin = new Color(200, 150, 120),
             Shirt = new Color(120, 25, 35),
             Pants = new Color(45, 30, 35),
             Hair = null,
             Hat = new Color(40, 35, 40),
-            Bulk = 1.5f,
+            Bulk = 1.6f,
         }, HumanoidAttack.Smash, animatorOnRoot: false, out _);
     });
 
     public static Template Thrower() => new("Enemy.thrower", root =>
     {
-        var view = Character(root, EnemyType.thrower, 1f, new HumanoidLook
+        var view = Character(root, EnemyType.thrower, 1.3f, new HumanoidLook
         {
             Skin = Skin,
             Shirt = new Color(140, 60, 190),
             Pants = new Color(60, 40, 90),
+            Bulk = 1.3f,
             Hair = null,
             Hat = new Color(250, 150, 30),
         }, HumanoidAttack.Throw, animatorOnRoot: true, out var rig);
@@ -71,17 +73,18 @@ public static class EnemyTemplates
         Part(hand, "HeldBomb", MeshShape.Sphere, Vector3.Zero, new Vector3(0.28f), new Color(45, 45, 55));
         view.bomb = Bomb();
         view.targetSprite = LandingMarker();
-        view.bombEffect = Blast("Enemy.bombBlast", 4.5f);
+        view.bombEffect = Blast("Enemy.blast", 4.5f);
         view.dieEffect = Puff(root, new Color(190, 120, 230));
     });
 
     public static Template SmallThrowable() => new("Enemy.smallThrowable", root =>
     {
-        var view = Character(root, EnemyType.smallThrowable, 0.65f, new HumanoidLook
+        var view = Character(root, EnemyType.smallThrowable, 0.95f, new HumanoidLook
         {
             Skin = Skin,
             Shirt = new Color(250, 130, 30),
             Pants = new Color(110, 70, 30),
+            Bulk = 1.2f,
             Hair = new Color(250, 210, 60),
         }, HumanoidAttack.Smash, animatorOnRoot: false, out _);
         view.AddGait();
@@ -126,6 +129,8 @@ public static class EnemyTemplates
         {
             rig = HumanoidBody.Build(body.Transform, look, controller);
         }
+        // Chunky proportions, so that a character reads from the high camera.
+        rig[HumanoidBone.Head].LocalScale = new Vector3(1.4f);
         var renderers = new MeshRenderer[rig.Renderers.Count];
         for (int i = 0; i < renderers.Length; i++) renderers[i] = rig.Renderers[i];
         return Finish(root, type, renderers, radius: 0.45f * size, height: 1.85f * size);
@@ -186,38 +191,55 @@ public static class EnemyTemplates
     /// <summary>Where the bomb will land: a red ring on the ground (laid flat by the rotation it is placed with).</summary>
     public static Template LandingMarker() => new("Enemy.landingMarker", root =>
     {
-        // The marker is placed turned -90 about X, so its face lies along its own Z axis.
-        var ring = Part(root, "Ring", MeshShape.Cylinder, Vector3.Zero, new Vector3(3.2f, 0.03f, 3.2f), new Color(240, 50, 40, 170));
-        ring.Transform.LocalRotation = Rotations.Euler(90, 0, 0);
+        // The marker is placed 1.15 up, turned (-90, 0, -180): its drawing is laid flat on the ground below that point.
+        var placed = Rotations.Euler(-90, 0, -180);
+        var flat = new SceneObject("Flat", root.Transform);
+        flat.Transform.LocalRotation = Quaternion.Inverse(placed);
+        flat.Transform.LocalPosition = Vector3.Transform(new Vector3(0, -1.1f, 0), Quaternion.Inverse(placed));
+        var ring = Part(flat, "Ring", MeshShape.Cylinder, Vector3.Zero, new Vector3(2.6f, 0.03f, 2.6f), new Color(240, 50, 40, 150));
         ring.CastShadows = false;
-        var dot = Part(root, "Dot", MeshShape.Cylinder, new Vector3(0, 0, 0.02f), new Vector3(0.9f, 0.03f, 0.9f), new Color(255, 230, 80, 200));
-        dot.Transform.LocalRotation = Rotations.Euler(90, 0, 0);
+        var dot = Part(flat, "Dot", MeshShape.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(0.7f, 0.03f, 0.7f), new Color(255, 230, 80, 200));
         dot.CastShadows = false;
     });
 
     /// <summary>A blast: fire and smoke and a ring of dust along the ground, about <paramref name="radius"/> wide.</summary>
     public static Template Blast(string name, float radius) => new(name, root =>
     {
-        root.AddComponent(new ParticleEffect(ParticlePresets.Explosion()));
+        root.AddComponent(new ParticleEffect(Fireball(1f)));
         var dust = new SceneObject("Dust", root.Transform);
         dust.AddComponent(new ParticleEffect(DustRing(radius)));
     });
+
+    /// <summary>A short fireball, kept small so that it never hides the player; <paramref name="scale"/> grows it.</summary>
+    public static ParticleSettings Fireball(float scale)
+    {
+        var s = ParticlePresets.Explosion();
+        s.Bursts.Clear();
+        s.Bursts.Add(new ParticleBurst(0f, 22));
+        s.Bursts.Add(new ParticleBurst(0.06f, 6));
+        s.MaxParticles = 28;
+        s.Lifetime = new FloatRange(0.3f, 0.65f);
+        s.Size = new FloatRange(0.25f * scale, 0.5f * scale);
+        s.SizeAtEnd = 1.2f;
+        s.Speed = new FloatRange(3f * scale, 7f * scale);
+        return s;
+    }
 
     /// <summary>A flat ring of dust thrown out sideways along the ground.</summary>
     public static ParticleSettings DustRing(float radius) => new()
     {
         PlayOnAwake = true,
         Duration = 0.1f,
-        Bursts = { new ParticleBurst(0f, 40) },
-        MaxParticles = 40,
-        Lifetime = new FloatRange(0.45f, 0.7f),
-        Speed = new FloatRange(radius * 2.2f, radius * 2.8f),
-        Size = new FloatRange(0.35f, 0.6f),
-        SizeAtEnd = 1.6f,
+        Bursts = { new ParticleBurst(0f, 28) },
+        MaxParticles = 28,
+        Lifetime = new FloatRange(0.3f, 0.45f),
+        Speed = new FloatRange(radius * 1.8f, radius * 2.3f),
+        Size = new FloatRange(0.14f, 0.24f),
+        SizeAtEnd = 1.3f,
         StartColor = new Color(225, 200, 150),
         StartColorAlt = new Color(200, 175, 130),
         ColorOverLife = ColorGradient.FadeOut(0.3f),
-        Drag = 4f,
+        Drag = 5f,
         Shape = EmitterShape.Cone,
         Direction = Vector3.UnitY,
         Angle = 89f,
@@ -230,9 +252,8 @@ public static class EnemyTemplates
     {
         var fx = new SceneObject("DieEffect", root.Transform, active: false);
         fx.Transform.LocalPosition = new Vector3(0, 1f, 0);
-        var s = ParticlePresets.Explosion();
+        var s = Fireball(0.8f);
         s.Palette = [Color.White, tint, new Color(235, 235, 235)];
-        s.Speed = new FloatRange(2f, 6f);
         fx.AddComponent(new ParticleEffect(s));
         return fx;
     }

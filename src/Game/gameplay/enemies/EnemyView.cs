@@ -7,6 +7,7 @@ using Engine.Physics;
 using Ostrel.Content;
 using Ostrel.External;
 using Ostrel.Platform;
+using Ostrel.Sound;
 
 namespace Ostrel.Enemies;
 
@@ -81,6 +82,11 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
     private Vector3 bombScaleDamage;
     private Vector3 bulletScaleDamage;
     private Color[] _baseColors = [];
+    private ThrowPool? _bombs;
+    private ThrowPool? _markers;
+    private ThrowPool? _blasts;
+    private readonly List<Flight> _flights = new(2);
+    private readonly List<(SceneObject Effect, double Until)> _blastsShown = new(2);
     private int _flashFrames;
 
     /// <summary>True once dead.</summary>
@@ -207,53 +213,87 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
     }
 
     /// <summary>The bomb's flight, one step per frame; it ends (and takes its bomb, marker and blast with it) when this enemy is gone.</summary>
-    public async void SimulateProjectileCR(Vector3 startPosition, Vector3 endPosition)
+    public void SimulateProjectileCR(Vector3 startPosition, Vector3 endPosition)
     {
         if (bomb == null) return;
+        _bombs ??= new ThrowPool(bomb);
+        if (targetSprite != null) _markers ??= new ThrowPool(targetSprite);
+        if (bombEffect != null) _blasts ??= new ThrowPool(bombEffect);
         var player = _mainDepend.player.Value;
-        var me = SceneObject;
-        var projectile = bomb.Instantiate(hand != null ? hand.Transform.Position : startPosition, Quaternion.Identity);
+        var projectile = _bombs.Take(hand != null ? hand.Transform.Position : startPosition, Quaternion.Identity);
         SceneObject? marker = null;
-        SceneObject? blast = null;
-        if (targetSprite != null && player != null)
+        if (_markers != null && player != null)
         {
             var p = player.Position;
-            marker = targetSprite.Instantiate(new Vector3(p.X, MarkerHeight, p.Z), Rotations.Euler(-90, 0, -180));
+            marker = _markers.Take(new Vector3(p.X, MarkerHeight, p.Z), Rotations.Euler(-90, 0, -180));
         }
-        try
+        projectile.Transform.Position = startPosition;
+        GameSounds.At(Sfx.BombFuse, startPosition);
+        var flight = new Flight(projectile, marker, BombFlight.Plan(startPosition, endPosition, BombGravity));
+        // The first step is taken now, the others one per frame (see Update); they stop with this enemy.
+        if (flight.Advance(Runtime.Time.DeltaTime)) _flights.Add(flight);
+        else Land(flight);
+    }
+
+    /// <summary>The bomb is down: the blast, then the marker and the bomb go at once; the blast effect stays 2 s.</summary>
+    private void Land(Flight flight)
+    {
+        var projectile = flight.Projectile;
+        if (!projectile.Exists) return;
+        Blow(projectile.Transform.Position);
+        GameSounds.At(Sfx.Blast, projectile.Transform.Position);
+        if (_blasts != null)
         {
-            projectile.Transform.Position = startPosition;
-            var flight = BombFlight.Plan(startPosition, endPosition, BombGravity);
-            float t = 0f;
-            while (t < flight.Time)
-            {
-                if (!me.Exists || !projectile.Exists) return;
-                float dt = Runtime.Time.DeltaTime;
-                projectile.Transform.Position += flight.Step(t, dt);
-                t += dt;
-                await Wait.NextFrame();
-            }
-            if (!me.Exists || !projectile.Exists) return;
-            Blow(projectile.Transform.Position);
-            if (bombEffect != null)
-            {
-                var at = marker != null && marker.Exists ? marker.Transform.Position : projectile.Transform.Position;
-                blast = bombEffect.Instantiate(at, Quaternion.Identity);
-            }
-            SceneObject.DestroyImmediate(marker);
-            SceneObject.DestroyImmediate(projectile);
-            await Wait.Milliseconds(BlastEffectMs);
-            SceneObject.DestroyImmediate(blast);
-            if (me.Exists && agent != null) agent.Enabled = true;
+            var marker = flight.Marker;
+            var at = marker != null && marker.Exists ? marker.Transform.Position : projectile.Transform.Position;
+            _blastsShown.Add((_blasts.Take(at, Quaternion.Identity), Runtime.Time.Time + BlastEffectMs / 1000.0));
         }
-        finally
+        _markers?.Put(flight.Marker);
+        _bombs?.Put(projectile);
+    }
+
+    private void RunThrows()
+    {
+        for (int i = _flights.Count - 1; i >= 0; i--)
         {
-            if (!me.Exists)
+            var f = _flights[i];
+            if (f.Done)
             {
-                SceneObject.Destroy(marker);
-                SceneObject.Destroy(projectile);
-                SceneObject.Destroy(blast);
+                _flights.RemoveAt(i);
+                Land(f);
             }
+            else
+            {
+                f.Advance(Runtime.Time.DeltaTime);
+                _flights[i] = f;
+            }
+        }
+        double now = Runtime.Time.Time;
+        for (int i = _blastsShown.Count - 1; i >= 0; i--)
+        {
+            if (now < _blastsShown[i].Until) continue;
+            _blasts?.Put(_blastsShown[i].Effect);
+            _blastsShown.RemoveAt(i);
+            if (agent != null) agent.Enabled = true;
+        }
+    }
+
+    /// <summary>One bomb in the air.</summary>
+    private struct Flight(SceneObject projectile, SceneObject? marker, BombFlight plan)
+    {
+        public readonly SceneObject Projectile = projectile;
+        public readonly SceneObject? Marker = marker;
+        private float _t;
+
+        public readonly bool Done => _t >= plan.Time;
+
+        /// <summary>Moves the bomb by one frame; true while it is still in the air.</summary>
+        public bool Advance(float dt)
+        {
+            if (Done) return false;
+            if (Projectile.Exists) Projectile.Transform.Position += plan.Step(_t, dt);
+            _t += dt;
+            return true;
         }
     }
 
@@ -279,12 +319,15 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
 
         if (weapon == Weapon.shotgun && SceneObject.Exists)
         {
-            var near = new List<IShootable>(4);
+            // A splash hits with a plain gun, which never splashes again, so one scratch list serves every call.
+            var near = SplashScratch;
             Runtime.Physics.OverlapSphereComponents(Transform.Position, SplashRadius, near);
-            foreach (var t in near)
+            for (int i = 0; i < near.Count; i++)
             {
+                var t = near[i];
                 if (!ReferenceEquals(t.GetObject(), SceneObject)) t.GetDamage(false, Weapon.gun);
             }
+            near.Clear();
         }
 
         if (_hp <= 0)
@@ -293,6 +336,7 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
         }
         else
         {
+            GameSounds.At(Sfx.Hit, Transform.Position);
             ColoringDamage();
             ScaleChanger();
             Sparks();
@@ -338,6 +382,7 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
     {
         if (!alive || killed) return;
         killed = true;
+        GameSounds.Death(type, Transform.Position);
         _mainDepend.die.Notify();
         var ownRenderer = GetComponent<MeshRenderer>();
         if (ownRenderer != null) SceneObject.Destroy(ownRenderer);
@@ -375,17 +420,16 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
             case EnemyType.matreshka:
                 dieEffect?.SetActive(true);
                 HideBody();
+                var token = me.DestroyToken;
                 for (int i = 0; i < Halves; i++)
                 {
-                    if (!me.Exists) return;
                     var p = Transform.Position;
                     var r = Runtime.Random;
                     float r1 = r.Range(-HalfSpread, HalfSpread);
                     float r2 = r.Range(-HalfSpread, HalfSpread);
                     _mainDepend.singleEnemy.Notify(new Invite(EnemyType.matreshkaHalf, new Vector3(p.X + r1, p.Y, p.Z + r2), Transform.Rotation));
-                    await Wait.NextFrame();
+                    if (!await Wait.NextFrame(token)) return;
                 }
-                if (!me.Exists) return;
                 WaitAndDestroy(2000);
                 break;
             case EnemyType.thrower:
@@ -429,6 +473,7 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
 
     protected override void Update()
     {
+        if (_flights.Count > 0 || _blastsShown.Count > 0) RunThrows();
         if (_flashFrames <= 0) return;
         if (--_flashFrames > 0) return;
         if (gradient == null) return;
@@ -441,6 +486,13 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
     }
 
     protected override void OnDisable() => alive = false;
+
+    protected override void OnDestroy()
+    {
+        _bombs?.DestroyAll();
+        _markers?.DestroyAll();
+        _blasts?.DestroyAll();
+    }
 
     private void HideBody()
     {

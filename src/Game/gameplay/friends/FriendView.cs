@@ -41,6 +41,9 @@ public class FriendView : Human
     /// <summary>The marker around a waiting friend; set by the template.</summary>
     public SceneObject? ring;
 
+    /// <summary>A ring in the player's colour, shown once the friend is rescued; set by the template.</summary>
+    public SceneObject? rescuedRing;
+
     /// <summary>The muzzle flash; set by the template.</summary>
     public ParticleEffect? muzzle;
 
@@ -73,6 +76,7 @@ public class FriendView : Human
             activated = true;
             if (agent != null) agent.Enabled = true;
             ring?.SetActive(false);
+            rescuedRing?.SetActive(true);
             _mainDepend.moveDirection.Subscribe(FriensMove).AddTo(this);
             while (activated)
             {
@@ -97,7 +101,7 @@ public class FriendView : Human
                     Transform.SetParent(player, worldPositionStays: true);
                     Transform.LocalPosition = Vector3.Zero;
                 }
-                await Wait.NextFrame();
+                await Wait.Frame();
                 if (!SceneObject.Exists) return;
             }
         }

@@ -1,6 +1,7 @@
 using Engine;
 using Ostrel.External;
 using Ostrel.Platform;
+using Ostrel.Sound;
 
 namespace Ostrel.Hazards;
 
@@ -32,6 +33,7 @@ public class BarrelView : SceneComponent, IShootable
     {
         if (killed) return;
         killed = true;
+        GameSounds.At(Sfx.Barrel, Transform.Position);
         Haptics.LightImpact();
         // Each barrel of a chain queries into its own list: the inner explosions run inside this loop.
         var hits = new List<IShootable>(8);

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Physics;
 using Ostrel.External;
+using Ostrel.Sound;
 
 namespace Ostrel.Hazards;
 
@@ -25,6 +26,7 @@ public class BladeView : SceneComponent
     {
         if (!_ready) return;
         if (other.CompareTag("Player")) _mainDepend.hurtPlayer.Notify(PlayerBlow);
+        if (other.CompareTag("Player") || other.CompareTag("Enemy")) GameSounds.At(Sfx.Saw, Transform.Position);
         var target = other.SceneObject.GetComponent<IShootable>();
         target?.GetDamage(false, Weapon.gun);
     }

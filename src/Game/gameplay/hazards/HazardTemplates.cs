@@ -91,6 +91,9 @@ public static class HazardTemplates
                 }
         }
         if (travel > 0) bladeObj.AddComponent<BladeSlide>().Configure(travel, HazardShapes.Period(type));
+        // The trap's own footprint, so that a revive's search near the player finds the trap itself.
+        float reach = travel + r;
+        Trigger(root, new Vector3(0, 0.25f, 0), new Vector3(2 * reach, 0.5f, 2 * r));
         var blade = bladeObj.AddComponent<BladeView>();
         root.AddComponent<SawView>().blade = blade;
     });
@@ -110,10 +113,7 @@ public static class HazardTemplates
 
         var fx = new SceneObject("Fx", root.Transform, active: false);
         fx.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
-        var fire = ParticlePresets.Explosion();
-        fire.Speed = new FloatRange(6f, 14f);
-        fire.Size = new FloatRange(0.5f, 1.1f);
-        fx.AddComponent(new ParticleEffect(fire));
+        fx.AddComponent(new ParticleEffect(EnemyTemplates.Fireball(1.4f)));
         var dust = new SceneObject("Dust", fx.Transform);
         dust.Transform.LocalPosition = new Vector3(0, -0.7f, 0);
         dust.AddComponent(new ParticleEffect(EnemyTemplates.DustRing(6f)));

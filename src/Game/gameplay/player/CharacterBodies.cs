@@ -14,7 +14,7 @@ namespace Ostrel.Player;
 public static class CharacterBodies
 {
     /// <summary>The whole figure is drawn larger than life so it reads from the high camera.</summary>
-    public const float Scale = 1.3f;
+    public const float Scale = 1.45f;
 
     /// <summary>The bone names that put the weapon socket at the hand path.</summary>
     public static readonly HumanoidNames Names = HumanoidNames.Default

@@ -18,7 +18,7 @@ public static class PlayerTemplates
     public static readonly Color RingColor = new(80, 230, 255);
 
     /// <summary>How far ahead of the player the arrow's head lies.</summary>
-    public const float ArrowReach = 2.4f;
+    public const float ArrowReach = 3.7f;
 
     public static Template Player() => new("Player", root =>
     {
@@ -46,7 +46,7 @@ public static class PlayerTemplates
     });
 
     /// <summary>A thin bright ring lying on the ground, made of short flat segments.</summary>
-    public static void Ring(Transform parent, float radius, Color color, int segments = 16)
+    public static void Ring(Transform parent, float radius, Color color, int segments = 10)
     {
         float arc = 2 * MathF.PI * radius / segments;
         for (int i = 0; i < segments; i++)
@@ -71,11 +71,11 @@ public static class PlayerTemplates
         node.Transform.LocalRotation = Rotations.Euler(90, 0, 0);
         var graphic = new SceneObject("Graphic", node.Transform);
         var color = new Color(255, 235, 70);
-        var shaft = Parts.Add(graphic, "Shaft", MeshShape.Box, new Vector3(0, ArrowReach - 0.55f, 0), new Vector3(0.28f, 0.8f, 0.03f), color);
+        var shaft = Parts.Add(graphic, "Shaft", MeshShape.Box, new Vector3(0, ArrowReach - 0.75f, 0), new Vector3(0.42f, 1.1f, 0.03f), color);
         shaft.CastShadows = false;
         for (int side = -1; side <= 1; side += 2)
         {
-            var head = Parts.Add(graphic, "Head", MeshShape.Box, new Vector3(side * 0.2f, ArrowReach, 0), new Vector3(0.22f, 0.62f, 0.03f), color);
+            var head = Parts.Add(graphic, "Head", MeshShape.Box, new Vector3(side * 0.3f, ArrowReach - 0.05f, 0), new Vector3(0.34f, 0.95f, 0.03f), color);
             head.CastShadows = false;
             head.Transform.LocalRotation = Rotations.Euler(0, 0, side * 40f);
         }

@@ -59,6 +59,9 @@ public sealed class AdMediator
 
     public AdSettings Settings { get; }
 
+    /// <summary>Where the ads are drawn; made when the mediation starts initialising.</summary>
+    public AdOverlayView? Overlay { get; private set; }
+
     // --- initialisation and consent ---
 
     /// <summary>Initialisation has completed. Comes once per run, with the consent verdict.</summary>
@@ -87,6 +90,7 @@ public sealed class AdMediator
         if (_sdkKey == null) throw new InvalidOperationException("set the SDK key before initialising the ad mediation");
         if (_initializing || IsInitialized) return;
         _initializing = true;
+        Overlay ??= AdOverlayView.Attach(this);
         After(Settings.initMilliseconds, () =>
         {
             _initializing = false;
@@ -252,6 +256,7 @@ public sealed class AdMediator
         var ad = Showing;
         if (ad == null || !ad.CanClose) return false;
         Showing = null;
+        Overlay?.Refresh();
         if (ad.Format == AdFormat.Interstitial)
         {
             Deliver(() => Raise(InterstitialHidden, ad.UnitId));
@@ -341,6 +346,7 @@ public sealed class AdMediator
         slot.Creative = null;
         var provider = _runtime.Time.Provider;
         Showing = new ShownAd(slot.Format, slot.UnitId, creative, countdown, () => provider.Elapsed);
+        Overlay?.Refresh();
         _runtime.Log.Info($"ads: {Name(slot.Format)} shown, \"{creative.Title}\"");
         var unit = slot.UnitId;
         if (slot.Format == AdFormat.Interstitial) Deliver(() => Raise(InterstitialDisplayed, unit));

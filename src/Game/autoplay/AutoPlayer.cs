@@ -1,0 +1,468 @@
+using System.Numerics;
+using Engine;
+using Engine.Navigation;
+using Engine.UI;
+using Ostrel.Content;
+using Ostrel.Enemies;
+using Ostrel.Hazards;
+
+namespace Ostrel.Autoplay;
+
+/// <summary>
+/// The built-in player: plays through the interface as a person would, with one finger put down, dragged
+/// and lifted through the engine's input layer. It looks at the screen (the laid-out widgets), the scene
+/// (where the hero, the blades, the enemies and the bomb marks are) and the game state, and never calls
+/// the game's logic: it taps the start panel, holds the stick and steers towards the aim arrow's target
+/// round saws and spikes and away from enemies and bombs, presses Next on the win screen, gives up on the
+/// fail screen, and closes ad cards and popups with their close or skip buttons.
+/// </summary>
+public sealed class AutoPlayer : SceneComponent
+{
+    /// <summary>The finger it plays with: the mouse's, so a window shows the same as a person's clicks.</summary>
+    public const int Finger = 0;
+
+    /// <summary>Seconds between route plans.</summary>
+    public const float ReplanSeconds = 0.2f;
+
+    /// <summary>How close the hero's middle may come to the edge of a blade's cutting volume: its own reach and a little to spare.</summary>
+    public const float HeroRadius = 0.7f;
+
+    public const float EnemyReach = 3.5f;
+
+    public const float BombReach = EnemyView.BombRadius + 0.8f;
+
+    /// <summary>
+    /// Distances from a thrower at which its bomb flies too short a time to be outrun (the blast reaches
+    /// 4.5 and the hero runs about 11 units a second): the hero crosses this ring only just after a throw.
+    /// </summary>
+    public const float ThrowBandInner = 14.5f;
+
+    public const float ThrowBandOuter = 22f;
+
+    /// <summary>Seconds between two throws of a thrower (its throwing loop).</summary>
+    public const float ThrowCycle = 1.3f;
+
+    /// <summary>The landing mark of a thrown bomb, by its template's name.</summary>
+    public const string BombMarkName = "Enemy.landingMarker";
+
+    private static readonly string[] GoOn = ["Next2", "Next"];
+
+    private readonly List<Danger> _dangers = new();
+    private readonly List<Vector2> _path = new();
+    private readonly List<SawView> _saws = new();
+    private readonly List<EnemyView> _enemies = new();
+    private readonly List<Vector2> _enemyPlaces = new();
+    private readonly List<Vector2> _throwers = new();
+    private readonly List<Vector2> _marks = new();
+    private readonly HashSet<SceneObject> _marksSeen = new();
+    private double _lastThrowAt = double.NegativeInfinity;
+    private Random _random = new(1);
+    private RoutePlanner? _planner;
+    private NavigationMap? _plannedOn;
+    private float _replanIn;
+    private Hand _hand;
+    private Vector2 _at;
+    private Vector2 _stickCentre;
+    private int _wait;
+    private Vector3 _lastPlace;
+    private float _stillFor;
+    private float _wanderFor;
+    private Vector2 _wander;
+
+    private enum Hand
+    {
+        Free,
+        Tapping,
+        Holding,
+    }
+
+    /// <summary>Taps made so far (a press and a release).</summary>
+    public int Taps { get; private set; }
+
+    /// <summary>The heading it steered along in the last frame of play (world X, Z; zero when idle).</summary>
+    public Vector2 Heading { get; private set; }
+
+    protected override void Awake() => _random = new Random(Runtime.Options.Seed);
+
+    protected override void Update()
+    {
+        if (_wait > 0)
+        {
+            _wait--;
+            return;
+        }
+        if (_hand == Hand.Tapping)
+        {
+            Runtime.Input.PointerUp(Finger, _at);
+            _hand = Hand.Free;
+            Taps++;
+            _wait = 3;
+            return;
+        }
+        var root = Root.LiveEntity;
+        if (root == null) return;
+
+        if (FindButton(IsCloseControl) is UIButton close)
+        {
+            Tap(close);
+            return;
+        }
+        switch (root._gameState.Value)
+        {
+            case GameState.START:
+                TapStartPanel();
+                break;
+            case GameState.PLAY:
+                Steer(root);
+                break;
+            case GameState.FINISH:
+                if (FindButton(b => Array.IndexOf(GoOn, b.Name) >= 0) is UIButton next) Tap(next);
+                else Lift();
+                break;
+            case GameState.PREGAMEOVER:
+                if (FindButton(b => b.Name == "Next") is UIButton giveUp) Tap(giveUp);
+                else Lift();
+                break;
+            default:
+                Lift();
+                break;
+        }
+    }
+
+    /// <summary>Close and skip controls of ad cards and popups.</summary>
+    public static bool IsCloseControl(UIButton b) =>
+        b.Name is "Close" or "Skip" || b.Name.EndsWith(" Close", StringComparison.Ordinal) || b.Name.EndsWith(" Skip", StringComparison.Ordinal);
+
+    /// <summary>An interactable button on screen that a finger at its middle would press, or null.</summary>
+    private UIButton? FindButton(Func<UIButton, bool> wanted)
+    {
+        var ui = Runtime.UI;
+        var list = ui.Selectables;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i] is not UIButton b || !b.IsInteractable || !wanted(b)) continue;
+            var node = b.GetComponent<RectNode>();
+            if (node == null || node.ScreenRect.Width <= 0) continue;
+            if (ui.SelectableAt(node.ScreenRect.Center) == b) return b;
+        }
+        return null;
+    }
+
+    private void Tap(UIButton button) => Tap(button.GetComponent<RectNode>()!.ScreenRect.Center);
+
+    private void Tap(Vector2 at)
+    {
+        if (_hand == Hand.Holding)
+        {
+            Lift();
+            return;
+        }
+        Runtime.Input.PointerDown(Finger, at);
+        _at = at;
+        _hand = Hand.Tapping;
+    }
+
+    private void Lift()
+    {
+        if (_hand != Hand.Holding) return;
+        Runtime.Input.PointerUp(Finger, _at);
+        _hand = Hand.Free;
+        _wait = 2;
+        Heading = Vector2.Zero;
+    }
+
+    /// <summary>A tap on the start panel: somewhere over the interface that is no button; the submit key where no panel shows.</summary>
+    private void TapStartPanel()
+    {
+        Lift();
+        if (_hand != Hand.Free) return;
+        var size = Runtime.Input.ScreenSize;
+        var ui = Runtime.UI;
+        for (int row = 0; row < 9; row++)
+        {
+            for (int col = 0; col < 5; col++)
+            {
+                // From the middle outwards, so the tap lands where a person would put it.
+                float fy = 0.5f + (row % 2 == 0 ? 1 : -1) * (row + 1) / 2 * 0.1f;
+                float fx = 0.5f + (col % 2 == 0 ? 1 : -1) * (col + 1) / 2 * 0.2f;
+                var p = new Vector2(size.X * fx, size.Y * fy);
+                if (ui.HitTest(p) != null && ui.SelectableAt(p) == null)
+                {
+                    Tap(p);
+                    _wait = 20;
+                    return;
+                }
+            }
+        }
+        Runtime.Input.Submit();
+        _wait = 20;
+    }
+
+    private void Steer(RootEntity root)
+    {
+        var hero = root.player.Value;
+        var target = root.Game?.Fight?._arrowTarget.Value?.target;
+        if (hero == null || !hero.SceneObject.Exists)
+        {
+            Lift();
+            return;
+        }
+        var heroAt = Flat(hero.Position);
+        if (ScanMarks()) _replanIn = 0f;
+        _replanIn -= Runtime.Time.DeltaTime;
+        if (_replanIn <= 0f)
+        {
+            _replanIn = ReplanSeconds;
+            CollectDangers(heroAt);
+            if (target != null && target.SceneObject.Exists) Plan(heroAt, Flat(target.Position));
+            else _path.Clear();
+        }
+
+        var heading = Vector2.Zero;
+        if (target != null && target.SceneObject.Exists)
+        {
+            var goal = Flat(target.Position);
+            heading = _planner != null && _path.Count > 0 ? _planner.Heading(heroAt, _path, _dangers) : Direction(heroAt, goal);
+            // At the walk's end (the goal itself may be no walkable ground: the finish, a friend on its spot) go straight in.
+            if (_path.Count > 0 && Vector2.Distance(heroAt, _path[^1]) < 1.5f && Vector2.Distance(heroAt, goal) < 8f)
+                heading = Direction(heroAt, goal);
+        }
+        heading = AwayFromEnemies(heroAt, heading);
+        heading = MindThrowers(heroAt, heading);
+        heading = Dodge(heroAt, heading);
+        heading = Unstick(hero.Position, heading);
+        Heading = heading;
+        if (Environment.GetEnvironmentVariable("RR_AUTOPLAY_TRACE") != null && Runtime.Time.FrameCount % 5 == 0)
+            Runtime.Log.Info($"trace f={Runtime.Time.FrameCount} hero={hero.Position.X:0.0},{hero.Position.Z:0.0} goal={(target == null ? "-" : $"{target.Position.X:0.0},{target.Position.Z:0.0}")} head={heading.X:0.00},{heading.Y:0.00} path={_path.Count} end={(_path.Count > 0 ? $"{_path[^1].X:0.0},{_path[^1].Y:0.0}" : "-")} dangers={string.Join(";", _dangers.Where(d => d.Hard).Select(d => $"{d.Center.X:0.0},{d.Center.Y:0.0}r{d.Radius:0.0}"))} still={_stillFor:0.0} wander={_wanderFor:0.0} enemy={(_enemyPlaces.Count == 0 ? -1 : _enemyPlaces.Min(e => Vector2.Distance(e, heroAt))):0.0}");
+        Hold(hero, heading);
+    }
+
+    private void Plan(Vector2 from, Vector2 to)
+    {
+        var map = Runtime.Navigation.Map;
+        if (map == null || map.IsEmpty)
+        {
+            _planner = null;
+            _path.Clear();
+            return;
+        }
+        if (_planner == null || _plannedOn != map)
+        {
+            _planner = new RoutePlanner(new NavigationWalkGrid(map));
+            _plannedOn = map;
+        }
+        _planner.Plan(from, to, _dangers, _path);
+    }
+
+    /// <summary>Blades (with the rail a moving one slides along), bomb marks, and enemies near the hero.</summary>
+    private void CollectDangers(Vector2 heroAt)
+    {
+        _dangers.Clear();
+        _enemyPlaces.Clear();
+        _throwers.Clear();
+        foreach (var mark in _marks) _dangers.Add(Danger.At(mark, BombReach, hard: true));
+        var scenes = Runtime.Scenes;
+        for (int s = 0; s < scenes.SceneCount; s++)
+        {
+            var roots = scenes.GetSceneAt(s).RootObjects;
+            for (int r = 0; r < roots.Count; r++)
+            {
+                var obj = roots[r];
+                if (!obj.ActiveInHierarchy) continue;
+                _saws.Clear();
+                obj.GetComponentsInChildren(_saws);
+                foreach (var saw in _saws) _dangers.Add(Footprint(saw));
+                _enemies.Clear();
+                obj.GetComponentsInChildren(_enemies);
+                foreach (var enemy in _enemies)
+                {
+                    if (!enemy.Alive || enemy.killed) continue;
+                    var at = Flat(enemy.Transform.Position);
+                    _enemyPlaces.Add(at);
+                    if (enemy.type == EnemyType.thrower) _throwers.Add(at);
+                    if (Vector2.Distance(at, heroAt) < 15f) _dangers.Add(Danger.At(at, EnemyReach, hard: false));
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The ground a blade cuts, as its cutting volume lies on the ground (widened by the hero's reach): a
+    /// standing saw is a thin slab across its own X axis (stretched along the rail it slides on), spikes and
+    /// a lying saw a square.
+    /// </summary>
+    public static Danger Footprint(SawView saw)
+    {
+        float r = HazardShapes.Radius(saw.type);
+        var at = Flat(saw.Transform.Position);
+        var axis = Flat(saw.Transform.TransformDirection(Vector3.UnitX));
+        axis = axis.LengthSquared() > 1e-6f ? Vector2.Normalize(axis) : Vector2.UnitX;
+        return saw.type switch
+        {
+            LandObstacleType.spikes or LandObstacleType.spikesStatic => new Danger(at, axis, 0.8f * r, 0.8f * r, HeroRadius, Hard: true),
+            LandObstacleType.sawLay => new Danger(at, axis, r, r, HeroRadius, Hard: true),
+            _ => new Danger(at, axis, 0.25f + HazardShapes.Travel(saw.type), r, HeroRadius, Hard: true),
+        };
+    }
+
+    /// <summary>Finds the bomb marks on the ground; true when a new one appeared (a bomb was just thrown).</summary>
+    private bool ScanMarks()
+    {
+        _marks.Clear();
+        bool fresh = false;
+        var scenes = Runtime.Scenes;
+        for (int s = 0; s < scenes.SceneCount; s++)
+        {
+            var roots = scenes.GetSceneAt(s).RootObjects;
+            for (int r = 0; r < roots.Count; r++)
+            {
+                var obj = roots[r];
+                if (obj.Name != BombMarkName || !obj.ActiveInHierarchy) continue;
+                _marks.Add(Flat(obj.Transform.Position));
+                if (_marksSeen.Add(obj))
+                {
+                    fresh = true;
+                    _lastThrowAt = Runtime.Time.Time;
+                }
+            }
+        }
+        if (_marksSeen.Count > 64) _marksSeen.RemoveWhere(o => !o.Exists);
+        return fresh;
+    }
+
+    /// <summary>
+    /// Keeps out of a live thrower's short-flight ring unless it has just thrown: while its next bomb is
+    /// due, the hero circles outside the ring (still moving, so a bomb there is outrun) instead of stepping in.
+    /// </summary>
+    private Vector2 MindThrowers(Vector2 heroAt, Vector2 heading)
+    {
+        if (heading == Vector2.Zero) return heading;
+        double sinceThrow = Runtime.Time.Time - _lastThrowAt;
+        bool justThrown = sinceThrow < ThrowCycle - 0.75f;
+        if (justThrown) return heading;
+        foreach (var t in _throwers)
+        {
+            float d = Vector2.Distance(heroAt, t);
+            float ahead = Vector2.Distance(heroAt + heading * 1.2f, t);
+            bool inBand = d > ThrowBandInner && d < ThrowBandOuter;
+            bool entering = !inBand && ahead > ThrowBandInner && ahead < ThrowBandOuter;
+            if (!entering) continue;
+            var radial = Direction(t, heroAt);
+            var tangent = new Vector2(-radial.Y, radial.X);
+            if (Vector2.Dot(tangent, heading) < 0) tangent = -tangent;
+            if (_planner != null && !_planner.Clear(heroAt, heroAt + tangent * 2f, _dangers)) tangent = -tangent;
+            if (_planner != null && !_planner.Clear(heroAt, heroAt + tangent * 2f, _dangers)) return heading;
+            return tangent;
+        }
+        return heading;
+    }
+
+    /// <summary>Standing in a bomb's blast: run the clear way that leaves it fastest, keeping to the heading where that is as good.</summary>
+    private Vector2 Dodge(Vector2 heroAt, Vector2 heading)
+    {
+        Vector2? from = null;
+        foreach (var m in _marks)
+        {
+            if (Vector2.Distance(m, heroAt) < BombReach) from = m;
+        }
+        if (from is not Vector2 blast) return heading;
+        var best = heading;
+        float bestScore = float.MinValue;
+        for (int k = -1; k < 16; k++)
+        {
+            var dir = k < 0 ? heading : new Vector2(MathF.Cos(k * MathF.PI / 8), MathF.Sin(k * MathF.PI / 8));
+            if (dir == Vector2.Zero) continue;
+            if (_planner != null && !_planner.Clear(heroAt, heroAt + dir * 2f, _dangers)) continue;
+            float score = Vector2.Distance(heroAt + dir * 2f, blast) + 0.3f * Vector2.Dot(dir, heading);
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = dir;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Bends the heading away from enemies close by (they chase; the hero shoots them on its own).</summary>
+    private Vector2 AwayFromEnemies(Vector2 heroAt, Vector2 heading)
+    {
+        var push = Vector2.Zero;
+        foreach (var e in _enemyPlaces)
+        {
+            var away = heroAt - e;
+            float d = away.Length();
+            if (d < 1e-3f || d > 4f) continue;
+            push += away / d * (4f - d) / 4f;
+        }
+        var h = heading + push * 1.2f;
+        return h.LengthSquared() < 1e-6f ? heading : Vector2.Normalize(h);
+    }
+
+    /// <summary>A hero that makes no way for a while tries a random heading for a moment.</summary>
+    private Vector2 Unstick(Vector3 heroPos, Vector2 heading)
+    {
+        float dt = Runtime.Time.DeltaTime;
+        if (_wanderFor > 0f)
+        {
+            _wanderFor -= dt;
+            return _wander;
+        }
+        if (heading != Vector2.Zero && Vector3.Distance(heroPos, _lastPlace) < 0.04f) _stillFor += dt;
+        else _stillFor = 0f;
+        _lastPlace = heroPos;
+        if (_stillFor < 0.4f) return heading;
+        _stillFor = 0f;
+        // A random way that does not lead into a blade within a couple of steps.
+        var here = Flat(heroPos);
+        for (int tries = 0; tries < 12; tries++)
+        {
+            float a = (float)(_random.NextDouble() * Math.Tau);
+            _wander = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            if (_planner == null || _planner.Clear(here, here + _wander * 2f, _dangers)) break;
+        }
+        _wanderFor = 0.35f;
+        return _wander;
+    }
+
+    /// <summary>Holds the stick deflected along a world heading: the finger goes down once, then drags.</summary>
+    private void Hold(Transform hero, Vector2 heading)
+    {
+        if (_hand == Hand.Free)
+        {
+            _stickCentre = StickSpot();
+            Runtime.Input.PointerDown(Finger, _stickCentre);
+            _at = _stickCentre;
+            _hand = Hand.Holding;
+            return;
+        }
+        if (_hand != Hand.Holding) return;
+        var local = hero.InverseTransformDirection(new Vector3(heading.X, 0f, heading.Y));
+        var stick = new Vector2(local.X, local.Z);
+        if (stick.LengthSquared() > 1e-6f) stick = Vector2.Normalize(stick);
+        float radius = Runtime.Stick.RadiusPixels;
+        // Stick up is the screen's up: window Y grows downwards.
+        var at = _stickCentre + new Vector2(stick.X, -stick.Y) * radius;
+        if (at != _at) Runtime.Input.PointerMove(Finger, at);
+        _at = at;
+    }
+
+    /// <summary>Where to put the stick finger: low in the middle of the screen, on no button.</summary>
+    private Vector2 StickSpot()
+    {
+        var size = Runtime.Input.ScreenSize;
+        foreach (var fy in new[] { 0.75f, 0.65f, 0.85f, 0.55f })
+        {
+            var p = new Vector2(size.X * 0.5f, size.Y * fy);
+            if (Runtime.UI.SelectableAt(p) == null) return p;
+        }
+        return new Vector2(size.X * 0.5f, size.Y * 0.7f);
+    }
+
+    private static Vector2 Direction(Vector2 from, Vector2 to)
+    {
+        var v = to - from;
+        return v.LengthSquared() < 1e-8f ? Vector2.Zero : Vector2.Normalize(v);
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Ostrel.Autoplay;
+
+/// <summary>
+/// Ground the built-in player keeps off, on the ground plane (X, Z): every point within
+/// <see cref="Radius"/> of a rectangle centred on <see cref="Center"/>, <see cref="HalfLength"/> along
+/// <see cref="Axis"/> and <see cref="HalfWidth"/> across it (a segment when the width is zero, a point when
+/// both are). A hard danger (a blade, a bomb's landing spot) is never walked into; a soft one (an enemy)
+/// only costs detours.
+/// </summary>
+public readonly record struct Danger(Vector2 Center, Vector2 Axis, float HalfLength, float HalfWidth, float Radius, bool Hard)
+{
+    public static Danger At(Vector2 at, float radius, bool hard) => new(at, Vector2.UnitX, 0, 0, radius, hard);
+
+    /// <summary>Everything within <paramref name="radius"/> of the segment from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public static Danger Segment(Vector2 a, Vector2 b, float radius, bool hard)
+    {
+        var ab = b - a;
+        float len = ab.Length();
+        var axis = len > 1e-6f ? ab / len : Vector2.UnitX;
+        return new Danger((a + b) / 2, axis, len / 2, 0, radius, hard);
+    }
+
+    /// <summary>Distance from <paramref name="p"/> to the rectangle (0 inside it).</summary>
+    public float Distance(Vector2 p)
+    {
+        var d = p - Center;
+        var across = new Vector2(-Axis.Y, Axis.X);
+        float u = MathF.Max(0f, MathF.Abs(Vector2.Dot(d, Axis)) - HalfLength);
+        float v = MathF.Max(0f, MathF.Abs(Vector2.Dot(d, across)) - HalfWidth);
+        return MathF.Sqrt(u * u + v * v);
+    }
+
+    /// <summary>Whether <paramref name="p"/> lies in the danger's reach.</summary>
+    public bool Contains(Vector2 p) => Distance(p) < Radius;
+}

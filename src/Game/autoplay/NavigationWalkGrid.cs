@@ -1,0 +1,20 @@
+using System.Numerics;
+using Engine.Navigation;
+
+namespace Ostrel.Autoplay;
+
+/// <summary>The level's navigation map as a walk grid.</summary>
+public sealed class NavigationWalkGrid(NavigationMap map) : IWalkGrid
+{
+    public NavigationMap Map { get; } = map;
+
+    public int Width => Map.Width;
+
+    public int Depth => Map.Depth;
+
+    public float Cell => Map.CellSize;
+
+    public Vector2 Origin => new(Map.OriginX, Map.OriginZ);
+
+    public bool Open(int x, int z) => Map.IsWalkable(Map.CellCenter(z * Map.Width + x));
+}

@@ -1,0 +1,65 @@
+using System.Text.Json;
+using Ostrel.Data;
+using Ostrel.External;
+
+namespace Ostrel.RateUs;
+
+/// <summary>Restores the rating history from the store and writes it back at every change.</summary>
+public class RateUsProfilePM : BaseDisposable
+{
+    public const string ProfileKey = "RateUsProfile";
+
+    private static readonly JsonSerializerOptions StoredForm = new() { IncludeFields = true };
+
+    public record struct Ctx(
+        IReactiveCell<int> amountOfShows,
+        IReactiveCell<bool> ratingWasSet,
+        IReactiveCell<DateTime> dateTimeOfLastShow);
+
+    private readonly Ctx _ctx;
+
+    public RateUsProfilePM(Ctx ctx)
+    {
+        _ctx = ctx;
+        LoadProfile();
+        AddUnsafe(_ctx.amountOfShows.Subscribe(_ => SaveProfile()));
+        AddUnsafe(_ctx.ratingWasSet.Subscribe(_ => SaveProfile()));
+        AddUnsafe(_ctx.dateTimeOfLastShow.Subscribe(_ => SaveProfile()));
+    }
+
+    /// <summary>The stored text of a profile: members in order, no indentation.</summary>
+    public static string Serialize(RateUsProfile profile) => JsonSerializer.Serialize(profile, StoredForm);
+
+    public void LoadProfile()
+    {
+        var profile = StoredProfile.Load<RateUsProfile>(ProfileKey, StoredForm);
+        if (profile == null) return;
+        ParseProfile(profile);
+        profile.Dispose();
+    }
+
+    public void ParseProfile(RateUsProfile profile)
+    {
+        _ctx.amountOfShows.Value = profile.amountOfShows;
+        _ctx.ratingWasSet.Value = profile.ratingWasSet;
+        _ctx.dateTimeOfLastShow.Value = profile.dateTimeOfLastShow;
+    }
+
+    public void SaveProfile()
+    {
+        var profile = new RateUsProfile
+        {
+            amountOfShows = _ctx.amountOfShows.Value,
+            ratingWasSet = _ctx.ratingWasSet.Value,
+            dateTimeOfLastShow = _ctx.dateTimeOfLastShow.Value,
+        };
+        StoredProfile.Save(ProfileKey, profile, StoredForm);
+        profile.Dispose();
+    }
+
+    protected override void OnDispose()
+    {
+        SaveProfile();
+        base.OnDispose();
+    }
+}

@@ -1,0 +1,118 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using Ostrel.Pause;
+using Ostrel.Settings;
+using Ostrel.UI;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>Runs the game once per comfort screen in a real window and keeps each screenshot with what the game printed.</summary>
+public sealed class ComfortShots : IDisposable
+{
+    private readonly ConcurrentDictionary<string, Lazy<(Screenshot Shot, string Output)>> _shots = new();
+
+    public string Dir { get; } = Path.Combine(Path.GetTempPath(), "rr-comfort-" + Guid.NewGuid().ToString("N"));
+
+    public (Screenshot Shot, string Output) Of(string screen)
+    {
+        var reason = ChildProcess.NoWindowReason();
+        Skip.If(reason != null, reason);
+        return _shots.GetOrAdd(screen, s => new Lazy<(Screenshot, string)>(() =>
+        {
+            Directory.CreateDirectory(Dir);
+            var png = Path.Combine(Dir, s + ".png");
+            var run = ChildProcess.RunWithWindow(typeof(Probe).Assembly.Location, new[] { "probe", s, png, "60" });
+            Assert.True(run.ExitCode == 0, $"{s} failed ({run.ExitCode}): {run.Output} {run.Error}");
+            return (Screenshot.Load(png), run.Output);
+        })).Value;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Dir, true); } catch (IOException) { }
+    }
+}
+
+[Collection("window")]
+public sealed class ComfortWindowTests(ComfortShots shots) : IClassFixture<ComfortShots>
+{
+    private static readonly Color FocusRing = new(255, 230, 60);
+
+    private static Func<Color, bool> Near(Color c, int tolerance = 14) =>
+        p => Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
+
+    private static string Field(string output, string name)
+    {
+        var token = output.Split(new[] { ' ', '\n', '\r' }, StringSplitOptions.RemoveEmptyEntries).FirstOrDefault(t => t.StartsWith(name + "=", StringComparison.Ordinal));
+        Assert.True(token != null, $"no {name} in: {output}");
+        return token![(name.Length + 1)..];
+    }
+
+    [SkippableFact]
+    public void The_pause_overlay_dims_the_game_shows_its_three_buttons_focuses_resume_and_game_time_stands_still()
+    {
+        var (shot, output) = shots.Of("comfort-pause");
+        Assert.Equal("PLAY", Field(output, "state"));
+        Assert.Equal("True", Field(output, "paused"));
+        Assert.Equal(Field(output, "pausedat"), Field(output, "gametime"));
+        Assert.Equal("Resume", Field(output, "focused"));
+        // The card in the middle of the 540 x 960 window, the three buttons top to bottom.
+        Assert.True(shot.Find(Near(PopupParts.Card, 6), 100, 280, 440, 700).Count > 20000, "no card");
+        var resume = shot.Find(Near(PopupParts.Go, 20), 100, 280, 440, 700);
+        var settings = shot.Find(Near(PauseView.SettingsColor, 20), 100, 280, 440, 700);
+        var quit = shot.Find(Near(PauseView.QuitColor, 20), 100, 280, 440, 700);
+        Assert.True(resume.Count > 5000 && settings.Count > 5000 && quit.Count > 5000, $"buttons: {resume.Count} {settings.Count} {quit.Count}");
+        Assert.True(resume.Y < settings.Y && settings.Y < quit.Y, "the buttons are not Resume, Settings, Quit from the top");
+        // The focus ring is drawn round Resume only.
+        var ring = shot.Find(Near(FocusRing, 30), 100, 280, 440, 700);
+        Assert.True(ring.Count > 300, "no focus ring");
+        Assert.InRange(ring.Y, resume.Y - 15, resume.Y + 15);
+        // The game beside the card is dimmed: no pixel of the bright sea or sand is left at the edges.
+        Assert.Equal(0, shot.Find(c => c.R + c.G + c.B > 450, 0, 0, 60, 960).Count);
+    }
+
+    [SkippableFact]
+    public void The_settings_panel_opens_from_the_gear_and_the_keyboard_turns_the_music_off()
+    {
+        var (shot, output) = shots.Of("comfort-settings");
+        Assert.Equal("START", Field(output, "state"));
+        Assert.Equal("True", Field(output, "settings"));
+        Assert.Equal("False", Field(output, "music"));
+        Assert.Equal("Switch", Field(output, "focused"));
+        // Four switches down the right of the card: Sound on, Music off (with the focus), shake on, fullscreen off.
+        var on = shot.Find(Near(SettingsView.On, 16), 320, 300, 480, 660);
+        var off = shot.Find(Near(SettingsView.Off, 12), 320, 300, 480, 660);
+        Assert.True(on.Count > 4000 && off.Count > 4000, $"switches: on {on.Count}, off {off.Count}");
+        var ring = shot.Find(Near(FocusRing, 30), 300, 300, 500, 660);
+        Assert.True(ring.Count > 200, "no focus ring on the music switch");
+        Assert.InRange(ring.Y, 400, 480);
+        Assert.True(shot.Find(Near(PopupParts.Go, 16), 140, 640, 400, 740).Count > 5000, "no Done button");
+    }
+
+    [SkippableFact]
+    public void A_landscape_window_is_remembered_widens_the_world_and_keeps_the_interface_in_its_column()
+    {
+        var dir = Path.Combine(shots.Dir, "landscape");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"windowX\":40,\"windowY\":60,\"windowWidth\":960,\"windowHeight\":540}");
+        var png = Path.Combine(dir, "landscape.png");
+        var reason = ChildProcess.NoWindowReason();
+        Skip.If(reason != null, reason);
+        var run = ChildProcess.RunWithWindow(ChildProcess.BesideTests("RescueRun.dll"), new[] { "--max-frames", "30", "--screenshot", png, "--data-dir", dir, "--seed", "3" });
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        var shot = Screenshot.Load(png);
+        Assert.Equal((960, 540), (shot.Width, shot.Height));
+        // The 3D view reaches both edges (no bars): the sea shows at the far left and right.
+        static bool Sea(Color c) => c.B > 150 && c.B > c.R + 60;
+        Assert.True(shot.Find(Sea, 0, 0, 40, 540).Count > 5000, "no world at the left edge");
+        Assert.True(shot.Find(Sea, 920, 0, 960, 540).Count > 5000, "no world at the right edge");
+        // The interface keeps a 2:3 column in the middle (360 px of the 960): the gear sits at its top-left.
+        var gear = shot.Find(Near(SettingsButtonView.Face, 24), 0, 0, 960, 120);
+        Assert.True(gear.Count > 300, "no gear");
+        Assert.InRange(gear.X, 300, 340);
+        // The size and place are kept as they were for the next launch.
+        var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "settings.json"))).RootElement;
+        Assert.Equal(960, saved.GetProperty("windowWidth").GetInt32());
+        Assert.Equal(540, saved.GetProperty("windowHeight").GetInt32());
+    }
+}

@@ -1,0 +1,96 @@
+using System.Collections.Concurrent;
+using Ostrel.UI;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>Runs the game once per interface screen in a real window and keeps each screenshot.</summary>
+public sealed class HudShots : IDisposable
+{
+    private readonly ConcurrentDictionary<string, Lazy<Screenshot>> _shots = new();
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "rr-hud-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>The screenshot of a screen; skips the calling test where no window can be had.</summary>
+    public Screenshot Of(string screen)
+    {
+        var reason = ChildProcess.NoWindowReason();
+        Skip.If(reason != null, reason);
+        return _shots.GetOrAdd(screen, s => new Lazy<Screenshot>(() =>
+        {
+            Directory.CreateDirectory(_dir);
+            var png = Path.Combine(_dir, s + ".png");
+            // 40 frames: the result card has popped in fully by then.
+            var run = ChildProcess.RunWithWindow(typeof(Probe).Assembly.Location, new[] { "probe", s, png, "40" });
+            Assert.True(run.ExitCode == 0, $"{s} failed ({run.ExitCode}): {run.Output} {run.Error}");
+            return Screenshot.Load(png);
+        })).Value;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}
+
+[Collection("window")]
+public sealed class HudWindowTests(HudShots shots) : IClassFixture<HudShots>
+{
+    private static Func<Color, bool> Near(Color c, int tolerance = 14) =>
+        p => Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
+
+    private static bool White(Color c) => c.R > 235 && c.G > 235 && c.B > 235;
+
+    // Regions in window pixels of the 540 x 960 window, from the layout's reference positions halved.
+    [SkippableFact]
+    public void The_start_panel_shows_the_level_number_the_strip_the_coins_and_the_shop_buttons()
+    {
+        var shot = shots.Of("hud-start");
+        Assert.True(shot.Find(White, 150, 40, 390, 95).Count > 400, "no level number at the top");
+        var current = shot.Find(Near(LevelProgressBarView.Current), 90, 120, 450, 180);
+        Assert.True(current.Count > 200, "the strip does not mark the current level");
+        Assert.InRange(current.X, 100, 140); // the first of ten marks: level 1
+        Assert.True(shot.Find(Near(new Color(255, 204, 40), 30), 360, 15, 430, 80).Count > 300, "no coin icon top-right");
+        Assert.True(shot.Find(White, 470, 25, 520, 70).Count > 40, "no coin count");
+        Assert.True(shot.Find(Near(new Color(70, 130, 230)), 20, 730, 140, 860).Count > 3000, "no weapons button bottom-left");
+        Assert.True(shot.Find(Near(new Color(200, 90, 200)), 400, 730, 520, 860).Count > 3000, "no skins button bottom-right");
+    }
+
+    [SkippableFact]
+    public void Play_shows_the_enemy_bar_half_filled_and_the_stick_under_the_finger()
+    {
+        var shot = shots.Of("hud-play");
+        var fill = shot.Find(Near(new Color(255, 214, 40), 20), 130, 20, 370, 75);
+        Assert.True(fill.Count > 2000, "no bar fill");
+        Assert.InRange(fill.X, 150, 220); // six kills of eleven, the first being the reference: half the bar, from the left
+        Assert.True(shot.Find(White, 215, 30, 285, 62).Count > 150, "no percentage");
+        Assert.True(shot.Find(Near(LevelProgressBarView.Current), 90, 120, 450, 180).Count == 0, "the level strip is still up");
+        Assert.True(shot.Find(c => c.R > 215 && c.G > 215 && c.B > 215, 300, 610, 360, 670).Count > 1200, "no stick knob under the finger");
+    }
+
+    public static TheoryData<string, Color, bool> ResultScreens => new()
+    {
+        // screen, title colour, video offer shown
+        { "hud-win", new Color(255, 226, 90), false },
+        { "hud-win-video", new Color(255, 226, 90), true },
+        { "hud-fail", new Color(255, 110, 90), false },
+        { "hud-fail-video", new Color(255, 110, 90), true },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(ResultScreens))]
+    public void A_result_screen_shows_its_card_level_title_and_buttons_and_the_video_offer_only_with_a_video(string screen, Color title, bool video)
+    {
+        var shot = shots.Of(screen);
+        Assert.True(shot.Find(Near(new Color(44, 62, 100), 10), 60, 170, 480, 740).Count > 60_000, "no result card");
+        Assert.True(shot.Find(White, 150, 210, 390, 270).Count > 600, "no level title");
+        Assert.True(shot.Find(Near(title, 24), 140, 280, 400, 330).Count > 300, "no title");
+        var orange = shot.Find(Near(new Color(255, 150, 30), 20), 60, 170, 480, 740);
+        var green = shot.Find(Near(new Color(76, 196, 70), 16), 100, 400, 440, 720);
+        if (video) Assert.True(orange.Count > 15_000, "no video offer");
+        else Assert.Equal(0, orange.Count);
+        // The win screen's plain continue gives way to the offer; the fail screen's give-up stays beside it.
+        bool goShown = !video || screen.StartsWith("hud-fail", StringComparison.Ordinal);
+        if (goShown) Assert.True(green.Count > 15_000, "no green button");
+        else Assert.Equal(0, green.Count);
+        if (screen == "hud-win") Assert.True(shot.Find(Near(title, 20), 360, 310, 460, 490).Count > 300, "no result numbers");
+    }
+}

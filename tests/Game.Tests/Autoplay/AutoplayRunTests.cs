@@ -1,0 +1,54 @@
+using System.Text.Json;
+using Engine;
+using Game.Tests.App;
+using Ostrel.App;
+using Ostrel.Autoplay;
+
+namespace Game.Tests.Autoplay;
+
+public sealed class AutoplayRunTests
+{
+    private static string Str(JsonElement e, string name) => e.TryGetProperty(name, out var v) ? v.ToString() : "";
+
+    private static int BonusOfLevel(int number)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "assets", "Levels", $"level{number:00}.json");
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        return JsonDocument.Parse(File.ReadAllText(path), options).RootElement.GetProperty("bonusCoins").GetInt32();
+    }
+
+    [Fact]
+    public void The_built_in_player_wins_the_first_three_levels_through_the_interface_and_the_run_ends_itself()
+    {
+        using var run = new GameRun(options: new GameLaunchOptions { Autoplay = true, MaxLevels = 3 });
+        run.Start();
+        var player = run.Runtime.Scenes.GetSceneByName("Main")!.RootObjects
+            .Select(o => o.GetComponent<AutoPlayer>()).Single(p => p != null)!;
+        long frames = run.Host.Run(new RunOptions { MaxFrames = 30_000 });
+
+        Assert.True(frames < 30_000, "the run did not end through its level limit");
+        var saved = JsonDocument.Parse(run.Store.GetString("saved")!).RootElement;
+        Assert.Equal(3, saved.GetProperty("level").GetInt32());
+        var levels = run.AnalyticsLines().Where(e => Str(e, "event") is "level_start" or "level_finish").ToArray();
+        var starts = levels.Where(e => Str(e, "event") == "level_start").ToArray();
+        var wins = levels.Where(e => Str(e, "event") == "level_finish" && Str(e.GetProperty("params"), "result") == "win").ToArray();
+        Assert.Equal(["1", "2", "3"], starts.Select(e => Str(e.GetProperty("params"), "level_number")));
+        Assert.Equal(["1", "2", "3"], wins.Select(e => Str(e.GetProperty("params"), "level_number")));
+        Assert.DoesNotContain(levels, e => Str(e, "event") == "level_finish" && Str(e.GetProperty("params"), "result") == "lose");
+
+        // A win pays the level's bonus in proportion to the enemies killed (the report's progress, cut to whole percent).
+        int least = 0, most = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            var p = wins[i].GetProperty("params");
+            Assert.True(p.GetProperty("time").GetInt32() >= 1);
+            Assert.Equal(0, p.GetProperty("continue").GetInt32());
+            int progress = p.GetProperty("progress").GetInt32();
+            int bonus = BonusOfLevel(i + 1);
+            least += progress * bonus / 100;
+            most += (int)Math.Ceiling(Math.Min(100, progress + 1) * bonus / 100.0);
+        }
+        Assert.InRange(saved.GetProperty("coins").GetInt32(), Math.Max(1, least), most);
+        Assert.True(player.Taps >= 6, $"only {player.Taps} taps: a start and a Next per level are needed");
+    }
+}

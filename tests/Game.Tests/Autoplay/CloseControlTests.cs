@@ -1,0 +1,25 @@
+using Engine;
+using Engine.UI;
+using Game.Tests.Framework;
+using Ostrel.Autoplay;
+
+namespace Game.Tests.Autoplay;
+
+public sealed class CloseControlTests
+{
+    [Theory]
+    [InlineData("Close", true)]
+    [InlineData("Skip", true)]
+    [InlineData("Ad Close", true)]
+    [InlineData("Ad Skip", true)]
+    [InlineData("Ad Card", false)]
+    [InlineData("ShowAds", false)]
+    [InlineData("Closet", false)]
+    [InlineData("Next", false)]
+    public void Only_close_and_skip_controls_are_taken_for_ways_out_of_a_popup(string name, bool expected)
+    {
+        using var engine = new EngineFixture();
+        var button = new SceneObject(name).AddComponent<UIButton>();
+        Assert.Equal(expected, AutoPlayer.IsCloseControl(button));
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Engine;
+using Ostrel;
+
+namespace Game.Tests.Gameplay;
+
+public class CameraTests
+{
+    [Fact]
+    public void The_camera_starts_at_the_offset_above_and_behind_the_player_and_eases_after_it()
+    {
+        using var stage = new HeroStage();
+        var cam = stage.Camera.View.Transform;
+        Assert.Equal(stage.PlayerTr.Position + new Vector3(0, 25, -15), cam.Position);
+
+        // At 60 frames a second the camera closes a sixth of the gap each frame.
+        stage.Play();
+        stage.PlayerTr.Position += new Vector3(6, 0, 0);
+        var before = cam.Position;
+        stage.Step();
+        Assert.Equal(before.X + (stage.PlayerTr.Position.X - before.X) / 6f, cam.Position.X, 0.01f);
+
+        // With frames of a tenth of a second or longer it snaps to the target point.
+        stage.Host.FrameSeconds = 0.1f;
+        stage.PlayerTr.Position += new Vector3(0, 0, 5);
+        stage.Step();
+        Assert.Equal(stage.PlayerTr.Position + new Vector3(0, 25, -15), cam.Position);
+    }
+
+    [Fact]
+    public void The_camera_stops_when_boarding_for_good_and_throws_confetti_when_the_boat_leaves()
+    {
+        using var stage = new HeroStage();
+        var view = stage.Camera.View;
+        stage.Play();
+        stage.Step();
+        Assert.All(view.confetty, c => Assert.False(c.ActiveSelf));
+
+        stage.PlayerView.DoFinish();
+        var held = view.Transform.Position;
+        stage.StepSeconds(0.4);
+        Assert.Equal(held, view.Transform.Position);
+        Assert.All(view.confetty, c => Assert.False(c.ActiveSelf));
+
+        stage.StepSeconds(0.2);
+        Assert.All(view.confetty, c => Assert.True(c.ActiveSelf));
+        stage.State.Value = GameState.PLAY;
+        stage.StepSeconds(1.0);
+        Assert.Equal(held, view.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(true, DepthTextureMode.Depth | DepthTextureMode.MotionVectors)]
+    [InlineData(false, DepthTextureMode.MotionVectors)]
+    public void The_depth_flag_follows_the_setting_and_leaves_the_other_flags_alone(bool renderDepth, DepthTextureMode expected)
+    {
+        using var stage = new HeroStage();
+        var view = stage.Camera.View;
+        var camera = view.GetComponent<Camera>()!;
+        camera.DepthTextureMode = DepthTextureMode.Depth | DepthTextureMode.MotionVectors;
+        view.RenderDepth = renderDepth;
+        view.SetCameraDepth();
+        Assert.Equal(expected, camera.DepthTextureMode);
+    }
+}
