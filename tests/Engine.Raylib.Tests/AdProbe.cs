@@ -1,6 +1,10 @@
 using System.Globalization;
+using System.Numerics;
 using Engine.UI;
+using Ostrel;
+using Ostrel.App;
 using Ostrel.Platform.Ads;
+using Ostrel.UI;
 
 namespace Engine.Raylib.Tests;
 
@@ -9,6 +13,10 @@ namespace Engine.Raylib.Tests;
 /// "ad-interstitial" (an interstitial whose close button is up) and "ad-rewarded" (a rewarded video
 /// counting down, with its skip control). The mediation is set up from the game's own ad settings with
 /// instant loads; after the run the laid-out rectangles of the ad widgets are printed.
+///
+/// "ad-game-revive" is the real game: once the ads are loaded the level starts, the hero is hit, the
+/// fail screen's video button is pressed, the rewarded card plays, and its close button is pressed once
+/// the reward is earned; each step is printed as it happens.
 /// </summary>
 internal static class AdProbe
 {
@@ -16,7 +24,50 @@ internal static class AdProbe
 
     private static readonly Dictionary<string, UIRect> Rects = new();
 
-    public static bool Handles(string scene) => scene.StartsWith("ad-", StringComparison.Ordinal);
+    public static bool Handles(string scene) => scene.StartsWith("ad-", StringComparison.Ordinal) && scene != GameScene;
+
+    public const string GameScene = "ad-game-revive";
+
+    private static readonly List<string> Steps = new();
+
+    /// <summary>The real game with the revive driver, or null for another scene.</summary>
+    public static GameDefinition? For(string scene)
+    {
+        if (scene != GameScene) return null;
+        var settings = new ResourceStore(Path.Combine(AppContext.BaseDirectory, "assets")).Load<AdSettings>(AdMediator.SettingsPath).Copy();
+        settings.initMilliseconds = 0;
+        settings.loadMilliseconds = 0;
+        settings.loadJitterMilliseconds = 0;
+        settings.connection = "online";
+        settings.rewardedSeconds = 1;
+        var game = GameBuild.Create(new GameLaunchOptions { Ads = settings });
+        var main = game.BuildList[0];
+        var driven = main with
+        {
+            Build = s =>
+            {
+                main.Build(s);
+                new SceneObject("Revive Driver").AddComponent(new ReviveDriver());
+                new SceneObject("Ad Rects").AddComponent(new Recorder(AdMediator.Bind(EngineRuntime.Current)));
+            },
+        };
+        return game with
+        {
+            Configure = runtime =>
+            {
+                game.Configure?.Invoke(runtime);
+                var scenes = runtime.Scenes.BuildList.ToList();
+                scenes[0] = driven;
+                runtime.Scenes.SetBuildList(scenes);
+            },
+        };
+    }
+
+    /// <summary>The revive run's steps, one line each.</summary>
+    public static void PrintSteps(TextWriter output)
+    {
+        foreach (var step in Steps) output.WriteLine(step);
+    }
 
     public static void Build(string scene)
     {
@@ -68,6 +119,82 @@ internal static class AdProbe
             {
                 if (Widgets.Contains(node.SceneObject.Name) && node.SceneObject.ActiveInHierarchy) Rects[node.SceneObject.Name] = node.ScreenRect;
             }
+        }
+    }
+
+    // Plays the revive through the interface, as a person would, one step at a time.
+    private sealed class ReviveDriver : SceneComponent
+    {
+        private int _step;
+        private int _wait;
+
+        protected override void Update()
+        {
+            var root = Root.LiveEntity;
+            if (root == null || --_wait > 0) return;
+            var mediator = AdMediator.Bind(Runtime);
+            switch (_step)
+            {
+                case 0 when root.rewardedVideoReady.Value:
+                    Tap(new Vector2(270, 560));
+                    Next("started");
+                    break;
+                case 1 when root._gameState.Value == GameState.PLAY:
+                    root.Game!.Fight!.hurtPlayer.Notify(1f);
+                    Next("hit");
+                    break;
+                case 2 when root._gameState.Value == GameState.PREGAMEOVER && Find<FailScreenView>()?.ShowAds is { } video && video.SceneObject.ActiveInHierarchy:
+                    Tap(video);
+                    Next("revive offered and pressed");
+                    break;
+                case 3 when mediator.Showing?.Format == AdFormat.Rewarded:
+                    Next("rewarded card shown");
+                    break;
+                case 4 when mediator.Overlay?.CloseButton is { } close:
+                    Tap(close);
+                    Next("reward earned, card closed");
+                    break;
+                case 5 when root._gameState.Value == GameState.PLAY:
+                    Next($"revived: state={root._gameState.Value} alive={root.Game!.Fight!.PlayerEntity!.View.alive} fail={Find<FailScreenView>()!.SceneObject.ActiveInHierarchy}");
+                    break;
+            }
+        }
+
+        private void Next(string what)
+        {
+            Steps.Add($"step {what}");
+            _step++;
+            _wait = 3;
+        }
+
+        private void Tap(UIButton button) => Tap(button.GetComponent<RectNode>()!.ScreenRect.Center);
+
+        // A press now and the release a frame later, from a small component of its own.
+        private void Tap(Vector2 at)
+        {
+            Runtime.Input.PointerDown(0, at);
+            new SceneObject("Release").AddComponent(new Release(at));
+        }
+
+        private static T? Find<T>()
+            where T : SceneComponent
+        {
+            foreach (var o in EngineRuntime.Current.Scenes.GetSceneByName("Main")!.RootObjects)
+            {
+                var list = new List<T>();
+                o.GetComponentsInChildren(list, includeInactive: true);
+                if (list.Count > 0) return list[0];
+            }
+            return null;
+        }
+    }
+
+    private sealed class Release(Vector2 at) : SceneComponent
+    {
+        protected override void Update()
+        {
+            Runtime.Input.PointerUp(0, at);
+            SceneObject.Destroy(SceneObject);
         }
     }
 }

@@ -8,10 +8,13 @@ public sealed class AdInterstitialShot() : ProbeShot("ad-interstitial", 20);
 
 public sealed class AdRewardedShot() : ProbeShot("ad-rewarded", 20);
 
+/// <summary>The real game through a death, the revive offer, its rewarded card and the reward (about ten seconds).</summary>
+public sealed class AdReviveShot() : ProbeShot("ad-game-revive", 660);
+
 /// <summary>The simulated ads drawn in a real window: the banner strip, and the full-screen cards over the dimmed world.</summary>
 [Collection("window")]
-public sealed class AdWindowTests(AdBannerShot banner, AdInterstitialShot interstitial, AdRewardedShot rewarded)
-    : IClassFixture<AdBannerShot>, IClassFixture<AdInterstitialShot>, IClassFixture<AdRewardedShot>
+public sealed class AdWindowTests(AdBannerShot banner, AdInterstitialShot interstitial, AdRewardedShot rewarded, AdReviveShot revive)
+    : IClassFixture<AdBannerShot>, IClassFixture<AdInterstitialShot>, IClassFixture<AdRewardedShot>, IClassFixture<AdReviveShot>
 {
     private static readonly Color CardFace = new(250, 250, 252);
     private static readonly Color BadgeYellow = new(255, 196, 20);
@@ -71,5 +74,27 @@ public sealed class AdWindowTests(AdBannerShot banner, AdInterstitialShot inters
         var track = rects["Progress"];
         Assert.True(Count(shot, track, c => c.R > 200 && c.R < 240 && Math.Abs(c.R - c.B) < 20) > track.Width * track.Height * 0.4f, "no progress track");
         Assert.True(Count(shot, rects["Action"], c => Near(c, Green, 20)) > rects["Action"].Width * rects["Action"].Height * 0.4f, "no green button");
+    }
+
+    [SkippableFact]
+    public void In_the_window_a_death_offers_the_revive_whose_rewarded_card_stands_the_hero_up_again()
+    {
+        var shot = revive.Shot;
+        var steps = revive.Output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("step ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(new[]
+        {
+            "step started",
+            "step hit",
+            "step revive offered and pressed",
+            "step rewarded card shown",
+            "step reward earned, card closed",
+            "step revived: state=PLAY alive=True fail=False",
+        }, steps);
+        // Back in play: the banner, but no card and no dimming over the level.
+        var rects = Rects(revive);
+        Assert.True(rects.ContainsKey("Ad_Banner"));
+        Assert.False(rects.ContainsKey("Ad_Card"));
+        var middle = shot[270, 560];
+        Assert.True(middle.R + middle.G + middle.B > 240, $"the level is still dimmed: {middle}");
     }
 }

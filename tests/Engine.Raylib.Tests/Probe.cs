@@ -25,14 +25,14 @@ public static class Probe
     {
         if (args.Length < 4 || args[0] != "probe")
         {
-            Console.Error.WriteLine("usage: probe layout|stress|widgets|ad-banner|ad-interstitial|ad-rewarded|hud-start|hud-play|hud-win|hud-fail[-video]|comfort-pause|comfort-settings PNG FRAMES [COUNT]");
+            Console.Error.WriteLine("usage: probe layout|stress|widgets|ad-banner|ad-interstitial|ad-rewarded|ad-game-revive|hud-start|hud-play|hud-win|hud-fail[-video]|comfort-pause|comfort-settings|shop PNG FRAMES [COUNT]");
             return 2;
         }
         var scene = args[1];
         var png = args[2];
         long frames = long.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture);
         int count = args.Length > 4 ? int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture) : 1000;
-        var game = HudProbe.For(scene) ?? ComfortProbe.For(scene);
+        var game = HudProbe.For(scene) ?? ComfortProbe.For(scene) ?? ShopProbe.For(scene) ?? AdProbe.For(scene);
         Action<Scene>? build = scene switch
         {
             "layout" => _ => BuildLayout(),
@@ -65,7 +65,13 @@ public static class Probe
                 Console.WriteLine($"font={FontLibrary.Find()}");
             }
             if (AdProbe.Handles(scene)) AdProbe.PrintRects(Console.Out);
+            if (scene == AdProbe.GameScene)
+            {
+                AdProbe.PrintRects(Console.Out);
+                AdProbe.PrintSteps(Console.Out);
+            }
             if (scene.StartsWith("comfort-", StringComparison.Ordinal)) ComfortProbe.Print(Console.Out);
+            if (scene == ShopProbe.Screen) ShopProbe.Print(Console.Out);
             Console.WriteLine(
                 $"frames={ran} fps={host.MeasuredFps:0.0} step={step:0.00}ms draw={draw:0.00}ms present={present:0.00}ms " +
                 $"calls={host.LastWorldDraw.Calls} instances={host.LastWorldDraw.Instances} focus={host.Runtime.App.HasFocus} quit={quits} seconds={sw.Elapsed.TotalSeconds:0.00}");

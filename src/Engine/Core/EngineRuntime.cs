@@ -49,6 +49,8 @@ public sealed class EngineRuntime : IDisposable
     private readonly List<SceneObject> _destroying = new();
     private List<TaskCompletionSource> _nextFrame = new();
     private List<TaskCompletionSource> _nextFrameSwap = new();
+    private List<Action> _nextFrameActions = new();
+    private List<Action> _nextFrameActionsSwap = new();
     private bool _shutDown;
 
     public EngineRuntime(EngineOptions options)
@@ -186,6 +188,9 @@ public sealed class EngineRuntime : IDisposable
         return tcs.Task;
     }
 
+    /// <summary>Resumes <paramref name="continuation"/> on the main thread in the next frame, with the frame's other waiters.</summary>
+    internal void ResumeNextFrame(Action continuation) => _nextFrameActions.Add(continuation);
+
     /// <summary>Loads the main scene (build index 0) at once; hosts call this before the first frame.</summary>
     public Scene Boot()
     {
@@ -304,10 +309,18 @@ public sealed class EngineRuntime : IDisposable
 
     private void ResumeFrameWaiters()
     {
-        if (_nextFrame.Count == 0) return;
-        (_nextFrame, _nextFrameSwap) = (_nextFrameSwap, _nextFrame);
-        foreach (var tcs in _nextFrameSwap) tcs.TrySetResult();
-        _nextFrameSwap.Clear();
+        if (_nextFrame.Count > 0)
+        {
+            (_nextFrame, _nextFrameSwap) = (_nextFrameSwap, _nextFrame);
+            foreach (var tcs in _nextFrameSwap) tcs.TrySetResult();
+            _nextFrameSwap.Clear();
+        }
+        if (_nextFrameActions.Count > 0)
+        {
+            (_nextFrameActions, _nextFrameActionsSwap) = (_nextFrameActionsSwap, _nextFrameActions);
+            foreach (var action in _nextFrameActionsSwap) MainThread.Post(action);
+            _nextFrameActionsSwap.Clear();
+        }
     }
 
     private void Guard(IEngineSystem system, Action<IEngineSystem, float> call, float dt)

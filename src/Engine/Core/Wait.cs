@@ -16,6 +16,12 @@ public static class Wait
     public static Task NextFrame() => EngineRuntime.Current.NextFrame();
 
     /// <summary>
+    /// Resumes in the next frame, like <see cref="NextFrame"/>, without allocating: for routines that wait
+    /// a frame at a time for long (following, sailing). It can only be awaited, not stored or combined.
+    /// </summary>
+    public static FrameAwaitable Frame() => new(EngineRuntime.Current);
+
+    /// <summary>
     /// Resumes in the next frame with true, or, once <paramref name="token"/> is cancelled (an object's
     /// <see cref="SceneObject.DestroyToken"/>: the object was destroyed), with false and no exception, so a
     /// per-frame routine ends with its object: <c>while (await Wait.NextFrame(DestroyToken)) { ... }</c>.

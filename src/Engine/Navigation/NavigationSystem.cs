@@ -36,6 +36,11 @@ public sealed class NavigationSystem : IEngineSystem
     /// <summary>The map agents walk on; null until one is built or set.</summary>
     public NavigationMap? Map { get; private set; }
 
+    private List<Collider>? _sources;
+    private NavigationMapSettings? _sourceSettings;
+    private readonly HashSet<Collider> _sourceSet = new(ReferenceEqualityComparer.Instance);
+    private bool _sourcesChanged;
+
     /// <summary>The enabled agents.</summary>
     public IReadOnlyList<NavAgent> Agents => _agents;
 
@@ -77,14 +82,35 @@ public sealed class NavigationSystem : IEngineSystem
 
     public NavigationMap BuildFromColliders(IEnumerable<Collider> colliders, NavigationMapSettings settings)
     {
-        var map = NavigationMap.Build(colliders, settings);
+        var sources = new List<Collider>(colliders);
+        var map = NavigationMap.Build(sources, settings);
         SetMap(map);
+        _sources = sources;
+        _sourceSettings = settings;
+        _sourceSet.Clear();
+        foreach (var c in sources) if (c != null) _sourceSet.Add(c);
+        _sourcesChanged = false;
         return map;
+    }
+
+    /// <summary>
+    /// Builds the map again from the colliders it was last built from, leaving out those destroyed or switched
+    /// off since (an obstacle that was blown up no longer blocks). Without a map built from colliders, nothing happens.
+    /// </summary>
+    public NavigationMap? Refresh()
+    {
+        if (_sources == null || _sourceSettings == null) return Map;
+        _sources.RemoveAll(static c => !c.Exists || !c.IsActiveAndEnabled);
+        return BuildFromColliders(_sources, _sourceSettings);
     }
 
     /// <summary>Replaces the map (null: none). Agents keep their destinations and find their way on the new map.</summary>
     public void SetMap(NavigationMap? map)
     {
+        _sources = null;
+        _sourceSettings = null;
+        _sourceSet.Clear();
+        _sourcesChanged = false;
         foreach (var field in _fields.Values)
         {
             field.Release();
@@ -193,9 +219,16 @@ public sealed class NavigationSystem : IEngineSystem
         _pool.Push(oldest);
     }
 
+    /// <summary>A collider went away (switched off or destroyed); if the map was built from it, the map is built again next frame.</summary>
+    internal void ColliderGone(Collider c)
+    {
+        if (_sourceSet.Count > 0 && _sourceSet.Contains(c)) _sourcesChanged = true;
+    }
+
     void IEngineSystem.Frame(float dt)
     {
         _frame++;
+        if (_sourcesChanged) Refresh();
         var map = Map;
         if (map == null || _agents.Count == 0 || !(dt > 0)) return;
         foreach (var field in _fields.Values)

@@ -95,7 +95,12 @@ public abstract class Collider : SceneComponent
 
     protected internal override void OnEnable() => Runtime.Physics.Add(this);
 
-    protected internal override void OnDisable() => Runtime.Physics.Remove(this);
+    protected internal override void OnDisable()
+    {
+        Runtime.Physics.Remove(this);
+        // The walkable map learns when something it was built from goes.
+        Runtime.Navigation.ColliderGone(this);
+    }
 
     /// <summary>Called by shape setters: the world re-reads the shape before its next use.</summary>
     protected void ShapeChanged()

@@ -25,13 +25,18 @@ public static class LevelScenes
 
     /// <summary>One scene per level name, in that order; each reads the geometry file of its own name when it is loaded.</summary>
     public static IReadOnlyList<SceneDefinition> BuildList(IEnumerable<string> names) => names
-        .Select(name => new SceneDefinition(name, scene =>
+        .Select(name => new SceneDefinition(name, _ =>
         {
             var runtime = EngineRuntime.Current;
             LevelSceneBuilder.Build(runtime.Resources.Load<LevelSceneData>("LevelScenes/" + name));
-            // The level's walkable map, for everything that chases or follows on it.
-            runtime.Navigation.BuildFromScene(scene, Engine.Physics.PhysicsWorld.MaskOf(Layers.Ground),
-                Engine.Physics.PhysicsWorld.MaskOf(Layers.Obstacle), WalkMap.Radius);
+            // The level's walkable map, for everything that chases or follows on it: its ground and walls, and
+            // the barrels placed with the level (they block until they blow up).
+            runtime.Navigation.BuildFromLoadedColliders(new Engine.Navigation.NavigationMapSettings
+            {
+                GroundMask = Engine.Physics.PhysicsWorld.MaskOf(Layers.Ground),
+                ObstacleMask = Engine.Physics.PhysicsWorld.MaskOf(Layers.Obstacle),
+                AgentRadius = WalkMap.Radius,
+            });
         }))
         .ToArray();
 }

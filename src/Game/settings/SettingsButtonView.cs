@@ -33,4 +33,11 @@ public class SettingsButtonView : SceneComponent
         view.gear = gear.AddComponent<UIButton>();
         return view;
     }
+
+    // A popup, the shop or any other menu over the start panel hides the gear with the rest of the panel.
+    protected override void LateUpdate()
+    {
+        bool free = Runtime.UI.ActiveScope == null;
+        if (gear.SceneObject.ActiveSelf != free) gear.SceneObject.SetActive(free);
+    }
 }

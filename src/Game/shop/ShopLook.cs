@@ -11,7 +11,7 @@ public static class ShopLook
     public static readonly Color CardEdge = new(168, 176, 196);
     public static readonly Color Header = new(63, 127, 224);
     public static readonly Color Well = new(222, 228, 238);
-    public static readonly Color TabOn = new(63, 127, 224);
+    public static readonly Color TabOn = Header;
     public static readonly Color TabOff = new(150, 164, 188);
     public static readonly Color Close = new(232, 72, 60);
     public static readonly Color Go = PopupParts.Go;
@@ -23,6 +23,6 @@ public static class ShopLook
     public static readonly Color Placeholder = new(232, 236, 243);
     public static readonly Color PlaceholderText = new(168, 176, 192);
     public static readonly Color Silhouette = new(22, 26, 38);
-    public static readonly Color Chosen = new(76, 185, 80);
+    public static readonly Color Chosen = Go;
     public static readonly Color Flash = new(255, 226, 80, 170);
 }

@@ -143,17 +143,21 @@ public class LoopTests
         Assert.Equal(Environment.CurrentManagedThreadId, thread);
     }
 
-    [Fact]
-    public void A_frame_yield_resumes_in_the_next_frame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_frame_yield_resumes_in_the_next_frame(bool allocationFree)
     {
         using var t = new TestHost();
         var frames = new List<long>();
         async Task Routine()
         {
             frames.Add(t.Runtime.Time.FrameCount);
-            await Wait.NextFrame();
+            if (allocationFree) await Wait.Frame();
+            else await Wait.NextFrame();
             frames.Add(t.Runtime.Time.FrameCount);
-            await Wait.NextFrame();
+            if (allocationFree) await Wait.Frame();
+            else await Wait.NextFrame();
             frames.Add(t.Runtime.Time.FrameCount);
         }
         t.Step(2);

@@ -174,4 +174,29 @@ public class NavigationMapTests
         Assert.DoesNotContain('\n', ex.Message);
         Assert.Same(old, w.Navigation.Map);
     }
+
+    [Fact]
+    public void An_obstacle_that_goes_stops_blocking_from_the_next_frame_and_the_rest_still_blocks()
+    {
+        Engine.Physics.BoxCollider? crate = null, wall = null;
+        using var w = new NavWorld(world =>
+        {
+            world.Ground(Vector3.Zero, 20, 20);
+            crate = world.Wall(-4, 0, 2, 2);
+            wall = world.Wall(4, 0, 2, 2);
+        });
+        w.BuildMain();
+        Assert.False(w.Navigation.IsWalkable(new Vector3(-4, 0, 0)));
+
+        SceneObject.Destroy(crate!.SceneObject);
+        w.Host.Step(); // gone at the end of this frame
+        Assert.False(w.Navigation.IsWalkable(new Vector3(-4, 0, 0)));
+        w.Host.Step();
+
+        Assert.True(w.Navigation.IsWalkable(new Vector3(-4, 0, 0)));
+        Assert.False(w.Navigation.IsWalkable(new Vector3(4, 0, 0)));
+        wall!.Enabled = false;
+        w.Host.Step();
+        Assert.True(w.Navigation.IsWalkable(new Vector3(4, 0, 0)));
+    }
 }

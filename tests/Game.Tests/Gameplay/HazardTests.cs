@@ -41,6 +41,22 @@ public class HazardTests
     }
 
     [Fact]
+    public void In_a_real_level_a_barrel_blocks_the_chasers_way_until_it_has_blown_up()
+    {
+        using var run = new Game.Tests.App.GameRun(seed: s => s.SetString("saved", "{\"level\":4}")).Start();
+        var pm = run.Root.Game!.Fight!.LevelEntity!.Pm;
+        var barrel = pm.Enemies.Value.OfType<BarrelView>().First();
+        var at = barrel.Transform.Position;
+        Assert.False(run.Runtime.Navigation.IsWalkable(at));
+
+        barrel.GetDamage(false, Weapon.gun);
+        run.Host.StepSeconds(2.2);
+
+        Assert.False(barrel.SceneObject.Exists);
+        Assert.True(run.Runtime.Navigation.IsWalkable(at));
+    }
+
+    [Fact]
     public void A_blade_deals_the_player_a_blow_of_twenty_and_a_target_one_hit_point_per_entry()
     {
         using var rig = new LevelRig();

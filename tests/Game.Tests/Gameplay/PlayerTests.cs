@@ -207,6 +207,22 @@ public class PlayerTests
         Assert.InRange(entry.Time - hit, 3.0 - 1e-4, 3.0 + 1.5 / 60);
     }
 
+    [Fact]
+    public void A_blow_before_a_revive_does_not_send_the_revived_player_to_the_revive_offer()
+    {
+        using var stage = new HeroStage().Play();
+        stage.Fight.hurtPlayer.Notify(1f);
+        stage.StepSeconds(2.5);
+        stage.Fight.hurtPlayer.Notify(1f); // the ragdoll is hit again while the state is still PLAY
+        stage.StepSeconds(0.6);
+        Assert.Equal(GameState.PREGAMEOVER, stage.State.Value);
+
+        stage.Revive.Notify();
+        stage.StepSeconds(3.0);
+        Assert.Equal(GameState.PLAY, stage.State.Value);
+        Assert.True(stage.PlayerView.alive);
+    }
+
     public static TheoryData<GameState, bool, bool> Blows => new()
     {
         // state, by an "Enemy" collider walking in (else a blow on the signal), kills

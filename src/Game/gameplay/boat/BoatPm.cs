@@ -54,7 +54,7 @@ public class BoatPm : BaseDisposable
             while (_mainDepend.boatTr.Value!.SceneObject.ActiveSelf && !IsDisposed)
             {
                 boat!.Translate(new Vector3(0f, 0f, SailSpeed * time.DeltaTime));
-                await Wait.NextFrame();
+                await Wait.Frame();
                 if (!boat.SceneObject.Exists) return;
             }
         }

@@ -119,7 +119,7 @@ public static class BoatTemplates
             }
         }
         var pulse = new SceneObject("Pulse", open.Transform);
-        PlayerTemplates.Ring(pulse.Transform, size * 0.6f, green, 24);
+        PlayerTemplates.Ring(pulse.Transform, size * 0.6f, green, 14);
         pulse.AddComponent<Pulsing>();
         view.openLook = open;
     });

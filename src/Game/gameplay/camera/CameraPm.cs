@@ -60,7 +60,7 @@ public class CameraPm : BaseDisposable
                 float t = Math.Clamp(time.DeltaTime * 10f, 0f, 1f);
                 var current = cam.Position;
                 cam.Position = current + (player!.Position + offset - current) * t;
-                await Wait.NextFrame();
+                await Wait.Frame();
             }
         }
         catch (Exception)

@@ -52,6 +52,8 @@ public class FriendPm : BaseDisposable
     private Transform? shootingBullet;
     private bool aimed;
     private bool canshoot;
+    private TimeSpan? _clockDue;
+    private readonly BulletFlights _flights;
 
     public FriendPm(MainDepend mainDepend)
     {
@@ -60,6 +62,7 @@ public class FriendPm : BaseDisposable
         _mainDepend = mainDepend;
         AddUnsafe(_mainDepend.gameState.Subscribe(GameStateReciever));
         bullet = _mainDepend.content.GetBullet();
+        _flights = AddUnsafe(new BulletFlights(() => shootingBullet, () => BulletSpeed, t => t.GetDamage(false, Weapon.gun)));
     }
 
     /// <summary>True once rescued.</summary>
@@ -155,6 +158,7 @@ public class FriendPm : BaseDisposable
     /// <summary>Once per clock tick: picks a random target in the list, turns to it and fires if it is in range.</summary>
     public void Aim(List<IShootable> enemies)
     {
+        TickClock();
         if (!activated) return;
         const float dt = GameTime.FixedDeltaTime;
         var body = _mainDepend.friendBody.Value;
@@ -190,10 +194,9 @@ public class FriendPm : BaseDisposable
         if (coor.X != 0f && coor.Y != 0f && body != null) PlayerPm.TurnTowardsHeading(body, coor, dt);
     }
 
-    public async void ShootBullet(IShootable target, float dist)
+    /// <summary>Sends the one bullet off from the body towards the target; the hit lands when its flight time is up.</summary>
+    public void ShootBullet(IShootable target, float dist)
     {
-        float flight = dist / BulletSpeed;
-        float t = 0f;
         var body = _mainDepend.friendBody.Value;
         GameSounds.Shot(Weapon.gun, body?.Position ?? default);
         if (shootingBullet != null && shootingBullet.SceneObject.Exists)
@@ -201,37 +204,25 @@ public class FriendPm : BaseDisposable
             shootingBullet.SceneObject.SetActive(true);
             if (body != null) shootingBullet.SetPositionAndRotation(body.Position, body.Rotation);
         }
-        var time = EngineRuntime.Current.Time;
-        while (t < flight)
-        {
-            await Wait.NextFrame();
-            if (IsDisposed) return;
-            float dt = time.DeltaTime;
-            try
-            {
-                shootingBullet!.Translate(shootingBullet.Forward * (BulletSpeed * dt), worldSpace: true);
-            }
-            catch (Exception)
-            {
-                // The hit still lands when the flight time is up.
-            }
-            t += dt;
-        }
-        if (shootingBullet != null && shootingBullet.SceneObject.Exists) shootingBullet.SceneObject.SetActive(false);
-        target.GetDamage(false, Weapon.gun);
+        _flights.Launch(target, dist / BulletSpeed);
     }
 
-    /// <summary>The firing clock: a new choice of target and an armed shot every 125 ms.</summary>
-    public async void ShootingRate()
+    /// <summary>Starts the firing clock: every 125 ms a new choice of target and an armed shot, for as long as the friend exists.</summary>
+    public void ShootingRate()
     {
-        while (activated)
-        {
-            await Wait.Milliseconds(shootRate);
-            if (IsDisposed) return;
-            aimed = false;
-            canshoot = true;
-        }
+        if (_clockDue != null) return;
+        _clockDue = Now + TimeSpan.FromMilliseconds(shootRate);
     }
+
+    private void TickClock()
+    {
+        if (_clockDue is not TimeSpan due || Now < due) return;
+        aimed = false;
+        canshoot = true;
+        _clockDue = activated ? Now + TimeSpan.FromMilliseconds(shootRate) : null;
+    }
+
+    private static TimeSpan Now => EngineRuntime.Current.Time.Provider.Elapsed;
 
     protected override void OnDispose()
     {

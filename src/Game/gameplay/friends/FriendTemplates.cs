@@ -34,7 +34,7 @@ public static class FriendTemplates
         view.muzzle = muzzle.AddComponent(new ParticleEffect(ParticlePresets.MuzzleFlash()));
 
         var ring = new SceneObject("Ring", root.Transform);
-        PlayerTemplates.Ring(ring.Transform, 1.1f, ringColor, 18);
+        PlayerTemplates.Ring(ring.Transform, 1.1f, ringColor, 10);
         var marker = new SceneObject("Marker", ring.Transform);
         marker.Transform.LocalPosition = new Vector3(0, 3.6f, 0);
         var bubble = Parts.Add(marker, "Bubble", MeshShape.Sphere, Vector3.Zero, new Vector3(0.9f, 0.9f, 0.3f), new Color(255, 255, 255));
@@ -48,7 +48,7 @@ public static class FriendTemplates
         marker.AddComponent<Bobbing>();
         view.ring = ring;
         var rescued = new SceneObject("RescuedRing", root.Transform, active: false);
-        PlayerTemplates.Ring(rescued.Transform, 0.9f, PlayerTemplates.RingColor, 14);
+        PlayerTemplates.Ring(rescued.Transform, 0.9f, PlayerTemplates.RingColor, 8);
         view.rescuedRing = rescued;
     });
 

@@ -101,7 +101,7 @@ public class FriendView : Human
                     Transform.SetParent(player, worldPositionStays: true);
                     Transform.LocalPosition = Vector3.Zero;
                 }
-                await Wait.NextFrame();
+                await Wait.Frame();
                 if (!SceneObject.Exists) return;
             }
         }

@@ -63,12 +63,19 @@ public class PlayerPm : BaseDisposable
     private ParticleEffect? muzzle;
     private Transform? shootingBullet;
     private long _lastMoveFrame = -1;
+    private int _revives;
+    private TimeSpan? _clockDue;
+    private readonly BulletFlights _flights;
 
     public PlayerPm(MainDepend mainDepend)
     {
         speed = 2.5f;
         _mainDepend = mainDepend;
         _playerTr = mainDepend.pt;
+        _flights = AddUnsafe(new BulletFlights(
+            () => shootingBullet,
+            () => activewWepon?.speed ?? 0f,
+            t => t.GetDamage(false, activewWepon?.weapon ?? Weapon.gun)));
 
         AddUnsafe(_mainDepend.gameState.Subscribe(GameStateReciever));
         AddUnsafe(_mainDepend.toBoat.Subscribe(ToBoat));
@@ -126,7 +133,7 @@ public class PlayerPm : BaseDisposable
         _mainDepend.tutor?.SceneObject.SetActive(true);
         while ((moveDirection - Vector3.Zero).LengthSquared() < 1e-10f)
         {
-            await Wait.NextFrame();
+            await Wait.Frame();
             if (IsDisposed) return;
         }
         if (_mainDepend.tutor is { } tutor && tutor.SceneObject.Exists) tutor.SceneObject.SetActive(false);
@@ -160,6 +167,7 @@ public class PlayerPm : BaseDisposable
     /// <summary>Turns to the preferred target and fires when a shot is armed and the target is in range. Runs every physics step.</summary>
     public void Aim(List<IShootable> enemies)
     {
+        TickClock();
         if (!canMove) return;
         const float dt = GameTime.FixedDeltaTime;
         if (enemies.Count > 0 && alive)
@@ -217,50 +225,39 @@ public class PlayerPm : BaseDisposable
         return enemies[0];
     }
 
-    /// <summary>Flies the one bullet towards the target and lands the hit when its flight time is up.</summary>
-    public async void ShootBullet(IShootable target, float dist)
+    /// <summary>Sends the one bullet off towards the target; the hit lands when its flight time is up.</summary>
+    public void ShootBullet(IShootable target, float dist)
     {
         var weapon = activewWepon!;
         GameSounds.Shot(weapon.weapon, _playerBody?.Position ?? default);
-        float flight = dist / weapon.speed;
-        float t = 0f;
         if (shootingBullet != null && shootingBullet.SceneObject.Exists)
         {
             shootingBullet.SceneObject.SetActive(true);
             if (activewWeponObj != null) shootingBullet.Position = activewWeponObj.Transform.Position;
             if (_playerBody != null) shootingBullet.Rotation = _playerBody.Rotation;
         }
-        var time = EngineRuntime.Current.Time;
-        while (t < flight)
-        {
-            await Wait.NextFrame();
-            if (IsDisposed) return;
-            float dt = time.DeltaTime;
-            try
-            {
-                var bullet = shootingBullet!;
-                bullet.Translate(bullet.Forward * ((activewWepon?.speed ?? weapon.speed) * dt), worldSpace: true);
-            }
-            catch (Exception)
-            {
-                // A bullet that cannot be moved this frame still lands its hit.
-            }
-            t += dt;
-        }
-        if (shootingBullet != null && shootingBullet.SceneObject.Exists) shootingBullet.SceneObject.SetActive(false);
-        target.GetDamage(false, (activewWepon ?? weapon).weapon);
+        _flights.Launch(target, dist / weapon.speed);
     }
 
-    /// <summary>The firing clock: arms one shot per weapon rate while the player lives.</summary>
-    public async void ShootingRate()
+    /// <summary>
+    /// Starts the firing clock, which arms one shot every weapon rate while the player lives. One clock runs
+    /// at a time: the revive starts it and so does the PLAY that follows, and two would fire twice as often.
+    /// </summary>
+    public void ShootingRate()
     {
-        while (alive)
-        {
-            await Wait.Milliseconds(Math.Max(activewWepon?.rate ?? 1, 1));
-            if (IsDisposed) return;
-            canshoot = true;
-        }
+        if (_clockDue != null) return;
+        _clockDue = Now + TimeSpan.FromMilliseconds(activewWepon?.rate ?? 0);
     }
+
+    /// <summary>The clock's tick: arms the shot once its time has come, then waits again only if the player lives.</summary>
+    private void TickClock()
+    {
+        if (_clockDue is not TimeSpan due || Now < due) return;
+        canshoot = true;
+        _clockDue = alive ? Now + TimeSpan.FromMilliseconds(activewWepon?.rate ?? 0) : null;
+    }
+
+    private static TimeSpan Now => EngineRuntime.Current.Time.Provider.Elapsed;
 
     /// <summary>Wears the skin and carries the weapon of the update: the body only when the skin changed, the weapon always.</summary>
     public void UpdatePlayer(PlayerUpdate update)
@@ -316,14 +313,17 @@ public class PlayerPm : BaseDisposable
     {
         alive = false;
         canMove = false;
+        int life = _revives;
         await Wait.Milliseconds(DeathDelayMs);
-        if (IsDisposed) return;
+        // A revive in the meantime gave the player a new life: the blow of the old one offers no revive now.
+        if (IsDisposed || life != _revives) return;
         _mainDepend.gameState.Value = GameState.PREGAMEOVER;
     }
 
     /// <summary>Brings the player back, clears everything that answers a revive within 50 units, and resumes play.</summary>
     public void Revive()
     {
+        _revives++;
         alive = true;
         canMove = true;
         _reviveHits.Clear();

@@ -46,7 +46,7 @@ public static class PlayerTemplates
     });
 
     /// <summary>A thin bright ring lying on the ground, made of short flat segments.</summary>
-    public static void Ring(Transform parent, float radius, Color color, int segments = 16)
+    public static void Ring(Transform parent, float radius, Color color, int segments = 10)
     {
         float arc = 2 * MathF.PI * radius / segments;
         for (int i = 0; i < segments; i++)
