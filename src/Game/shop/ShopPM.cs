@@ -71,8 +71,9 @@ public sealed class ShopPM : BaseDisposable
         foreach (var category in _ctx.shopData.categories)
         {
             UpdateCategoryPrice(category.name);
+            // A stored choice of something this category does not sell, or that is still locked, counts as no choice.
             var selection = _ctx.selectedProducts.Value;
-            if (selection.TryGetValue(category.name, out var chosen) && !string.IsNullOrEmpty(chosen)) continue;
+            if (selection.TryGetValue(category.name, out var chosen) && IsUnlockedIn(category, chosen)) continue;
             foreach (var product in category.products)
             {
                 if (!product.unlockedByDefault || product.fakeButton) continue;
@@ -154,6 +155,16 @@ public sealed class ShopPM : BaseDisposable
         _ctx.onProductUnlock?.Notify(new KeyValuePair<string, string>(productData.category, productData.id));
         _ctx.currencyAmount.Value -= _ctx.categoryCurrentPrices.Value[productData.category];
         UpdateCategoryPrice(productData.category);
+    }
+
+    private bool IsUnlockedIn(ShopCategoryData category, string? id)
+    {
+        if (string.IsNullOrEmpty(id) || !_ctx.unlockedProducts.Contains(id)) return false;
+        foreach (var product in category.products)
+        {
+            if (product.id == id && !product.fakeButton) return true;
+        }
+        return false;
     }
 
     private bool IsCandidate(ShopProductData product) => !product.fakeButton && !IsProductUnlocked(product);

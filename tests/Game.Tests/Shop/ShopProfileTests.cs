@@ -64,4 +64,17 @@ public class ShopProfileTests
         Assert.Equal(new Dictionary<string, string> { ["hats"] = "a", ["shoes"] = "boot" }, rig.Selected.Value);
         Assert.False(rig.Store.HasKey(ShopProfilePM.DamagedKey));
     }
+
+    [Theory]
+    [InlineData("ghost")] // not in the catalogue (any more)
+    [InlineData("c")] // in the catalogue, never unlocked
+    [InlineData("boot")] // another category's product
+    public void A_stored_choice_of_a_product_not_owned_in_its_category_falls_back_to_the_default(string chosen)
+    {
+        using var rig = new ShopRig(Hats(), storedProfile: "{\"unlockedProductsID\":[\"a\",\"b\",\"boot\",\"ghost\"],\"selectedProducts\":{\"hats\":\"" + chosen + "\",\"shoes\":\"boot\"}}");
+
+        Assert.Equal("a", rig.Selected.Value["hats"]);
+        Assert.Equal("boot", rig.Selected.Value["shoes"]);
+        Assert.Contains("\"selectedProducts\":{\"hats\":\"a\",\"shoes\":\"boot\"}", rig.StoredProfile);
+    }
 }
