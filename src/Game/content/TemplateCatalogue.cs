@@ -48,10 +48,10 @@ public static class TemplateCatalogue
             finish = BoatTemplates.Finish(),
             playersBody =
             [
-                PlaceholderTemplates.Body("Body.simple", Looks.FriendSimple),
-                PlaceholderTemplates.Body("Body.girl", Looks.FriendGirl),
-                PlaceholderTemplates.Body("Body.beard", Looks.FriendBeard),
-                PlaceholderTemplates.Body("Body.greenCap", Looks.FriendGreenCap),
+                CharacterBodies.Body("Body.simple", Looks.FriendSimple),
+                CharacterBodies.Body("Body.girl", Looks.FriendGirl),
+                CharacterBodies.Body("Body.beard", Looks.FriendBeard),
+                CharacterBodies.Body("Body.greenCap", Looks.FriendGreenCap),
             ],
             boat = BoatTemplates.Boat(boat),
             saw = Ostrel.Hazards.HazardTemplates.Saws(),

@@ -111,7 +111,7 @@ public class CatalogueTests
         Assert.NotNull(enemy.Transform.Find("Body"));
 
         var body = info._skinContainer.skinConfig[3].skinTemplate.Instantiate();
-        Assert.NotNull(body.Transform.Find(PlaceholderTemplates.HandPath));
+        Assert.NotNull(body.Transform.Find(Ostrel.Player.PlayerPm.Handpath));
 
         var boat = info.boat.Instantiate();
         for (int i = 0; i < boatData.seats.Length; i++)

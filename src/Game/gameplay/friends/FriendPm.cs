@@ -171,13 +171,7 @@ public class FriendPm : BaseDisposable
             var targetTr = target.GetTransform();
             if (targetTr == null) return;
             var targetPos = targetTr.Position;
-            if (body != null)
-            {
-                var look = targetPos - body.Position;
-                look.Y = 0f;
-                if (look.LengthSquared() > 1e-12f)
-                    body.Rotation = Rotations.Slerp(body.Rotation, Rotations.LookRotation(look, Rotations.Up), dt * 400f);
-            }
+            if (body != null) PlayerPm.TurnTowards(body, targetPos, dt);
             if (canshoot)
             {
                 var me = _mainDepend.friendTr.Value;

@@ -42,6 +42,9 @@ public static class CharacterBodies
         AddRagdoll(root, rig);
     });
 
+    /// <summary>A plain body in the given colours (a friend's look), without a ragdoll.</summary>
+    public static Template Body(string name, BodyColors colors) => new(name, root => Build(root, LookOf(global::Skin.simple, colors)));
+
     /// <summary>Builds the rig, the animator and the chunky proportions under <paramref name="root"/>.</summary>
     public static HumanoidRig Build(SceneObject root, HumanoidLook look)
     {
@@ -160,16 +163,8 @@ public static class CharacterBodies
         }
     }
 
-    internal static MeshRenderer Part(Transform bone, string name, MeshShape shape, Vector3 at, Vector3 scale, Color color)
-    {
-        var o = new SceneObject(name, bone);
-        o.Transform.LocalPosition = at;
-        o.Transform.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.Color = color;
-        return r;
-    }
+    private static MeshRenderer Part(Transform bone, string name, MeshShape shape, Vector3 at, Vector3 scale, Color color) =>
+        Parts.Add(bone.SceneObject, name, shape, at, scale, color);
 
     private static Color Darker(Color c) => new((byte)(c.R * 0.8f), (byte)(c.G * 0.8f), (byte)(c.B * 0.8f), c.A);
 }

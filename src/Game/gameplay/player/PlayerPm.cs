@@ -178,16 +178,7 @@ public class PlayerPm : BaseDisposable
             var targetTr = target.GetTransform();
             if (targetTr == null) return;
             var targetPos = targetTr.Position;
-            if (_playerBody != null)
-            {
-                var look = targetPos - _playerBody.Position;
-                look.Y = 0f;
-                if (look.LengthSquared() > 1e-12f)
-                {
-                    var wanted = Rotations.LookRotation(look, Rotations.Up);
-                    _playerBody.Rotation = Rotations.Slerp(_playerBody.Rotation, wanted, dt * 400f);
-                }
-            }
+            if (_playerBody != null) TurnTowards(_playerBody, targetPos, dt);
             if (canshoot && activewWepon != null)
             {
                 float dist = Vector3.Distance(_playerTr.Position, targetPos);
@@ -202,6 +193,15 @@ public class PlayerPm : BaseDisposable
         }
         target = null;
         if (coor.X != 0f && coor.Y != 0f && _playerBody != null) TurnTowardsHeading(_playerBody, coor, dt);
+    }
+
+    /// <summary>Turns a body, upright, towards a point; at any step of 2.5 ms or more it faces it at once.</summary>
+    internal static void TurnTowards(Transform body, Vector3 point, float dt)
+    {
+        var look = point - body.Position;
+        look.Y = 0f;
+        if (look.LengthSquared() < 1e-12f) return;
+        body.Rotation = Rotations.Slerp(body.Rotation, Rotations.LookRotation(look, Rotations.Up), dt * 400f);
     }
 
     /// <summary>Turns a body's yaw towards the joystick heading along the shorter arc.</summary>
