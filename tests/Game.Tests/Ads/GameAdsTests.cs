@@ -31,10 +31,23 @@ public class GameAdsTests
         Assert.Equal(AdFormat.Interstitial, mediator.Showing?.Format);
         Assert.Equal(new[] { "video_ads_available success interstitial ad_on_win" }, AdsFixture.PendingAdReports(run.Runtime));
 
+        // The card covers the level waiting to start: presses on it or beside it neither start nor steer.
         var hud = new Hud(run);
+        foreach (var at in new[] { new Vector2(20, 300), new Vector2(270, 480), new Vector2(270, 900) })
+        {
+            run.Runtime.Input.PointerDown(0, at);
+            run.Host.Step();
+            Assert.False(run.Runtime.UI.Stick.IsHeld, $"a press at {at} took the stick");
+            run.Runtime.Input.PointerUp(0, at);
+            run.Host.Step();
+        }
+        Assert.Equal(GameState.START, run.Root._gameState.Value);
         run.Host.StepSeconds(mediator.Settings.interstitialCloseSeconds);
         hud.Press(mediator.Overlay!.CloseButton!);
         Assert.Null(mediator.Showing);
+        Assert.Equal(GameState.START, run.Root._gameState.Value);
+        hud.TapScreen();
+        Assert.Equal(GameState.PLAY, run.Root._gameState.Value);
     }
 
     [Fact]

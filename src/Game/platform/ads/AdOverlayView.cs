@@ -179,6 +179,12 @@ public sealed class AdOverlayView : SceneComponent
         _screen.AddComponent<UIFocusScope>();
         var dim = _screen.AddComponent<UIImage>();
         dim.Color = new Color(12, 18, 30, 200);
+        // An ad covers the game: a press beside the card must neither steer the hero nor count as the
+        // game's start tap, so the dimmed area takes presses as a button that does nothing.
+        var cover = _screen.AddComponent<UIButton>();
+        cover.TargetGraphic = dim;
+        cover.PressedScale = 1f;
+        cover.Focusable = false;
 
         var card = Child(_screen, "Ad Card", out var cardNode);
         cardNode.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920, 1480));
