@@ -89,18 +89,24 @@ public sealed class ComfortWindowTests(ComfortShots shots) : IClassFixture<Comfo
         Assert.True(shot.Find(Near(PopupParts.Go, 16), 140, 640, 400, 740).Count > 5000, "no Done button");
     }
 
+    /// <summary>Runs the game for 30 frames over a data folder whose store holds <paramref name="placement"/>; the screenshot, the folder and the run.</summary>
+    private (Screenshot Shot, string Dir, ChildResult Run) Launch(string name, string placement)
+    {
+        var reason = ChildProcess.NoWindowReason();
+        Skip.If(reason != null, reason);
+        var dir = Path.Combine(shots.Dir, name);
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "settings.json"), placement);
+        var png = Path.Combine(dir, name + ".png");
+        var run = ChildProcess.RunWithWindow(ChildProcess.BesideTests("RescueRun.dll"), new[] { "--max-frames", "30", "--screenshot", png, "--data-dir", dir, "--seed", "3" });
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        return (Screenshot.Load(png), dir, run);
+    }
+
     [SkippableFact]
     public void A_landscape_window_is_remembered_widens_the_world_and_keeps_the_interface_in_its_column()
     {
-        var dir = Path.Combine(shots.Dir, "landscape");
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"windowX\":40,\"windowY\":60,\"windowWidth\":960,\"windowHeight\":540}");
-        var png = Path.Combine(dir, "landscape.png");
-        var reason = ChildProcess.NoWindowReason();
-        Skip.If(reason != null, reason);
-        var run = ChildProcess.RunWithWindow(ChildProcess.BesideTests("RescueRun.dll"), new[] { "--max-frames", "30", "--screenshot", png, "--data-dir", dir, "--seed", "3" });
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-        var shot = Screenshot.Load(png);
+        var (shot, dir, run) = Launch("landscape", "{\"windowX\":40,\"windowY\":60,\"windowWidth\":960,\"windowHeight\":540}");
         Assert.Equal((960, 540), (shot.Width, shot.Height));
         // The 3D view reaches both edges (no bars): the sea shows at the far left and right.
         static bool Sea(Color c) => c.B > 150 && c.B > c.R + 60;
@@ -114,5 +120,21 @@ public sealed class ComfortWindowTests(ComfortShots shots) : IClassFixture<Comfo
         var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "settings.json"))).RootElement;
         Assert.Equal(960, saved.GetProperty("windowWidth").GetInt32());
         Assert.Equal(540, saved.GetProperty("windowHeight").GetInt32());
+        // Without a sound device the game says so once, in its log, and the sound libraries say nothing.
+        var log = File.ReadAllLines(Path.Combine(dir, "log.txt"));
+        Assert.Single(log, l => l.Contains("audio:", StringComparison.Ordinal));
+        Assert.DoesNotContain("ALSA", run.Error, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void A_window_left_too_small_opens_at_the_least_size_with_the_whole_interface_in_it()
+    {
+        var (shot, _, _) = Launch("tiny", "{\"windowX\":40,\"windowY\":60,\"windowWidth\":200,\"windowHeight\":150}");
+        Assert.Equal((360, 480), (shot.Width, shot.Height));
+        // Top to bottom, all of the start panel is there: the gear, the coins, and both shop buttons.
+        Assert.True(shot.Find(Near(SettingsButtonView.Face, 24), 0, 0, 120, 80).Count > 100, "no gear top-left");
+        Assert.True(shot.Find(Near(new Color(255, 204, 40), 40), 200, 0, 360, 60).Count > 60, "no coin top-right");
+        Assert.True(shot.Find(Near(new Color(70, 130, 230), 16), 0, 380, 180, 480).Count > 600, "no weapons button bottom-left");
+        Assert.True(shot.Find(Near(new Color(200, 90, 200), 16), 180, 380, 360, 480).Count > 600, "no skins button bottom-right");
     }
 }

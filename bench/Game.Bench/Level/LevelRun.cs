@@ -13,28 +13,9 @@ public static class LevelRun
 {
     public static int Run(string[] args)
     {
-        long frames = 1800;
-        bool window = false;
-        string? screenshot = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--window":
-                    window = true;
-                    break;
-                case "--frames" when i + 1 < args.Length && long.TryParse(args[i + 1], out var n) && n > 0:
-                    frames = n;
-                    i++;
-                    break;
-                case "--screenshot" when i + 1 < args.Length:
-                    screenshot = args[++i];
-                    break;
-                default:
-                    Console.Error.WriteLine($"game-bench: level: unknown or incomplete option '{args[i]}'");
-                    return 2;
-            }
-        }
+        var options = BenchArgs.Parse("level", args, frames: 1800);
+        if (options == null) return 2;
+        var (window, frames, screenshot) = (options.Window, options.Frames, options.Screenshot);
         var dir = Path.Combine(Path.GetTempPath(), "level-bench-" + Guid.NewGuid().ToString("N"));
         try
         {

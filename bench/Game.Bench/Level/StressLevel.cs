@@ -23,14 +23,7 @@ public static class StressLevel
     public const int FriendCount = 5;
     public const float Half = 60f;
 
-    public static GameDefinition Definition(bool uncapped = false) => new(
-        new[] { new SceneDefinition("Main", Build) },
-        runtime =>
-        {
-            if (!uncapped) return;
-            runtime.App.TargetFrameRate = 0;
-            runtime.App.VSyncCount = 0;
-        });
+    public static GameDefinition Definition(bool uncapped = false) => BenchArgs.MainOnly(Build, uncapped);
 
     /// <summary>The population of the running level (for reports).</summary>
     public static LevelPm? Pm { get; private set; }

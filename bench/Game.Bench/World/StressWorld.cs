@@ -22,14 +22,7 @@ public static class StressWorld
     public const int ChaserLayer = 12;
     public const int PickupLayer = 13;
 
-    public static GameDefinition Definition(bool uncapped = false) => new(
-        new[] { new SceneDefinition("Main", Build) },
-        runtime =>
-        {
-            if (!uncapped) return;
-            runtime.App.TargetFrameRate = 0;
-            runtime.App.VSyncCount = 0;
-        });
+    public static GameDefinition Definition(bool uncapped = false) => BenchArgs.MainOnly(Build, uncapped);
 
     /// <summary>Counts of what the scene holds, for the report.</summary>
     public static (int Renderers, int Colliders, int Triggers, int Agents) Census(EngineRuntime runtime)

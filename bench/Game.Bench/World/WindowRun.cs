@@ -11,26 +11,9 @@ public static class WindowRun
 {
     public static int Run(string[] args)
     {
-        long frames = 900;
-        string? screenshot = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--window":
-                    break;
-                case "--frames" when i + 1 < args.Length && long.TryParse(args[i + 1], out var n) && n > 0:
-                    frames = n;
-                    i++;
-                    break;
-                case "--screenshot" when i + 1 < args.Length:
-                    screenshot = args[++i];
-                    break;
-                default:
-                    Console.Error.WriteLine($"game-bench: world --window: unknown or incomplete option '{args[i]}'");
-                    return 2;
-            }
-        }
+        var options = BenchArgs.Parse("world --window", args, frames: 900);
+        if (options == null) return 2;
+        var (frames, screenshot) = (options.Frames, options.Screenshot);
         var problem = DesktopHost.DisplayProblem();
         if (problem != null)
         {
