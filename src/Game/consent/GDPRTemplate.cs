@@ -16,9 +16,9 @@ public static class GDPRTemplate
         var view = root.AddComponent<GDPRView>();
         var popup = PopupParts.Node(root.Transform, "Popup", n => n.Stretch());
         view.view = popup;
-        popup.AddComponent<UIFocusScope>();
+        var scope = popup.AddComponent<UIFocusScope>();
         PopupParts.Backdrop(popup.Transform);
-        var card = PopupParts.CardPanel(popup.Transform, new Vector2(940, 1240));
+        var card = PopupParts.CardPanel(popup.Transform, new Vector2(940, 1420));
 
         var logo = PopupParts.Node(card.Transform, "Logo", n => n.Anchor(new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(300, 300)).Pivot = new Vector2(0.5f, 1f));
         view.logoImage = logo.AddComponent<UIImage>();
@@ -26,10 +26,12 @@ public static class GDPRTemplate
         view.logoImage.RaycastTarget = false;
 
         PopupParts.Label(card.Transform, "Title", settings.title, 390, new Vector2(840, 110), 76, PopupParts.Ink);
-        PopupParts.Label(card.Transform, "Message", settings.message, 510, new Vector2(820, 300), 44, PopupParts.Ink);
-        view.termsOfServiceButton = PopupParts.LinkButton(card.Transform, "Terms", settings.termsLabel, new Vector2(0, 400), new Vector2(700, 90));
-        view.privatePolicyButton = PopupParts.LinkButton(card.Transform, "Privacy", settings.privacyLabel, new Vector2(0, 300), new Vector2(700, 90));
-        view.acceptButton = PopupParts.Button(card.Transform, "Accept", settings.acceptLabel, PopupParts.Go, new Vector2(0, 80), new Vector2(560, 160));
+        PopupParts.Label(card.Transform, "Message", settings.message, 510, new Vector2(820, 330), 42, PopupParts.Ink);
+        view.termsOfServiceButton = PopupParts.LinkButton(card.Transform, "Terms", settings.termsLabel, new Vector2(0, 420), new Vector2(700, 90));
+        view.privatePolicyButton = PopupParts.LinkButton(card.Transform, "Privacy", settings.privacyLabel, new Vector2(0, 320), new Vector2(700, 90));
+        view.acceptButton = PopupParts.Button(card.Transform, "Accept", settings.acceptLabel, PopupParts.Go, new Vector2(0, 90), new Vector2(560, 160));
+        // The keyboard starts on the one way on: accepting.
+        scope.First = view.acceptButton;
         popup.SetActive(false);
     });
 

@@ -9,7 +9,11 @@ namespace Ostrel.RateUs;
 /// <summary>The rate-us popup: a card with a title, a line of text, five stars, a send button and a close control.</summary>
 public static class RateUsTemplate
 {
-    private static readonly Color EmptyStar = new(206, 208, 216);
+    /// <summary>A star not chosen: the same outline in a quiet grey.</summary>
+    private static readonly VectorPicture EmptyStar = new("star empty", new[]
+    {
+        PictureShape.Polygon(new Color(200, 204, 214), Icons.StarPoints(new(0.5f, 0.54f), 0.48f, 0.2f)),
+    });
 
     public static Template Create(RateUsSettings settings) => new("RateUsView", root =>
     {
@@ -17,7 +21,7 @@ public static class RateUsTemplate
         var view = root.AddComponent<RateUsView>();
         var popup = PopupParts.Node(root.Transform, "Popup", n => n.Stretch());
         view.viewRoot = popup;
-        popup.AddComponent<UIFocusScope>();
+        var scope = popup.AddComponent<UIFocusScope>();
         PopupParts.Backdrop(popup.Transform);
         var card = PopupParts.CardPanel(popup.Transform, new Vector2(920, 820));
 
@@ -31,9 +35,8 @@ public static class RateUsTemplate
             var starObj = PopupParts.Node(card.Transform, "Star" + value,
                 n => n.Anchor(new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 150f, -10f), new Vector2(136, 136)));
             var empty = starObj.AddComponent<UIImage>();
-            empty.Picture = Icons.Star;
+            empty.Picture = EmptyStar;
             empty.PictureOnly = true;
-            empty.PictureTint = EmptyStar;
             var filled = PopupParts.Node(starObj.Transform, "Filled", n => n.Stretch());
             var filledImage = filled.AddComponent<UIImage>();
             filledImage.Picture = Icons.Star;
@@ -47,6 +50,8 @@ public static class RateUsTemplate
             view.rateStarButtons[i] = star;
         }
 
+        // The keyboard starts on the first star: arrows move along the row, Enter chooses.
+        scope.First = view.rateStarButtons[0].button;
         view.sendRatingButton = PopupParts.Button(card.Transform, "Send", settings.sendLabel, PopupParts.Go, new Vector2(0, 70), new Vector2(520, 150));
         view.closeButton = PopupParts.CloseButton(card.Transform);
         popup.SetActive(false);

@@ -167,6 +167,22 @@ public class EnemyTests
     }
 
     [Theory]
+    [InlineData(Weapon.fire, false)]
+    [InlineData(Weapon.fire2, true)]
+    [InlineData(Weapon.gun, true)]
+    public void Hits_are_felt_except_those_of_the_first_flamethrower(Weapon weapon, bool felt)
+    {
+        using var rig = new LevelRig();
+        rig.Build(LevelRig.Data((EnemyType.big, 8, 8)));
+        var big = rig.Enemies()[0];
+        long before = Ostrel.Platform.Haptics.LightImpacts;
+
+        big.GetDamage(false, weapon);
+
+        Assert.Equal(felt ? 1 : 0, Ostrel.Platform.Haptics.LightImpacts - before);
+    }
+
+    [Theory]
     [InlineData(Weapon.shotgun, true, 45 - 1 - 20)]
     [InlineData(Weapon.shotgun2, false, 45)]
     public void Only_the_first_shotgun_splashes_neighbours_and_barrels(Weapon weapon, bool barrelGoesOff, int neighbourHp)

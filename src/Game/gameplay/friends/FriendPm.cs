@@ -119,7 +119,9 @@ public class FriendPm : BaseDisposable
                 distance = Vector3.Distance(me.Position, player.Position);
                 if (distance < RescueDistance) Rescue();
             }
-            await Wait.Milliseconds(SampleMs);
+            // Frame by frame until the next sample is due: a waiting friend allocates nothing while it waits.
+            var due = Now + TimeSpan.FromMilliseconds(SampleMs);
+            while (Now < due && !IsDisposed) await Wait.Frame();
         }
         return distance;
     }

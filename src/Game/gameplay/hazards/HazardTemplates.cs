@@ -67,18 +67,17 @@ public static class HazardTemplates
                 }
             default:
                 {
-                    // A standing disc turning in the object's YZ plane, half sunk in its slot.
+                    // A standing disc turning in the plane of its rail (the object's XY plane), half sunk in its slot.
                     var disc = new SceneObject("Disc", bladeObj.Transform);
                     disc.Transform.LocalPosition = new Vector3(0, r * 0.7f, 0);
                     var teeth = Part(disc, "Teeth", MeshShape.Cylinder, Vector3.Zero, new Vector3(2 * r, 0.1f, 2 * r), Tip);
-                    teeth.Transform.LocalRotation = Rotations.Euler(0, 0, 90);
+                    teeth.Transform.LocalRotation = Rotations.Euler(90, 0, 0);
                     var steel = Part(disc, "Steel", MeshShape.Cylinder, Vector3.Zero, new Vector3(2 * r * 0.88f, 0.12f, 2 * r * 0.88f), Steel);
-                    steel.Transform.LocalRotation = Rotations.Euler(0, 0, 90);
-                    var notch = Part(disc, "Notch", MeshShape.Box, new Vector3(0, r * 0.55f, 0), new Vector3(0.14f, r * 0.5f, 0.12f), Hub);
+                    steel.Transform.LocalRotation = Rotations.Euler(90, 0, 0);
+                    Part(disc, "Notch", MeshShape.Box, new Vector3(0, r * 0.55f, 0), new Vector3(0.14f, r * 0.5f, 0.14f), Hub);
                     var hub = Part(disc, "Hub", MeshShape.Cylinder, Vector3.Zero, new Vector3(0.45f, 0.2f, 0.45f), Hub);
-                    hub.Transform.LocalRotation = Rotations.Euler(0, 0, 90);
-                    _ = notch;
-                    if (type != LandObstacleType.sawStatic) disc.AddComponent<BladeSpin>().axis = Vector3.UnitX;
+                    hub.Transform.LocalRotation = Rotations.Euler(90, 0, 0);
+                    if (type != LandObstacleType.sawStatic) disc.AddComponent<BladeSpin>().axis = Vector3.UnitZ;
                     float slot = travel * 2 + 2 * r;
                     Part(root, "Rail", MeshShape.Box, new Vector3(0, 0.06f, 0), new Vector3(slot, 0.12f, 0.45f), Rail);
                     if (travel > 0)
@@ -86,7 +85,7 @@ public static class HazardTemplates
                         Part(root, "RailEndL", MeshShape.Box, new Vector3(-slot / 2, 0.2f, 0), new Vector3(0.25f, 0.4f, 0.6f), Hub);
                         Part(root, "RailEndR", MeshShape.Box, new Vector3(slot / 2, 0.2f, 0), new Vector3(0.25f, 0.4f, 0.6f), Hub);
                     }
-                    Trigger(bladeObj, new Vector3(0, r * 0.7f, 0), new Vector3(0.5f, 2 * r, 2 * r));
+                    Trigger(bladeObj, new Vector3(0, r * 0.7f, 0), new Vector3(2 * r, 2 * r, 0.5f));
                     break;
                 }
         }
