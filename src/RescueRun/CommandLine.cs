@@ -10,8 +10,9 @@ namespace RescueRun;
 
 /// <summary>
 /// The program's options and what they start: the desktop window (default) or the headless loop.
-/// Exit codes: 0 after a clean quit, 1 when the run cannot go on (no display, a broken asset, an
-/// unusable data folder), 2 for a wrong option.
+/// Exit codes: 0 after a clean quit (or content found sound), 1 when the run cannot go on (no display,
+/// broken content, a data folder held by another game or unusable), 2 for a wrong option. The README
+/// keeps the table.
 /// </summary>
 internal static class CommandLine
 {
