@@ -263,6 +263,7 @@ public sealed class AdOverlayView : SceneComponent
         _actionFace.CornerRadius = 50;
         _actionFace.EdgeDepth = 14;
         ActionButton = action.AddComponent<UIButton>();
+        ActionButton.Focusable = false; // as the card: no key press opens the advertiser
         ActionButton.TargetGraphic = _actionFace;
         ActionButton.Clicked += _mediator.Click;
         _actionLabel = Text(action, "Label", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(640, 140), 64, Color.White, TextAlignment.MiddleCenter);
