@@ -90,6 +90,18 @@ public sealed class AutoPlayer : SceneComponent
         Holding,
     }
 
+    /// <summary>Whether it takes the video offers (the triple bonus, the revive); when not, it goes on or gives up.</summary>
+    public bool TakesVideoOffers { get; set; } = true;
+
+    /// <summary>Whether it gives rewarded videos up with their skip control instead of watching them to the reward.</summary>
+    public bool SkipsVideos { get; set; }
+
+    /// <summary>While set it lifts its finger and does nothing, so someone else can use the screen.</summary>
+    public bool Idle { get; set; }
+
+    /// <summary>Rewarded videos given up so far.</summary>
+    public int Skips { get; private set; }
+
     /// <summary>Taps made so far (a press and a release).</summary>
     public int Taps { get; private set; }
 
@@ -115,6 +127,11 @@ public sealed class AutoPlayer : SceneComponent
         }
         var root = Root.LiveEntity;
         if (root == null) return;
+        if (Idle)
+        {
+            Lift();
+            return;
+        }
 
         if (FindButton(IsCloseControl) is UIButton close)
         {
@@ -124,7 +141,12 @@ public sealed class AutoPlayer : SceneComponent
         // An ad on screen is watched to its end: a rewarded video to its reward, an interstitial to its close.
         if (AdMediator.Instance.Showing != null)
         {
-            Lift();
+            if (SkipsVideos && FindButton(b => b.Name == AdOverlayView.SkipName) is UIButton skip)
+            {
+                Tap(skip);
+                Skips++;
+            }
+            else Lift();
             return;
         }
         switch (root._gameState.Value)
@@ -137,13 +159,13 @@ public sealed class AutoPlayer : SceneComponent
                 break;
             case GameState.FINISH:
                 // The video offer first (it triples the bonus), then on.
-                if (FindButton(b => b.Name == VideoOffer) is UIButton triple) Tap(triple);
+                if (TakesVideoOffers && FindButton(b => b.Name == VideoOffer) is UIButton triple) Tap(triple);
                 else if (FindButton(b => Array.IndexOf(GoOn, b.Name) >= 0) is UIButton next) Tap(next);
                 else Lift();
                 break;
             case GameState.PREGAMEOVER:
                 // The revive for a video when one is offered; else give up.
-                if (FindButton(b => b.Name == VideoOffer) is UIButton revive) Tap(revive);
+                if (TakesVideoOffers && FindButton(b => b.Name == VideoOffer) is UIButton revive) Tap(revive);
                 else if (FindButton(b => b.Name == "Next") is UIButton giveUp) Tap(giveUp);
                 else Lift();
                 break;
