@@ -29,6 +29,9 @@ public sealed class AutoPlayer : SceneComponent
 
     public const float EnemyReach = 3.5f;
 
+    /// <summary>Within this much of a blade's reach the hero leans away from it.</summary>
+    public const float BladeLean = 0.5f;
+
     public const float BombReach = EnemyView.BombRadius + 0.8f;
 
     /// <summary>
@@ -38,6 +41,9 @@ public sealed class AutoPlayer : SceneComponent
     public const float ThrowBandInner = 14.5f;
 
     public const float ThrowBandOuter = 22f;
+
+    /// <summary>How fast the hero runs with the stick fully over, in units a second.</summary>
+    public const float HeroSpeed = 12f;
 
     /// <summary>Seconds between two throws of a thrower (its throwing loop).</summary>
     public const float ThrowCycle = 1.3f;
@@ -228,12 +234,11 @@ public sealed class AutoPlayer : SceneComponent
                 heading = Direction(heroAt, goal);
         }
         heading = AwayFromEnemies(heroAt, heading);
+        heading = OffBlades(heroAt, heading);
         heading = MindThrowers(heroAt, heading);
         heading = Dodge(heroAt, heading);
         heading = Unstick(hero.Position, heading);
         Heading = heading;
-        if (Environment.GetEnvironmentVariable("RR_AUTOPLAY_TRACE") != null && Runtime.Time.FrameCount % 5 == 0)
-            Runtime.Log.Info($"trace f={Runtime.Time.FrameCount} hero={hero.Position.X:0.0},{hero.Position.Z:0.0} goal={(target == null ? "-" : $"{target.Position.X:0.0},{target.Position.Z:0.0}")} head={heading.X:0.00},{heading.Y:0.00} path={_path.Count} end={(_path.Count > 0 ? $"{_path[^1].X:0.0},{_path[^1].Y:0.0}" : "-")} dangers={string.Join(";", _dangers.Where(d => d.Hard).Select(d => $"{d.Center.X:0.0},{d.Center.Y:0.0}r{d.Radius:0.0}"))} still={_stillFor:0.0} wander={_wanderFor:0.0} enemy={(_enemyPlaces.Count == 0 ? -1 : _enemyPlaces.Min(e => Vector2.Distance(e, heroAt))):0.0}");
         Hold(hero, heading);
     }
 
@@ -331,27 +336,38 @@ public sealed class AutoPlayer : SceneComponent
     }
 
     /// <summary>
-    /// Keeps out of a live thrower's short-flight ring unless it has just thrown: while its next bomb is
-    /// due, the hero circles outside the ring (still moving, so a bomb there is outrun) instead of stepping in.
+    /// Keeps out of a live thrower's short-flight ring unless it can be crossed before the next bomb: the
+    /// walk ahead is measured from where it enters the ring to where it comes out inside, and while that
+    /// takes longer than is left of the throwing loop the hero circles outside the ring (still moving, so
+    /// a bomb there is outrun) instead of stepping in.
     /// </summary>
     private Vector2 MindThrowers(Vector2 heroAt, Vector2 heading)
     {
-        if (heading == Vector2.Zero) return heading;
+        if (heading == Vector2.Zero || _path.Count == 0) return heading;
         double sinceThrow = Runtime.Time.Time - _lastThrowAt;
-        bool justThrown = sinceThrow < ThrowCycle - 0.75f;
-        if (justThrown) return heading;
+        float left = double.IsInfinity(sinceThrow) ? 0f : (float)(ThrowCycle - sinceThrow) - 0.1f;
         foreach (var t in _throwers)
         {
             float d = Vector2.Distance(heroAt, t);
-            float ahead = Vector2.Distance(heroAt + heading * 1.2f, t);
-            bool inBand = d > ThrowBandInner && d < ThrowBandOuter;
-            bool entering = !inBand && ahead > ThrowBandInner && ahead < ThrowBandOuter;
-            if (!entering) continue;
+            if (d <= ThrowBandInner || d < ThrowBandOuter) continue; // inside, or already crossing: go on
+            float walked = 0f, enter = float.NaN, exit = float.NaN;
+            var at = heroAt;
+            for (int i = 0; i < _path.Count && float.IsNaN(exit); i++)
+            {
+                walked += Vector2.Distance(at, _path[i]);
+                at = _path[i];
+                float dp = Vector2.Distance(at, t);
+                if (float.IsNaN(enter) && dp < ThrowBandOuter) enter = walked;
+                if (dp < ThrowBandInner) exit = walked;
+            }
+            // Not about to step in, or the walk ends in the ring (a friend stands there): nothing to time.
+            if (float.IsNaN(enter) || enter > 2.5f || float.IsNaN(exit)) continue;
+            if ((exit - enter) / HeroSpeed <= left) continue;
             var radial = Direction(t, heroAt);
             var tangent = new Vector2(-radial.Y, radial.X);
             if (Vector2.Dot(tangent, heading) < 0) tangent = -tangent;
-            if (_planner != null && !_planner.Clear(heroAt, heroAt + tangent * 2f, _dangers)) tangent = -tangent;
-            if (_planner != null && !_planner.Clear(heroAt, heroAt + tangent * 2f, _dangers)) return heading;
+            if (_planner != null && !_planner.Clear(heroAt, heroAt + tangent * 2f, _dangers, 0f)) tangent = -tangent;
+            if (_planner != null && !_planner.Clear(heroAt, heroAt + tangent * 2f, _dangers, 0f)) return -heading;
             return tangent;
         }
         return heading;
@@ -360,20 +376,30 @@ public sealed class AutoPlayer : SceneComponent
     /// <summary>Standing in a bomb's blast: run the clear way that leaves it fastest, keeping to the heading where that is as good.</summary>
     private Vector2 Dodge(Vector2 heroAt, Vector2 heading)
     {
-        Vector2? from = null;
         foreach (var m in _marks)
         {
-            if (Vector2.Distance(m, heroAt) < BombReach) from = m;
+            if (Vector2.Distance(m, heroAt) >= BombReach) continue;
+            var planner = _planner;
+            return Escape(heroAt, heading, m, to => planner == null || planner.Clear(heroAt, to, _dangers, 0f));
         }
-        if (from is not Vector2 blast) return heading;
+        return heading;
+    }
+
+    /// <summary>
+    /// The way out of a blast centred on <paramref name="blast"/>: of the current heading and sixteen
+    /// directions round, the one whose next two units are <paramref name="clear"/> and end farthest from
+    /// the blast, leaning a little to the current heading (turning costs nothing, but a steady course reads
+    /// better). The heading itself when no way is clear.
+    /// </summary>
+    public static Vector2 Escape(Vector2 heroAt, Vector2 heading, Vector2 blast, Func<Vector2, bool> clear)
+    {
         var best = heading;
         float bestScore = float.MinValue;
         for (int k = -1; k < 16; k++)
         {
             var dir = k < 0 ? heading : new Vector2(MathF.Cos(k * MathF.PI / 8), MathF.Sin(k * MathF.PI / 8));
-            if (dir == Vector2.Zero) continue;
-            if (_planner != null && !_planner.Clear(heroAt, heroAt + dir * 2f, _dangers)) continue;
-            float score = Vector2.Distance(heroAt + dir * 2f, blast) + 0.3f * Vector2.Dot(dir, heading);
+            if (dir == Vector2.Zero || !clear(heroAt + dir * 2f)) continue;
+            float score = Vector2.Distance(heroAt + dir * 2f, blast) + 0.1f * Vector2.Dot(dir, heading);
             if (score > bestScore)
             {
                 bestScore = score;
@@ -381,6 +407,29 @@ public sealed class AutoPlayer : SceneComponent
             }
         }
         return best;
+    }
+
+    /// <summary>
+    /// Leans away from a blade passed close by, so that a squeeze past it (or a friend bumping from
+    /// behind) does not end on it: the nearer the hero's middle to the edge of its reach, the harder.
+    /// </summary>
+    private Vector2 OffBlades(Vector2 heroAt, Vector2 heading)
+    {
+        if (heading == Vector2.Zero) return heading;
+        var push = Vector2.Zero;
+        foreach (var danger in _dangers)
+        {
+            if (!danger.Hard || danger.Radius >= BombReach) continue;
+            var away = heroAt - danger.Closest(heroAt);
+            float d = away.Length();
+            float room = d - danger.Radius;
+            if (d < 1e-4f || room > BladeLean) continue;
+            // Only sideways to the way ahead: leaning never turns the hero back.
+            var side = away / d - Vector2.Dot(away / d, heading) * heading;
+            push += side * (1f - MathF.Max(0f, room) / BladeLean) * 1.5f;
+        }
+        var h = heading + push;
+        return h.LengthSquared() < 1e-6f ? heading : Vector2.Normalize(h);
     }
 
     /// <summary>Bends the heading away from enemies close by (they chase; the hero shoots them on its own).</summary>
@@ -418,7 +467,7 @@ public sealed class AutoPlayer : SceneComponent
         {
             float a = (float)(_random.NextDouble() * Math.Tau);
             _wander = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            if (_planner == null || _planner.Clear(here, here + _wander * 2f, _dangers)) break;
+            if (_planner == null || _planner.Clear(here, here + _wander * 2f, _dangers, 0f)) break;
         }
         _wanderFor = 0.35f;
         return _wander;

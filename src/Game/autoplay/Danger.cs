@@ -23,13 +23,16 @@ public readonly record struct Danger(Vector2 Center, Vector2 Axis, float HalfLen
     }
 
     /// <summary>Distance from <paramref name="p"/> to the rectangle (0 inside it).</summary>
-    public float Distance(Vector2 p)
+    public float Distance(Vector2 p) => Vector2.Distance(p, Closest(p));
+
+    /// <summary>The point of the rectangle nearest to <paramref name="p"/> (itself when inside).</summary>
+    public Vector2 Closest(Vector2 p)
     {
         var d = p - Center;
         var across = new Vector2(-Axis.Y, Axis.X);
-        float u = MathF.Max(0f, MathF.Abs(Vector2.Dot(d, Axis)) - HalfLength);
-        float v = MathF.Max(0f, MathF.Abs(Vector2.Dot(d, across)) - HalfWidth);
-        return MathF.Sqrt(u * u + v * v);
+        float u = Math.Clamp(Vector2.Dot(d, Axis), -HalfLength, HalfLength);
+        float v = Math.Clamp(Vector2.Dot(d, across), -HalfWidth, HalfWidth);
+        return Center + Axis * u + across * v;
     }
 
     /// <summary>Whether <paramref name="p"/> lies in the danger's reach.</summary>

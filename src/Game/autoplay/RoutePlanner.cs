@@ -13,7 +13,7 @@ public sealed class RoutePlanner
     public const float Margin = 1.2f;
 
     /// <summary>Extra cost of a cell beside closed ground, as a share of a step.</summary>
-    public const float EdgeCost = 2f;
+    public const float EdgeCost = 8f;
 
     /// <summary>How far along the walk the heading may look, in cells.</summary>
     public const int Lookahead = 10;
@@ -117,8 +117,11 @@ public sealed class RoutePlanner
         return Direction(from, target);
     }
 
-    /// <summary>Whether a straight walk between two points stays on open ground and out of hard dangers.</summary>
-    public bool Clear(Vector2 a, Vector2 b, IReadOnlyList<Danger> dangers)
+    /// <summary>
+    /// Whether a straight walk between two points stays on open ground and at least
+    /// <paramref name="spare"/> outside the reach of hard dangers (other than those it starts in).
+    /// </summary>
+    public bool Clear(Vector2 a, Vector2 b, IReadOnlyList<Danger> dangers, float spare = Margin * 0.5f)
     {
         float len = Vector2.Distance(a, b);
         int steps = Math.Max(1, (int)MathF.Ceiling(len / (_grid.Cell * 0.5f)));
@@ -129,7 +132,7 @@ public sealed class RoutePlanner
             if (cell < 0 || !_grid.Open(cell % _grid.Width, cell / _grid.Width)) return false;
             foreach (var danger in dangers)
             {
-                if (danger.Hard && !danger.Contains(a) && danger.Distance(p) < danger.Radius + Margin * 0.5f) return false;
+                if (danger.Hard && !danger.Contains(a) && danger.Distance(p) < danger.Radius + spare) return false;
             }
         }
         return true;
