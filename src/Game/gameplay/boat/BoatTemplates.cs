@@ -18,7 +18,8 @@ public static class BoatTemplates
     public static Template Boat(BoatData data) => new("Boat", root =>
     {
         var h = data.hull;
-        float keel = -0.45f;
+        // The deck is level with the seats, so everyone on board stands on it.
+        float keel = (data.seats.Length > 0 ? data.seats[0].Y : 0.4f) - h.Y;
         Parts.Add(root, "Hull", MeshShape.Box, new Vector3(0, keel + h.Y / 2, 0), h, data.hullColor);
         var bow = Parts.Add(root, "Bow", MeshShape.Box, new Vector3(0, keel + h.Y / 2, h.Z / 2), new Vector3(h.X * 0.71f, h.Y, h.X * 0.71f), data.hullColor);
         bow.Transform.LocalRotation = Rotations.Yaw(45);

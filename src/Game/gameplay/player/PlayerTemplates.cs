@@ -132,14 +132,14 @@ public static class PlayerTemplates
             Parts.Add(streak, "Core", MeshShape.Sphere, new Vector3(0, 0, 0.05f), new Vector3(0.25f), new Color(255, 245, 180)).CastShadows = false;
             return;
         }
-        var core = Parts.Add(streak, "Core", MeshShape.Capsule, Vector3.Zero, new Vector3(0.09f, 0.45f, 0.09f), new Color(255, 250, 210));
+        var core = Parts.Add(streak, "Core", MeshShape.Capsule, Vector3.Zero, new Vector3(0.12f, 0.55f, 0.12f), new Color(255, 252, 225));
         core.CastShadows = false;
         core.Transform.LocalRotation = Rotations.Euler(90, 0, 0);
-        var tail = Parts.Add(streak, "Glow", MeshShape.Capsule, new Vector3(0, 0, -0.35f), new Vector3(0.16f, 0.6f, 0.16f), glow);
+        var tail = Parts.Add(streak, "Glow", MeshShape.Capsule, new Vector3(0, 0, -0.45f), new Vector3(0.2f, 0.75f, 0.2f), glow);
         tail.CastShadows = false;
         tail.Transform.LocalRotation = Rotations.Euler(90, 0, 0);
     });
 
     /// <summary>Brightens a catalogue colour towards white for a glowing tracer.</summary>
-    public static Color Glow(Color c) => Color.Lerp(c, new Color(255, 240, 150), 0.55f);
+    public static Color Glow(Color c) => Color.Lerp(c, new Color(255, 215, 60), 0.7f);
 }
