@@ -5,6 +5,7 @@ using Engine.UI;
 using Ostrel.Content;
 using Ostrel.Enemies;
 using Ostrel.Hazards;
+using Ostrel.Platform.Ads;
 
 namespace Ostrel.Autoplay;
 
@@ -52,6 +53,9 @@ public sealed class AutoPlayer : SceneComponent
     public const string BombMarkName = "Enemy.landingMarker";
 
     private static readonly string[] GoOn = ["Next2", "Next"];
+
+    /// <summary>The win and fail screens' rewarded-video button (the triple bonus, the revive).</summary>
+    private const string VideoOffer = "ShowAds";
 
     private readonly List<Danger> _dangers = new();
     private readonly List<Vector2> _path = new();
@@ -113,6 +117,12 @@ public sealed class AutoPlayer : SceneComponent
             Tap(close);
             return;
         }
+        // An ad on screen is watched to its end: a rewarded video to its reward, an interstitial to its close.
+        if (AdMediator.Instance.Showing != null)
+        {
+            Lift();
+            return;
+        }
         switch (root._gameState.Value)
         {
             case GameState.START:
@@ -122,11 +132,15 @@ public sealed class AutoPlayer : SceneComponent
                 Steer(root);
                 break;
             case GameState.FINISH:
-                if (FindButton(b => Array.IndexOf(GoOn, b.Name) >= 0) is UIButton next) Tap(next);
+                // The video offer first (it triples the bonus), then on.
+                if (FindButton(b => b.Name == VideoOffer) is UIButton triple) Tap(triple);
+                else if (FindButton(b => Array.IndexOf(GoOn, b.Name) >= 0) is UIButton next) Tap(next);
                 else Lift();
                 break;
             case GameState.PREGAMEOVER:
-                if (FindButton(b => b.Name == "Next") is UIButton giveUp) Tap(giveUp);
+                // The revive for a video when one is offered; else give up.
+                if (FindButton(b => b.Name == VideoOffer) is UIButton revive) Tap(revive);
+                else if (FindButton(b => b.Name == "Next") is UIButton giveUp) Tap(giveUp);
                 else Lift();
                 break;
             default:
@@ -135,9 +149,10 @@ public sealed class AutoPlayer : SceneComponent
         }
     }
 
-    /// <summary>Close and skip controls of ad cards and popups.</summary>
+    /// <summary>Close and skip controls of popups, and the close of an ad card (never the skip that gives up a rewarded video).</summary>
     public static bool IsCloseControl(UIButton b) =>
-        b.Name is "Close" or "Skip" || b.Name.EndsWith(" Close", StringComparison.Ordinal) || b.Name.EndsWith(" Skip", StringComparison.Ordinal);
+        b.Name != AdOverlayView.SkipName
+        && (b.Name is "Close" or "Skip" || b.Name.EndsWith(" Close", StringComparison.Ordinal) || b.Name.EndsWith(" Skip", StringComparison.Ordinal));
 
     /// <summary>An interactable button on screen that a finger at its middle would press, or null.</summary>
     private UIButton? FindButton(Func<UIButton, bool> wanted)

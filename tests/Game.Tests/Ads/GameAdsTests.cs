@@ -139,4 +139,23 @@ public class GameAdsTests
         Assert.Equal(150, root.shopCurrencyAmount.Value);
         Assert.Equal("video_ads_watch watched rewarded x3", AdsFixture.PendingAdReports(run.Runtime)[^1]);
     }
+
+    [Fact]
+    public void The_built_in_player_takes_the_revive_watches_its_video_to_the_reward_and_plays_on()
+    {
+        using var run = new GameRun(options: new GameLaunchOptions { Autoplay = true, Ads = AdsFixture.QuickSettings(s => s.rewardedSeconds = 3) }).Start();
+        var root = run.Root;
+        Assert.True(run.Host.StepUntil(() => root.rewardedVideoReady.Value && root._gameState.Value == GameState.PLAY, 600));
+        root.Game!.Fight!.hurtPlayer.Notify(1f);
+        Assert.True(run.Host.StepUntil(() => root._gameState.Value == GameState.PREGAMEOVER, 400));
+
+        Assert.True(run.Host.StepUntil(() => root._gameState.Value == GameState.PLAY, 600), "the built-in player did not come back to play");
+        Assert.True(root.Game!.Fight!.PlayerEntity!.View.alive);
+        Assert.Equal(new[]
+        {
+            "video_ads_available success rewarded revive",
+            "video_ads_started start rewarded revive",
+            "video_ads_watch watched rewarded revive",
+        }, AdsFixture.PendingAdReports(run.Runtime).Where(l => l.Contains("rewarded", StringComparison.Ordinal)));
+    }
 }

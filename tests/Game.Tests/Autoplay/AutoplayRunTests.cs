@@ -36,7 +36,13 @@ public sealed class AutoplayRunTests
         Assert.Equal(["1", "2", "3"], wins.Select(e => Str(e.GetProperty("params"), "level_number")));
         Assert.DoesNotContain(levels, e => Str(e, "event") == "level_finish" && Str(e.GetProperty("params"), "result") == "lose");
 
-        // A win pays the level's bonus in proportion to the enemies killed (the report's progress, cut to whole percent).
+        // A win pays the level's bonus in proportion to the enemies killed (the report's progress, cut to whole
+        // percent), three times over where the player took the video offer and watched it to its reward.
+        var tripled = run.AnalyticsLines()
+            .Where(e => Str(e, "event") == "video_ads_watch" && Str(e.GetProperty("params"), "placement") == "x3" && Str(e.GetProperty("params"), "result") == "watched")
+            .Select(e => e.GetProperty("params").GetProperty("level_number").GetInt32())
+            .ToHashSet();
+        Assert.NotEmpty(tripled);
         int least = 0, most = 0;
         for (int i = 0; i < 3; i++)
         {
@@ -45,8 +51,9 @@ public sealed class AutoplayRunTests
             Assert.Equal(0, p.GetProperty("continue").GetInt32());
             int progress = p.GetProperty("progress").GetInt32();
             int bonus = BonusOfLevel(i + 1);
-            least += progress * bonus / 100;
-            most += (int)Math.Ceiling(Math.Min(100, progress + 1) * bonus / 100.0);
+            int times = tripled.Contains(i + 1) ? 3 : 1;
+            least += times * (progress * bonus / 100);
+            most += times * (int)Math.Ceiling(Math.Min(100, progress + 1) * bonus / 100.0);
         }
         Assert.InRange(saved.GetProperty("coins").GetInt32(), Math.Max(1, least), most);
         Assert.True(player.Taps >= 6, $"only {player.Taps} taps: a start and a Next per level are needed");

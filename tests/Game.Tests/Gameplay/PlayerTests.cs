@@ -83,6 +83,32 @@ public class PlayerTests
         Assert.False(stage.Tutor.SceneObject.ActiveSelf);
     }
 
+    public static TheoryData<float, float, float, float, float> Legs => new()
+    {
+        // body yaw, stick x, stick y, expected "hor", expected "ver" (the run is 2.5 times the stick, clamped to 1)
+        { 180f, 0.3f, 0f, -0.75f, 0f },
+        { 180f, 0f, 0.2f, 0f, -0.5f },
+        { 0f, 0.3f, 0f, 0.75f, 0f },
+        { 90f, 0.3f, 0f, 0f, 0.75f },
+        { 90f, 0f, 1f, 1f, 0f },
+        { 270f, 0.3f, 0f, 0f, -0.75f },
+        { 270f, 0f, -0.2f, 0.5f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Legs))]
+    public void The_legs_run_the_way_the_stick_points_as_seen_from_the_body(float yaw, float x, float y, float hor, float ver)
+    {
+        using var stage = new HeroStage().Play();
+        stage.OfferTargets();
+        stage.PlayerEntity.Body!.LocalEulerAngles = new Vector3(0, yaw, 0);
+        stage.HoldStick(new Vector2(x, y));
+        stage.Step(2);
+        var anim = stage.PlayerView.anim!;
+        Assert.Equal(hor, anim.GetFloat("hor"), 0.001f);
+        Assert.Equal(ver, anim.GetFloat("ver"), 0.001f);
+    }
+
     [Fact]
     public void The_player_turns_to_and_fires_at_the_nearest_target_once_per_rate_with_one_reused_bullet()
     {
