@@ -129,4 +129,32 @@ public sealed class CommandLineTests : IDisposable
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
         }
     }
+
+    [Theory]
+    [InlineData("rescue-run: --data-dir: the path is empty; give a folder, or leave the option out for the default one", "--headless", "--data-dir", "")]
+    [InlineData("rescue-run: --max-frames: '99999999999999999999' is beyond the limit of 9223372036854775807", "--headless", "--max-frames", "99999999999999999999")]
+    [InlineData("rescue-run: --max-levels: '2147483648' is beyond the limit of 2147483647", "--headless", "--max-levels", "2147483648")]
+    [InlineData("rescue-run: --seed: '99999999999' is beyond the limit of 2147483647", "--headless", "--seed", "99999999999")]
+    [InlineData("rescue-run: --seed: '-99999999999' is not a whole number from -2147483648 to 2147483647", "--headless", "--seed", "-99999999999")]
+    public void Empty_and_out_of_range_values_are_refused_in_one_line_naming_the_limit(string expected, params string[] args)
+    {
+        bool built = false;
+        var (code, _, err) = Run(o => { built = true; return Empty(o); }, args);
+        Assert.Equal(2, code);
+        Assert.Equal(expected, Assert.Single(err));
+        Assert.False(built, "the game was started despite the wrong option");
+    }
+
+    [Fact]
+    public void A_screenshot_under_a_file_is_refused_before_the_game_starts_naming_both()
+    {
+        Directory.CreateDirectory(_dir);
+        var file = Path.Combine(_dir, "notes.txt");
+        File.WriteAllText(file, "a file, not a folder");
+        var shot = Path.Combine(file, "shots", "last.png");
+        var (code, _, err) = Run(Empty, "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(2, code);
+        Assert.Equal($"rescue-run: --screenshot: cannot save '{shot}': '{file}' is a file, not a folder", Assert.Single(err));
+        Assert.False(Directory.Exists(Path.Combine(_dir, "data")), "the data folder was touched");
+    }
 }

@@ -78,4 +78,89 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(-5, doc.RootElement.GetProperty("a").GetInt32());
         Assert.Equal("x\"y", doc.RootElement.GetProperty("b").GetString());
     }
+
+    [Theory]
+    [InlineData("{\"nested\": true}")]
+    [InlineData("true")]
+    [InlineData("null")]
+    [InlineData("0.5")]
+    [InlineData("12345678901")]
+    [InlineData("[1, 2]")]
+    public void A_value_of_another_type_costs_only_its_own_key_and_the_file_is_kept_aside(string bad)
+    {
+        var content = $"{{\"saved\": \"{{\\\"level\\\":3}}\", \"odd\": {bad}, \"level\": 7}}";
+        File.WriteAllText(FilePath, content);
+        using var log = new DebugLog(Path.Combine(_dir, "log.txt"), console: false);
+
+        var store = new SettingsStore(FilePath, log);
+
+        Assert.Equal(new[] { "saved", "level" }, store.Keys);
+        Assert.Equal("{\"level\":3}", store.GetString("saved"));
+        Assert.Equal(7, store.GetInt("level"));
+        var aside = Assert.Single(Directory.GetFiles(_dir, "settings.json.damaged-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(content, File.ReadAllText(FilePath)); // untouched until the next write
+        Assert.Equal($"error: settings: {FilePath} is damaged: \"odd\" holds neither an int nor a string and was dropped, every other key was kept; kept a copy as {Path.GetFileName(aside)} and going on with the rest", Assert.Single(log.Recent));
+
+        store.SetInt("level", 8);
+        var again = new SettingsStore(FilePath);
+        Assert.Equal(new[] { "saved", "level" }, again.Keys);
+        Assert.Equal(8, again.GetInt("level"));
+    }
+
+    [Fact]
+    public void Every_write_has_a_temp_file_of_its_own_and_stale_ones_go_on_start()
+    {
+        var store = new SettingsStore(FilePath);
+        var temps = new List<string>();
+        store.BeforeRename = () => temps.AddRange(Directory.GetFiles(_dir, "*.tmp"));
+        store.SetInt("a", 1);
+        store.SetInt("a", 2);
+        Assert.Equal(2, temps.Distinct().Count());
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+
+        File.WriteAllText(FilePath + ".0123.tmp", "half a write");
+        File.WriteAllText(FilePath + ".tmp", "an older half");
+        Assert.Equal(2, new SettingsStore(FilePath).GetInt("a"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_store_path_taken_by_a_folder_is_refused_in_one_line()
+    {
+        Directory.CreateDirectory(FilePath);
+        var error = Assert.Throws<IOException>(() => new SettingsStore(FilePath));
+        Assert.Equal($"the store {FilePath} is a folder, not a file; move it out of the way to play", error.Message);
+    }
+
+    [Fact]
+    public void A_write_that_keeps_failing_is_said_once_and_the_values_stay_in_memory()
+    {
+        using var log = new DebugLog(Path.Combine(_dir, "log.txt"), console: false);
+        var store = new SettingsStore(FilePath, log);
+        store.BeforeRename = () => throw new IOException("No space left on device");
+        for (int i = 1; i <= 5; i++) store.SetInt("coins", i);
+
+        Assert.Equal(5, store.GetInt("coins"));
+        Assert.False(store.IsSaved);
+        Assert.Single(log.Recent, l => l.Contains("cannot write", StringComparison.Ordinal));
+
+        store.BeforeRename = null;
+        store.SetInt("coins", 6);
+        Assert.True(store.IsSaved);
+        Assert.Equal(6, new SettingsStore(FilePath).GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_read_only_store_keeps_values_in_memory_and_writes_nothing()
+    {
+        File.WriteAllText(FilePath, "{\"coins\": 5}");
+        using var log = new DebugLog(Path.Combine(_dir, "log.txt"), console: false);
+        var store = new SettingsStore(FilePath, log, readOnly: true);
+        store.SetInt("coins", 9);
+        Assert.Equal(9, store.GetInt("coins"));
+        Assert.False(store.IsSaved);
+        Assert.Equal("{\"coins\": 5}", File.ReadAllText(FilePath));
+        Assert.Empty(log.Recent);
+    }
 }

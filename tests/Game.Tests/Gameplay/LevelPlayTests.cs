@@ -18,22 +18,28 @@ public class LevelPlayTests
         Assert.True(enemies > 0);
         Assert.NotEmpty(level.Friends);
 
+        var dock = fight.boatTr.Value!.Position;
         root._onClick.Notify();
         Assert.Equal(GameState.PLAY, root._gameState.Value);
 
         // Cross the bridge and wait at its far end for the chasers, then fetch the friend, then run into the open finish.
         var pilot = new Pilot(run, root.player.Value!, [new(0, 0, 12), new(0, 0, 16), new(-5, 0, 29), new(0, 0, 34)], holdAt: 1, holdSeconds: 4);
-        bool won = run.Host.StepUntil(() =>
+        bool over = run.Host.StepUntil(() =>
         {
             pilot.Steer(root.moveCoor);
             return root._gameState.Value is GameState.FINISH or GameState.PREGAMEOVER;
         }, 60 * 40);
 
-        Assert.True(won);
+        Assert.True(over, "the level neither ended nor was lost in 40 s");
         Assert.Equal(GameState.FINISH, root._gameState.Value);
         Assert.All(level.Friends, f => Assert.True(f.Pm.Activated));
         Assert.Equal(0, root.levelDataCounter.Value.enemiesLeft);
         Assert.True(pilot.BoardedAt > 0 && run.Runtime.Time.Time - pilot.BoardedAt >= 2.5 - 1e-3);
+        // Everyone sailed off on the boat, which is well out to sea by now.
+        var boat = fight.boatTr.Value!;
+        Assert.True(boat.Position.Z > dock.Z + 15f, $"the boat is at {boat.Position}, docked at {dock}");
+        Assert.Same(boat, root.player.Value!.Parent);
+        Assert.All(level.Friends, f => Assert.Same(boat, f.View.Transform.Parent));
     }
 
     /// <summary>Steers the stick towards each waypoint in turn, as a thumb would, and notes when the player boards.</summary>
