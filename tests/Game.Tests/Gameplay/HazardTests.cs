@@ -107,7 +107,7 @@ public class HazardTests
         var data = new LevelContainer();
         data.saws = Enum.GetValues<LandObstacleType>().Select((t, i) => Saw(t, i * 12 - 36, 30)).ToArray();
         var pm = rig.Build(data);
-        var blades = FindAll<BladeView>(rig).ToArray();
+        var blades = Find<BladeView>(rig.Runtime).ToArray();
         var start = blades.Select(b => b.Transform.Position).ToArray();
 
         rig.StepSeconds(0.6);
@@ -171,13 +171,4 @@ public class HazardTests
         Assert.Equal(0, rig.ExistingCount("Barrel"));
     }
 
-    private static IEnumerable<T> FindAll<T>(LevelRig rig) where T : class
-    {
-        var found = new List<T>();
-        for (int i = 0; i < rig.Runtime.Scenes.SceneCount; i++)
-        {
-            foreach (var root in rig.Runtime.Scenes.GetSceneAt(i).RootObjects) root.GetComponentsInChildren(found);
-        }
-        return found;
-    }
 }
