@@ -16,6 +16,7 @@ public static class Program
         ["physics"] = ("one physics step with 300 moving triggers among static colliders, and sphere queries", Run<PhysicsBench>),
         ["world"] = ("the stress world (150 chasers, 300 triggers, ragdoll, particles, ~1,000 parts) per frame; add --window to draw it",
             rest => rest.Contains("--window") ? World.WindowRun.Run(rest) : Run<World.WorldBench>(rest)),
+        ["levels"] = ("every level played by the built-in player from a fresh store per seed: results and what ended lost tries (--seeds 1,2 --levels 1-20 --tries N)", Levels.LevelTour.Run),
         ["hero"] = ("the hero's fight: the player's aim over four targets; a frame of the player and three friends firing, against the same frame without a shot", Run<Hero.HeroBench>),
         ["ui"] = ("one frame of the interface: a HUD, a 60-button scrolling shop grid and a held stick; one layout of every canvas", Run<UiBench>),
         ["audio"] = ("one frame of sound in a crowded fight: thirty enemies' shots and hits against the voice limits, every voice busy, the music under it", Run<AudioBench>),

@@ -10,8 +10,9 @@ namespace RescueRun;
 
 /// <summary>
 /// The program's options and what they start: the desktop window (default) or the headless loop.
-/// Exit codes: 0 after a clean quit, 1 when the run cannot go on (no display, a broken asset, an
-/// unusable data folder), 2 for a wrong option.
+/// Exit codes: 0 after a clean quit (or content found sound), 1 when the run cannot go on (no display,
+/// broken content, a data folder held by another game or unusable), 2 for a wrong option. The README
+/// keeps the table.
 /// </summary>
 internal static class CommandLine
 {
@@ -55,9 +56,11 @@ internal static class CommandLine
                 r.AddError($"--screenshot: cannot save '{path}': '{file}' is a file, not a folder");
         });
 
+        var report = RunFiles.OutputOption("--report", "write one JSON line per level played to FILE (level, result, seconds, shots, kills, deaths, revives, friends rescued, coins)");
+
         var root = new RootCommand("Rescue Run: steer the hero, rescue the stranded friends, sail away.")
         {
-            headless, dataDir, checkContent, autoplay, maxFrames, maxLevels, seed, screenshot,
+            headless, dataDir, checkContent, autoplay, maxFrames, maxLevels, seed, screenshot, report,
         };
         root.Validators.Add(r =>
         {
@@ -76,7 +79,9 @@ internal static class CommandLine
                     return Failed;
                 }
             }
-            var launch = new GameLaunchOptions { Autoplay = parse.GetValue(autoplay), MaxLevels = parse.GetValue(maxLevels) is long levels ? (int)levels : null };
+            using var reportFile = RunFiles.Open(parse.GetValue(report), "--report", error, out bool reportFailed);
+            if (reportFailed) return Failed;
+            var launch = new GameLaunchOptions { Autoplay = parse.GetValue(autoplay), MaxLevels = parse.GetValue(maxLevels) is long levels ? (int)levels : null, Report = reportFile };
             var run = new RunOptions { MaxFrames = parse.GetValue(maxFrames) };
             var engine = new EngineOptions
             {

@@ -30,6 +30,7 @@ public sealed class DataFolder : IDisposable
     public static DataFolder Open(string path)
     {
         if (string.IsNullOrWhiteSpace(path)) throw new IOException("the data folder path is empty");
+        if (File.Exists(path)) throw new IOException($"the data folder {path} is a file, not a folder; give another --data-dir");
         try
         {
             Directory.CreateDirectory(path);

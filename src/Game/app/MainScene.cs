@@ -44,6 +44,7 @@ public static class MainScene
             gdprRoot = ui.GdprRoot,
         };
         entry.AddComponent(enter);
+        if (options.Report != null) entry.AddComponent(new Report.LevelReport(options.Report));
         if (options.MaxLevels is int max) entry.AddComponent(new RunLimits(max));
         if (options.Autoplay) new SceneObject("Autoplay").AddComponent<Autoplay.AutoPlayer>();
     }

@@ -30,6 +30,9 @@ public sealed class AutoPlayer : SceneComponent
 
     public const float EnemyReach = 3.5f;
 
+    /// <summary>How far the hero keeps from an enemy that takes many hits, while it shoots at it.</summary>
+    public const float ToughKeep = 9f;
+
     /// <summary>Within this much of a blade's reach the hero leans away from it.</summary>
     public const float BladeLean = 0.5f;
 
@@ -62,6 +65,7 @@ public sealed class AutoPlayer : SceneComponent
     private readonly List<SawView> _saws = new();
     private readonly List<EnemyView> _enemies = new();
     private readonly List<Vector2> _enemyPlaces = new();
+    private readonly List<float> _enemyKeep = new();
     private readonly List<Vector2> _throwers = new();
     private readonly List<Vector2> _marks = new();
     private readonly HashSet<SceneObject> _marksSeen = new();
@@ -222,7 +226,8 @@ public sealed class AutoPlayer : SceneComponent
     private void Steer(RootEntity root)
     {
         var hero = root.player.Value;
-        var target = root.Game?.Fight?._arrowTarget.Value?.target;
+        // A level without friends shows no arrow: its finish stands open from the start, so head there.
+        var target = root.Game?.Fight?._arrowTarget.Value?.target ?? OpenFinish();
         if (hero == null || !hero.SceneObject.Exists)
         {
             Lift();
@@ -257,6 +262,21 @@ public sealed class AutoPlayer : SceneComponent
         Hold(hero, heading);
     }
 
+    /// <summary>The finish zone once it is open, as a player sees it light up; null while closed or where there is none.</summary>
+    private Transform? OpenFinish()
+    {
+        var scenes = Runtime.Scenes;
+        for (int s = 0; s < scenes.SceneCount; s++)
+        {
+            var roots = scenes.GetSceneAt(s).RootObjects;
+            for (int r = 0; r < roots.Count; r++)
+            {
+                if (roots[r].ActiveInHierarchy && roots[r].GetComponentInChildren<Ostrel.Player.FinishView>() is { Ready: true } finish) return finish.Transform;
+            }
+        }
+        return null;
+    }
+
     private void Plan(Vector2 from, Vector2 to)
     {
         var map = Runtime.Navigation.Map;
@@ -279,6 +299,7 @@ public sealed class AutoPlayer : SceneComponent
     {
         _dangers.Clear();
         _enemyPlaces.Clear();
+        _enemyKeep.Clear();
         _throwers.Clear();
         foreach (var mark in _marks) _dangers.Add(Danger.At(mark, BombReach, hard: true));
         var scenes = Runtime.Scenes;
@@ -299,6 +320,7 @@ public sealed class AutoPlayer : SceneComponent
                     if (!enemy.Alive || enemy.killed) continue;
                     var at = Flat(enemy.Transform.Position);
                     _enemyPlaces.Add(at);
+                    _enemyKeep.Add(enemy.type is EnemyType.big or EnemyType.matreshka ? ToughKeep : 4f);
                     if (enemy.type == EnemyType.thrower) _throwers.Add(at);
                     if (Vector2.Distance(at, heroAt) < 15f) _dangers.Add(Danger.At(at, EnemyReach, hard: false));
                 }
@@ -451,12 +473,14 @@ public sealed class AutoPlayer : SceneComponent
     private Vector2 AwayFromEnemies(Vector2 heroAt, Vector2 heading)
     {
         var push = Vector2.Zero;
-        foreach (var e in _enemyPlaces)
+        for (int i = 0; i < _enemyPlaces.Count; i++)
         {
-            var away = heroAt - e;
+            // Tough ones (many hits to kill) are kept at a longer distance: the hero backs off while it shoots.
+            float keep = _enemyKeep[i];
+            var away = heroAt - _enemyPlaces[i];
             float d = away.Length();
-            if (d < 1e-3f || d > 4f) continue;
-            push += away / d * (4f - d) / 4f;
+            if (d < 1e-3f || d > keep) continue;
+            push += away / d * (keep - d) / keep * (keep > 4f ? 2.5f : 1f);
         }
         var h = heading + push * 1.2f;
         return h.LengthSquared() < 1e-6f ? heading : Vector2.Normalize(h);

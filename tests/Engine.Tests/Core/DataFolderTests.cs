@@ -54,5 +54,6 @@ public sealed class DataFolderTests : IDisposable
         var error = Assert.Throws<IOException>(() => DataFolder.Open(Path.Combine(file, "data")));
         Assert.StartsWith($"cannot make the data folder {Path.Combine(file, "data")}: ", error.Message);
         Assert.DoesNotContain('\n', error.Message);
+        Assert.Equal($"the data folder {file} is a file, not a folder; give another --data-dir", Assert.Throws<IOException>(() => DataFolder.Open(file)).Message);
     }
 }

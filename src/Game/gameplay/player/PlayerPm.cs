@@ -98,6 +98,9 @@ public class PlayerPm : BaseDisposable
 
     public bool Alive => alive;
 
+    /// <summary>Bullets fired since the level was built.</summary>
+    public int Shots { get; private set; }
+
     public bool CanMove => canMove;
 
     public void GameStateReciever(GameState state)
@@ -185,6 +188,7 @@ public class PlayerPm : BaseDisposable
                 if (dist < activewWepon.distance)
                 {
                     ShootBullet(target, dist);
+                    Shots++;
                     if (muzzle != null && !muzzle.IsPlaying) muzzle.Play();
                     canshoot = false;
                 }
