@@ -1,0 +1,54 @@
+using System.Collections.Concurrent;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>Runs the game once per hero scene in a real window and keeps each screenshot.</summary>
+public sealed class HeroShots : IDisposable
+{
+    private readonly ConcurrentDictionary<string, Lazy<Screenshot>> _shots = new();
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "rr-hero-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>The screenshot of a scene; skips the calling test where no window can be had.</summary>
+    public Screenshot Of(string scene)
+    {
+        var reason = ChildProcess.NoWindowReason();
+        Skip.If(reason != null, reason);
+        return _shots.GetOrAdd(scene, s => new Lazy<Screenshot>(() =>
+        {
+            Directory.CreateDirectory(_dir);
+            var png = Path.Combine(_dir, s + ".png");
+            var run = ChildProcess.RunWithWindow(typeof(Probe).Assembly.Location, new[] { "probe", s, png, "18" });
+            Assert.True(run.ExitCode == 0, $"{s} failed ({run.ExitCode}): {run.Output} {run.Error}");
+            return Screenshot.Load(png);
+        })).Value;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}
+
+[Collection("window")]
+public sealed class HeroWindowTests(HeroShots shots) : IClassFixture<HeroShots>
+{
+    // Lit colours come out darker than the authored ones, so the tests look for the hue.
+    private static bool Cyan(Color p) => p.R < 120 && p.G > 170 && p.B > 170;
+
+    private static bool Yellow(Color p) => p.R > 200 && p.G > 170 && p.B < 100;
+
+    [SkippableTheory]
+    [InlineData("hero-right", 1)]
+    [InlineData("hero-left", -1)]
+    public void Dragging_the_stick_sideways_runs_the_hero_that_way_on_screen_ringed_and_with_the_arrow_out(string scene, int side)
+    {
+        var shot = shots.Of(scene);
+        // The ring at the hero's feet; the camera eases after the running hero, so the hero leads it to the side.
+        var ring = shot.Find(Cyan, 0, 120, 540, 860);
+        Assert.True(ring.Count > 150, $"no ring at the hero's feet ({ring.Count} pixels)");
+        Assert.True(side * (ring.X - 270) > 12, $"the hero's ring is at x {ring.X}, not to the {(side > 0 ? "right" : "left")} of the middle");
+        // The yellow aim arrow lies on the ground near the hero (the interface's bar is above this band).
+        var arrow = shot.Find(Yellow, 60, 200, 480, 720);
+        Assert.True(arrow.Count > 150, $"no aim arrow on the ground ({arrow.Count} pixels)");
+    }
+}
