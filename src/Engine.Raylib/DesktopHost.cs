@@ -37,17 +37,7 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(EngineOptions options, GameDefinition game, DesktopOptions? desktop = null)
     {
         _desktop = desktop ?? new DesktopOptions();
-        Runtime = new EngineRuntime(options);
-        try
-        {
-            Runtime.Scenes.SetBuildList(game.BuildList);
-            game.Configure?.Invoke(Runtime);
-        }
-        catch
-        {
-            Runtime.Dispose(); // lets go of the data folder
-            throw;
-        }
+        Runtime = game.Start(options);
         Runtime.Input.ScreenSize = new Vector2(_desktop.Width, _desktop.Height);
     }
 

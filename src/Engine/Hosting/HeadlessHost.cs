@@ -12,17 +12,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(EngineOptions options, GameDefinition game, float frameSeconds = 1f / 60f)
     {
         FrameSeconds = frameSeconds;
-        Runtime = new EngineRuntime(options);
-        try
-        {
-            Runtime.Scenes.SetBuildList(game.BuildList);
-            game.Configure?.Invoke(Runtime);
-        }
-        catch
-        {
-            Runtime.Dispose(); // lets go of the data folder
-            throw;
-        }
+        Runtime = game.Start(options);
         Runtime.Input.ScreenSize = new Vector2(540, 960);
     }
 

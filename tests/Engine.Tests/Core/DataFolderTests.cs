@@ -36,6 +36,15 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(second.Runtime.DataFolder.Writable);
     }
 
+    [Fact]
+    public void A_game_whose_set_up_fails_lets_go_of_its_folder()
+    {
+        var broken = new GameDefinition([new SceneDefinition("Main", _ => { })], _ => throw new AssetException("Levels/level01.json: finish: is missing"));
+        Assert.Throws<AssetException>(() => new HeadlessHost(new EngineOptions { DataDir = _dir, LogToConsole = false }, broken));
+        using var next = DataFolder.Open(_dir);
+        Assert.True(next.Writable);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("  ")]
