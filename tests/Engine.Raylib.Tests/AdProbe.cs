@@ -40,27 +40,7 @@ internal static class AdProbe
         settings.loadJitterMilliseconds = 0;
         settings.connection = "online";
         settings.rewardedSeconds = 1;
-        var game = GameBuild.Create(new GameLaunchOptions { Ads = settings });
-        var main = game.BuildList[0];
-        var driven = main with
-        {
-            Build = s =>
-            {
-                main.Build(s);
-                new SceneObject("Revive Driver").AddComponent(new ReviveDriver());
-                new SceneObject("Ad Rects").AddComponent(new Recorder(AdMediator.Bind(EngineRuntime.Current)));
-            },
-        };
-        return game with
-        {
-            Configure = runtime =>
-            {
-                game.Configure?.Invoke(runtime);
-                var scenes = runtime.Scenes.BuildList.ToList();
-                scenes[0] = driven;
-                runtime.Scenes.SetBuildList(scenes);
-            },
-        };
+        return DrivenGame.With(() => new ReviveDriver(), new GameLaunchOptions { Ads = settings });
     }
 
     /// <summary>The revive run's steps, one line each.</summary>
@@ -127,6 +107,8 @@ internal static class AdProbe
     {
         private int _step;
         private int _wait;
+
+        protected override void Awake() => new SceneObject("Ad Rects").AddComponent(new Recorder(AdMediator.Bind(Runtime)));
 
         protected override void Update()
         {

@@ -5,9 +5,9 @@ namespace Engine.Raylib.Tests;
 /// <summary>The real game with a driver component added to its main scene, for window tests that press what a player would.</summary>
 public static class DrivenGame
 {
-    public static GameDefinition With(Func<SceneComponent> driver)
+    public static GameDefinition With(Func<SceneComponent> driver, GameLaunchOptions? options = null)
     {
-        var game = GameBuild.Create(new GameLaunchOptions());
+        var game = GameBuild.Create(options ?? new GameLaunchOptions());
         var main = game.BuildList[0];
         var driven = main with
         {

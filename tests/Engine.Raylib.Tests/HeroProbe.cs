@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Engine.Raylib.Tests;
 
 /// <summary>
-/// The real game for the window tests of the hero: `probe hero-right|hero-left PNG FRAMES`. A finger taps
-/// the waiting level into play and, keeping the stick, drags it sideways, so the hero runs that way until
-/// the shot is taken.
+/// The real game for the window tests of the hero: `probe hero-right|hero-left|hero-boat PNG FRAMES`. A finger
+/// taps the waiting level into play and, keeping the stick, drags it sideways, so the hero runs that way until
+/// the shot is taken; or, for the boat, the hero is put into the finish as the open zone does it.
 /// </summary>
 public static class HeroProbe
 {
@@ -18,6 +18,7 @@ public static class HeroProbe
     {
         "hero-right" => DrivenGame.With(() => new Driver(+1)),
         "hero-left" => DrivenGame.With(() => new Driver(-1)),
+        "hero-boat" => DrivenGame.With(() => new Driver(0)),
         _ => null,
     };
 
@@ -29,7 +30,12 @@ public static class HeroProbe
         {
             _frames++;
             if (_frames == 3) Runtime.Input.PointerDown(0, Press);
-            if (_frames == 6) Runtime.Input.PointerMove(0, Press + new Vector2(side * Drag, 0));
+            if (_frames == 6 && side != 0) Runtime.Input.PointerMove(0, Press + new Vector2(side * Drag, 0));
+            if (_frames == 6 && side == 0)
+            {
+                Runtime.Input.PointerUp(0, Press);
+                Ostrel.Root.LiveEntity!.Game!.Fight!.PlayerEntity!.View.DoFinish();
+            }
         }
     }
 }

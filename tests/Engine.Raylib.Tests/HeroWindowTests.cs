@@ -17,7 +17,8 @@ public sealed class HeroShots : IDisposable
         {
             Directory.CreateDirectory(_dir);
             var png = Path.Combine(_dir, s + ".png");
-            var run = ChildProcess.RunWithWindow(typeof(Probe).Assembly.Location, new[] { "probe", s, png, "18" });
+            // The boat sails 500 ms after boarding; by 60 frames it is off with the confetti flying.
+            var run = ChildProcess.RunWithWindow(typeof(Probe).Assembly.Location, new[] { "probe", s, png, s == "hero-boat" ? "60" : "18" });
             Assert.True(run.ExitCode == 0, $"{s} failed ({run.ExitCode}): {run.Output} {run.Error}");
             return Screenshot.Load(png);
         })).Value;
@@ -50,5 +51,16 @@ public sealed class HeroWindowTests(HeroShots shots) : IClassFixture<HeroShots>
         // The yellow aim arrow lies on the ground near the hero (the interface's bar is above this band).
         var arrow = shot.Find(Yellow, 60, 200, 480, 720);
         Assert.True(arrow.Count > 150, $"no aim arrow on the ground ({arrow.Count} pixels)");
+    }
+
+    [SkippableFact]
+    public void When_the_boat_sails_off_confetti_flies_over_the_level()
+    {
+        var shot = shots.Of("hero-boat");
+        // Confetti comes in six bright colours; purple and pink are found nowhere else in the level.
+        var purple = shot.Find(p => p.R > 140 && p.B > 200 && p.G < 120, 0, 100, 540, 880);
+        var pink = shot.Find(p => p.R > 200 && p.G < 110 && p.B > 60 && p.B < 140, 0, 100, 540, 880);
+        Assert.True(purple.Count > 40, $"no purple confetti ({purple.Count} pixels)");
+        Assert.True(pink.Count > 40, $"no pink confetti ({pink.Count} pixels)");
     }
 }

@@ -11,7 +11,8 @@ namespace Ostrel.Pause;
 /// </summary>
 public class PauseView : SceneComponent
 {
-    public const int SortOrder = 200;
+    /// <summary>Above everything, the ads too: a pause shows whatever was on screen.</summary>
+    public const int SortOrder = 2000;
 
     public static readonly Color QuitColor = new(222, 86, 70);
     public static readonly Color SettingsColor = new(70, 130, 230);

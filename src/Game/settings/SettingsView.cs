@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Ostrel.Pause;
 using static Ostrel.UI.PopupParts;
 
 namespace Ostrel.Settings;
@@ -11,7 +12,8 @@ namespace Ostrel.Settings;
 /// </summary>
 public class SettingsView : SceneComponent
 {
-    public const int SortOrder = 210;
+    /// <summary>Just above the pause overlay it can be opened from.</summary>
+    public const int SortOrder = PauseView.SortOrder + 10;
 
     public static readonly Color On = Go;
     public static readonly Color Off = Quiet;

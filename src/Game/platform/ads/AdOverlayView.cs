@@ -163,7 +163,7 @@ public sealed class AdOverlayView : SceneComponent
     {
         _bannerBack.Color = _mediator.BannerBackground;
         _bannerIcon.Color = creative.Primary;
-        _bannerIcon.Picture = Art(creative);
+        _bannerIcon.Picture = AdArt.Picture(creative);
         _bannerTitle.Text = creative.Title;
         _bannerTagline.Text = creative.Tagline;
         _bannerAction.Text = creative.Action;
@@ -263,6 +263,7 @@ public sealed class AdOverlayView : SceneComponent
         _actionFace.CornerRadius = 50;
         _actionFace.EdgeDepth = 14;
         ActionButton = action.AddComponent<UIButton>();
+        ActionButton.Focusable = false; // as the card: no key press opens the advertiser
         ActionButton.TargetGraphic = _actionFace;
         ActionButton.Clicked += _mediator.Click;
         _actionLabel = Text(action, "Label", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(640, 140), 64, Color.White, TextAlignment.MiddleCenter);
@@ -274,7 +275,7 @@ public sealed class AdOverlayView : SceneComponent
     {
         var creative = ad.Creative;
         _art.Color = creative.Primary;
-        _art.Picture = Art(creative);
+        _art.Picture = AdArt.Picture(creative);
         _title.Text = creative.Title;
         _tagline.Text = creative.Tagline;
         _actionLabel.Text = creative.Action;
@@ -364,80 +365,5 @@ public sealed class AdOverlayView : SceneComponent
         var label = Text(o, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104, 60) * scale, 40 * scale, Ink, TextAlignment.MiddleCenter);
         label.SceneObject.GetComponent<RectNode>()!.Pivot = new Vector2(0.5f, 0.5f);
         label.Text = "AD";
-    }
-
-    // --- the products, drawn by code ---
-
-    private static readonly Dictionary<string, VectorPicture> Pictures = new(StringComparer.Ordinal);
-
-    private static VectorPicture Art(AdCreative creative)
-    {
-        if (Pictures.TryGetValue(creative.Title, out var picture)) return picture;
-        var light = creative.Secondary;
-        var dark = Color.Lerp(creative.Primary, new Color(20, 20, 30), 0.55f);
-        int kind = Math.Max(0, AdCreativeIndex(creative));
-        PictureShape[] shapes = (kind % 6) switch
-        {
-            0 =>
-            [
-                PictureShape.Rect(new(0.1f, 0.62f), new(0.8f, 0.16f), dark, 0.08f),
-                PictureShape.Circle(new(0.55f, 0.45f), 0.27f, light),
-                PictureShape.Ring(new(0.55f, 0.45f), 0.12f, 0.18f, dark),
-                PictureShape.Circle(new(0.55f, 0.45f), 0.06f, dark),
-                PictureShape.Line(new(0.2f, 0.64f), new(0.16f, 0.42f), 0.05f, dark),
-                PictureShape.Circle(new(0.16f, 0.4f), 0.05f, light),
-            ],
-            1 =>
-            [
-                PictureShape.Polygon(dark, new(0.22f, 0.55f), new(0.78f, 0.55f), new(0.68f, 0.88f), new(0.32f, 0.88f)),
-                PictureShape.Circle(new(0.5f, 0.47f), 0.3f, light),
-                PictureShape.Circle(new(0.5f, 0.16f), 0.08f, new Color(220, 40, 60)),
-            ],
-            2 =>
-            [
-                PictureShape.Rect(new(0.16f, 0.7f), new(0.68f, 0.18f), dark, 0.06f),
-                PictureShape.Rect(new(0.24f, 0.48f), new(0.52f, 0.2f), light, 0.06f),
-                PictureShape.Rect(new(0.32f, 0.28f), new(0.36f, 0.18f), dark, 0.06f),
-                PictureShape.Rect(new(0.4f, 0.1f), new(0.2f, 0.16f), light, 0.06f),
-            ],
-            3 =>
-            [
-                PictureShape.Line(new(0.3f, 0.9f), new(0.36f, 0.2f), 0.08f, light),
-                PictureShape.Line(new(0.56f, 0.9f), new(0.5f, 0.32f), 0.08f, light),
-                PictureShape.Polygon(dark, new(0.58f, 0.52f), new(0.86f, 0.4f), new(0.86f, 0.64f)),
-                PictureShape.Circle(new(0.62f, 0.52f), 0.14f, dark),
-                PictureShape.Circle(new(0.58f, 0.49f), 0.03f, light),
-            ],
-            4 =>
-            [
-                PictureShape.Circle(new(0.46f, 0.52f), 0.32f, light),
-                PictureShape.Circle(new(0.6f, 0.42f), 0.28f, creative.Primary),
-                PictureShape.Circle(new(0.82f, 0.2f), 0.04f, light),
-                PictureShape.Circle(new(0.74f, 0.8f), 0.03f, light),
-                PictureShape.Circle(new(0.18f, 0.18f), 0.03f, light),
-            ],
-            _ =>
-            [
-                PictureShape.Line(new(0.2f, 0.55f), new(0.1f, 0.3f), 0.07f, light),
-                PictureShape.Line(new(0.8f, 0.55f), new(0.9f, 0.3f), 0.07f, light),
-                PictureShape.Circle(new(0.1f, 0.26f), 0.08f, light),
-                PictureShape.Circle(new(0.9f, 0.26f), 0.08f, light),
-                PictureShape.Circle(new(0.5f, 0.6f), 0.28f, light),
-                PictureShape.Circle(new(0.4f, 0.5f), 0.05f, dark),
-                PictureShape.Circle(new(0.6f, 0.5f), 0.05f, dark),
-            ],
-        };
-        picture = new VectorPicture(creative.Title, shapes);
-        Pictures[creative.Title] = picture;
-        return picture;
-    }
-
-    private static int AdCreativeIndex(AdCreative creative)
-    {
-        for (int i = 0; i < AdCreative.Catalogue.Count; i++)
-        {
-            if (ReferenceEquals(AdCreative.Catalogue[i], creative)) return i;
-        }
-        return -1;
     }
 }
