@@ -19,6 +19,7 @@ internal sealed class DesktopInput
     private readonly Dictionary<int, (int Finger, Vector2 At)> _touches = new();
     private readonly HashSet<int> _seen = new();
     private readonly List<int> _gone = new();
+    private readonly NavigationKeys _navigation = new();
 
     public void Poll(InputState input)
     {
@@ -51,7 +52,7 @@ internal sealed class DesktopInput
         bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
         if (Rl.IsKeyPressed(KeyboardKey.Space) || (!alt && (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter))) || PadSubmit())
             input.Submit();
-        NavigationKeys.Poll(input);
+        _navigation.Poll(input);
     }
 
     private static bool PadSubmit()
