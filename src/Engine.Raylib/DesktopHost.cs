@@ -188,7 +188,14 @@ public sealed class DesktopHost : IDisposable
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"cannot write the screenshot {full}: its folder cannot be made ({ex.Message})", ex);
+        }
         var image = Rl.LoadImageFromScreen();
         try
         {

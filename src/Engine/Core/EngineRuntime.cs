@@ -20,6 +20,9 @@ public sealed record EngineOptions
 
     /// <summary>Echo log lines to standard output.</summary>
     public bool LogToConsole { get; init; } = true;
+
+    /// <summary>Whether the internet can be reached; null asks the operating system each time.</summary>
+    public Func<bool>? InternetReachable { get; init; }
 }
 
 /// <summary>Work that an engine service does at fixed points of every frame.</summary>
@@ -76,6 +79,7 @@ public sealed class EngineRuntime : IDisposable
         Resources = new ResourceStore(options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets"));
         Random = new SeededRandom(options.Seed);
         App = new AppState();
+        if (options.InternetReachable != null) App.InternetReachable = options.InternetReachable;
         Input = new InputState();
         FrameStream = new LoopFrameProvider();
         PhysicsStepStream = new LoopFrameProvider();

@@ -12,7 +12,9 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(EngineOptions options, GameDefinition game, float frameSeconds = 1f / 60f)
     {
         FrameSeconds = frameSeconds;
-        Runtime = game.Start(options);
+        // A run on the game clock is the same on every machine: it is online unless told otherwise
+        // (a setting of the game may still take the connection away).
+        Runtime = game.Start(options.InternetReachable == null ? options with { InternetReachable = static () => true } : options);
         Runtime.Input.ScreenSize = new Vector2(540, 960);
     }
 

@@ -224,6 +224,15 @@ public class AdMediatorTests
         Assert.Equal(reachable, f.Runtime.App.InternetReachable());
     }
 
+    [Theory]
+    [InlineData("system", true)]
+    [InlineData("offline", false)]
+    public void A_headless_game_is_online_on_every_machine_unless_its_ad_settings_take_the_connection_away(string connection, bool reachable)
+    {
+        using var run = new Game.Tests.App.GameRun(options: new Ostrel.App.GameLaunchOptions { Ads = AdsFixture.QuickSettings(s => s.connection = connection) });
+        Assert.Equal(reachable, run.Runtime.App.InternetReachable());
+    }
+
     public static TheoryData<string, object, string> BadSettings => new()
     {
         { "sdkKey", "abc", "sdkKey must be 86" },

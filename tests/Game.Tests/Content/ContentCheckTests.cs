@@ -18,6 +18,8 @@ public class ContentCheckTests
     [InlineData("number too big for its field", "Levels/level01.json", "replace", "\"bonusCoins\": 300", "\"bonusCoins\": 99999999999", "Levels/level01.json: malformed at line 10, at bonusCoins: The JSON value could not be converted to System.Int32.")]
     [InlineData("null list", "Levels/level01.json", "replace", "\"Friends\": \\[[^\\n]*\\],", "\"Friends\": null,", "Levels/level01.json: Friends: is null")]
     [InlineData("null entry", "Levels/level01.json", "replace", "\"Friends\": \\[[^\\n]*\\],", "\"Friends\": [ null ],", "Levels/level01.json: Friends[0]: must be an object, not null")]
+    [InlineData("null where a value belongs", "LevelScenes/level01.json", "replace", "\"walls\": \\[[^\\n]*\\],", "\"walls\": null,", "LevelScenes/level01.json: walls: is null")]
+    [InlineData("null inside a catalogue entry", "Catalogues/weapons.json", "replace", "\"icon\": \\{[^}]*\\}", "\"icon\": null", "Catalogues/weapons.json: weapomConfig[0].icon: is null")]
     [InlineData("entry without its place", "Levels/level01.json", "replace", ", \"position\": \\[4, 0, 4\\]", "", "Levels/level01.json: Friends[0].position: is missing")]
     [InlineData("empty list", "Levels/level01.json", "replace", "\"enemies\": \\[[^\\n]*\\],", "\"enemies\": [],", "Levels/level01.json: enemies: must not be empty (the level is won by its fights as well as its rescues)")]
     [InlineData("finish removed", "Levels/level01.json", "replace", "\"finish\": [^\\n]*\\n", "", "Levels/level01.json: finish: is missing")]

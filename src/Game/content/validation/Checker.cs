@@ -70,6 +70,30 @@ internal sealed class Checker(string file, List<ContentProblem> sink)
         }
     }
 
+    /// <summary>No null anywhere below <paramref name="e"/>, but for the members named in <paramref name="allowed"/>.</summary>
+    public void NoNulls(JsonElement e, string place, IReadOnlySet<string> allowed)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var m in e.EnumerateObject())
+                {
+                    if (m.Value.ValueKind == JsonValueKind.Null && !allowed.Contains(m.Name)) Add(Join(place, m.Name), "is null");
+                    else NoNulls(m.Value, Join(place, m.Name), allowed);
+                }
+                break;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in e.EnumerateArray())
+                {
+                    string at = $"{place}[{i++}]";
+                    if (item.ValueKind == JsonValueKind.Null) Add(at, "is null");
+                    else NoNulls(item, at, allowed);
+                }
+                break;
+        }
+    }
+
     public void NotEmpty<T>(string place, T[]? list, string why)
     {
         if (list is { Length: 0 }) Add(place, $"must not be empty ({why})");

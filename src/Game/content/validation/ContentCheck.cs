@@ -19,6 +19,9 @@ public static class ContentCheck
 
     private static readonly JsonDocumentOptions RawOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
+    /// <summary>The only members where null is a value: no blades, no barrels, no store page, the default colour.</summary>
+    private static readonly HashSet<string> NullMeansNone = new(StringComparer.Ordinal) { "saws", "barrels", "GogglePlayURL", "color" };
+
     private static readonly object CacheGate = new();
     private static readonly Dictionary<string, ContentReport> Cache = new(StringComparer.Ordinal);
 
@@ -75,12 +78,13 @@ public static class ContentCheck
                 checker.Add("", ex.Message.StartsWith(prefix, StringComparison.Ordinal) ? ex.Message[prefix.Length..] : ex.Message);
                 return null;
             }
-            if (written != null)
+            int before = checker.Count;
+            using (var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(resources.Root, file)), RawOptions))
             {
-                int before = checker.Count;
-                using (var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(resources.Root, file)), RawOptions)) written(doc.RootElement, checker);
-                if (checker.Count > before) return null;
+                written?.Invoke(doc.RootElement, checker);
+                if (checker.Count == before) checker.NoNulls(doc.RootElement, "", NullMeansNone);
             }
+            if (checker.Count > before) return null;
             values?.Invoke(asset, checker);
             return asset;
         }
