@@ -57,18 +57,27 @@ internal static class CommandLine
         });
 
         var report = RunFiles.OutputOption("--report", "write one JSON line per level played to FILE (level, result, seconds, shots, kills, deaths, revives, friends rescued, coins)");
+        var record = RunFiles.OutputOption("--record", "write the run's seed, options and every frame's input to FILE, to be played back with --replay");
+        var replay = new Option<string?>("--replay") { Description = "play a recorded run back headless (in a new data folder unless --data-dir names an empty one)", HelpName = "FILE" };
 
         var root = new RootCommand("Rescue Run: steer the hero, rescue the stranded friends, sail away.")
         {
-            headless, dataDir, checkContent, autoplay, maxFrames, maxLevels, seed, screenshot, report,
+            headless, dataDir, checkContent, autoplay, maxFrames, maxLevels, seed, screenshot, report, record, replay,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) != null) r.AddError("--screenshot needs a window; it cannot be used with --headless");
+            if (r.GetValue(replay) != null && (r.GetValue(autoplay) || r.GetValue(seed) != null || r.GetValue(maxLevels) != null || r.GetValue(record) != null || r.GetValue(screenshot) != null))
+                r.AddError("--replay takes the seed and options from the tape; leave out --autoplay, --seed, --max-levels, --record and --screenshot");
         });
         root.SetAction(parse =>
         {
             if (parse.GetValue(checkContent)) return CheckContent(assetsDir, output, error);
+            if (parse.GetValue(replay) is { } tapePath)
+            {
+                using var replayReport = RunFiles.Open(parse.GetValue(report), "--report", error, out bool replayReportFailed);
+                return replayReportFailed ? Failed : Replays.Play(tapePath, parse.GetValue(dataDir), replayReport, makeGame, assetsDir, output, error);
+            }
             string? folder = parse.GetValue(dataDir);
             if (folder == null)
             {
@@ -89,9 +98,12 @@ internal static class CommandLine
                 AssetsDir = assetsDir,
                 Seed = parse.GetValue(seed) ?? System.Random.Shared.Next(),
             };
+            using var tape = RunFiles.Open(parse.GetValue(record), "--record", error, out bool recordFailed);
+            if (recordFailed) return Failed;
+            var recording = Replays.Recording(tape, InputRecorder.HeaderFor(folder, engine.Seed, Replays.OptionsOf(launch)));
             return parse.GetValue(headless)
-                ? RunHeadless(engine, makeGame(launch), run, error)
-                : RunWindow(engine, makeGame(launch), run, parse.GetValue(screenshot), error);
+                ? RunHeadless(engine, makeGame(launch), run, error, recording)
+                : RunWindow(engine, makeGame(launch), run, parse.GetValue(screenshot), error, recording);
         });
 
         var parsed = root.Parse(args);
@@ -163,15 +175,16 @@ internal static class CommandLine
         return null;
     }
 
-    private static int RunHeadless(EngineOptions engine, GameDefinition game, RunOptions run, TextWriter error) =>
+    private static int RunHeadless(EngineOptions engine, GameDefinition game, RunOptions run, TextWriter error, Func<EngineRuntime, IDisposable>? recording = null) =>
         Guarded(error, () =>
         {
             using var host = new HeadlessHost(engine, game);
             using var stop = QuitOnInterrupt(host.Runtime);
+            using var recorder = recording?.Invoke(host.Runtime);
             host.Run(run);
         });
 
-    private static int RunWindow(EngineOptions engine, GameDefinition game, RunOptions run, string? screenshot, TextWriter error)
+    private static int RunWindow(EngineOptions engine, GameDefinition game, RunOptions run, string? screenshot, TextWriter error, Func<EngineRuntime, IDisposable>? recording = null)
     {
         // Say it before anything else is touched: a window system that is not there can take the process down.
         if (DesktopHost.DisplayProblem() is { } problem)
@@ -183,6 +196,7 @@ internal static class CommandLine
         {
             using var host = new DesktopHost(engine, game, new DesktopOptions { ScreenshotPath = screenshot });
             using var stop = QuitOnInterrupt(host.Runtime);
+            using var recorder = recording?.Invoke(host.Runtime);
             host.Run(run);
         });
     }

@@ -25,12 +25,16 @@ public sealed class AppState
         set
         {
             if (_fullscreen == value) return;
+            Listener?.App(TapeEvent.Fullscreen, value);
             _fullscreen = value;
             FullscreenChanged?.Invoke(value);
         }
     }
 
     private bool _fullscreen;
+
+    /// <summary>Hears the window's events as they arrive (the input recorder).</summary>
+    internal IInputListener? Listener { get; set; }
 
     /// <summary>Whether the internet can be reached: the operating system's answer unless a host or a setting replaces it.</summary>
     public Func<bool> InternetReachable { get; set; } = NetworkReachability.FromSystem;
@@ -52,6 +56,7 @@ public sealed class AppState
     /// <summary>Passes the player's request on; false when nothing listens (a game without a pause menu).</summary>
     public bool RequestPause()
     {
+        Listener?.App(TapeEvent.PauseRequest, true);
         if (PauseRequested == null) return false;
         PauseRequested();
         return true;
@@ -62,6 +67,7 @@ public sealed class AppState
     public void SetFocus(bool focus)
     {
         if (HasFocus == focus) return;
+        Listener?.App(TapeEvent.Focus, focus);
         HasFocus = focus;
         FocusChanged?.Invoke(focus);
     }
@@ -69,6 +75,7 @@ public sealed class AppState
     public void SetPaused(bool paused)
     {
         if (IsPaused == paused) return;
+        Listener?.App(TapeEvent.Paused, paused);
         IsPaused = paused;
         PauseChanged?.Invoke(paused);
     }

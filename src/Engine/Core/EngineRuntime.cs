@@ -139,6 +139,15 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Sound: the mixer and where its output goes.</summary>
     public AudioSystem Audio { get; }
 
+    /// <summary>The calendar clock the game reads (the system's; a recorded run and its replay share one of their own).</summary>
+    public TimeProvider WallClock { get; set; } = TimeProvider.System;
+
+    /// <summary>True while the engine runs the game's code: a frame (<see cref="Step"/>) or the boot.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Called at the start of every frame with its length, before the frame's input is taken (the input recorder).</summary>
+    internal Action<double>? BeforeFrame { get; set; }
+
     /// <summary>The renderers, cameras and lights that a host draws.</summary>
     public RenderRegistry Rendering { get; } = new();
 
@@ -199,13 +208,35 @@ public sealed class EngineRuntime : IDisposable
     public Scene Boot()
     {
         Log.Info($"engine: start, data in {Options.DataDir}, seed {Options.Seed}");
-        return Scenes.LoadNow(0);
+        InFrame = true;
+        try
+        {
+            return Scenes.LoadNow(0);
+        }
+        finally
+        {
+            InFrame = false;
+        }
     }
 
     /// <summary>Runs one frame covering <paramref name="realDelta"/> seconds.</summary>
     public void Step(double realDelta)
     {
         if (_shutDown) return;
+        BeforeFrame?.Invoke(realDelta);
+        InFrame = true;
+        try
+        {
+            RunFrame(realDelta);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    private void RunFrame(double realDelta)
+    {
         float real = (float)Math.Clamp(realDelta, 0.0, GameTime.MaximumDeltaTime);
         var time = Time;
         float dt = time.Paused ? 0f : real;

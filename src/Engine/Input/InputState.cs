@@ -58,25 +58,45 @@ public sealed class InputState
     /// <summary>Tab (+1) or Shift+Tab (-1) went down this frame: the focus goes to the next or previous widget in reading order.</summary>
     public int TabThisFrame { get; private set; }
 
+    /// <summary>Hears every raw event as it arrives (the input recorder).</summary>
+    internal IInputListener? Listener { get; set; }
+
     private bool _pendingSubmit;
     private float _pendingWheel;
     private Vector2 _pendingNavigate;
     private int _pendingTab;
 
     /// <summary>The host saw a focus-moving key go down; it counts in the next frame.</summary>
-    public void Navigate(Vector2 direction) => _pendingNavigate = direction;
+    public void Navigate(Vector2 direction)
+    {
+        Listener?.Key(TapeEvent.Navigate, direction);
+        _pendingNavigate = direction;
+    }
 
     /// <summary>The host saw Tab (forward) or Shift+Tab (backward); it counts in the next frame.</summary>
-    public void Tab(bool backward) => _pendingTab = backward ? -1 : 1;
+    public void Tab(bool backward)
+    {
+        Listener?.Key(TapeEvent.Tab, new Vector2(backward ? -1 : 1, 0));
+        _pendingTab = backward ? -1 : 1;
+    }
 
     /// <summary>The host saw the submit key go down; it counts in the next frame.</summary>
-    public void Submit() => _pendingSubmit = true;
+    public void Submit()
+    {
+        Listener?.Key(TapeEvent.Submit, Vector2.Zero);
+        _pendingSubmit = true;
+    }
 
     /// <summary>The host saw the mouse wheel turn; it counts in the next frame.</summary>
-    public void Wheel(float notches) => _pendingWheel += notches;
+    public void Wheel(float notches)
+    {
+        Listener?.Key(TapeEvent.Wheel, new Vector2(notches, 0));
+        _pendingWheel += notches;
+    }
 
     public void PointerDown(int fingerId, Vector2 position)
     {
+        Listener?.Pointer(TapeEvent.Down, fingerId, position);
         _pendingBegin.Add(fingerId);
         _pendingEnd.Remove(fingerId);
         _pendingPos[fingerId] = position;
@@ -84,11 +104,13 @@ public sealed class InputState
 
     public void PointerMove(int fingerId, Vector2 position)
     {
+        Listener?.Pointer(TapeEvent.Move, fingerId, position);
         if (_down.ContainsKey(fingerId) || _pendingBegin.Contains(fingerId)) _pendingPos[fingerId] = position;
     }
 
     public void PointerUp(int fingerId, Vector2 position)
     {
+        Listener?.Pointer(TapeEvent.Up, fingerId, position);
         if (!_down.ContainsKey(fingerId) && !_pendingBegin.Contains(fingerId)) return;
         _pendingPos[fingerId] = position;
         _pendingEnd.Add(fingerId);

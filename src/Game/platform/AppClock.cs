@@ -21,8 +21,8 @@ public sealed class AppClock
         _start = provider.GetTimestamp();
     }
 
-    /// <summary>The clock of the engine running on this thread (the system's, unless a test replaced it).</summary>
-    public static AppClock Current => Bound.GetValue(EngineRuntime.Current, static _ => new AppClock(TimeProvider.System));
+    /// <summary>The clock of the engine running on this thread (the engine's wall clock, unless a test replaced it).</summary>
+    public static AppClock Current => Bound.GetValue(EngineRuntime.Current, static runtime => new AppClock(runtime.WallClock));
 
     /// <summary>Local date and time now.</summary>
     public DateTime Now => _provider.GetLocalNow().LocalDateTime;

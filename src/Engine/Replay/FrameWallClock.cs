@@ -1,0 +1,20 @@
+namespace Engine;
+
+/// <summary>
+/// A wall clock that a recorded run and its replay share: a fixed start plus the real time the frames
+/// covered (through pauses), in the time zone of the start's offset. Two runs of the same frames read the same times.
+/// </summary>
+public sealed class FrameWallClock(GameTime time, DateTimeOffset start) : TimeProvider
+{
+    private readonly TimeZoneInfo _zone = start.Offset == TimeSpan.Zero
+        ? TimeZoneInfo.Utc
+        : TimeZoneInfo.CreateCustomTimeZone("recorded", start.Offset, "recorded", "recorded");
+
+    public override TimeZoneInfo LocalTimeZone => _zone;
+
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+    public override DateTimeOffset GetUtcNow() => start.ToUniversalTime() + TimeSpan.FromSeconds(time.UnscaledTime);
+
+    public override long GetTimestamp() => TimeSpan.FromSeconds(time.UnscaledTime).Ticks;
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// Records a run as an input tape: the header, then at the start of every frame its length, the raw
+/// events that reached the input and the window's state since the frame before (the host's and the
+/// built-in player's alike), the stick, the pointer and the screen size; and the network answers the game
+/// was given. Attach it after the game is configured and before the first frame; from then on the run's
+/// wall clock is the tape's (see <see cref="FrameWallClock"/>), so its replay reads the same dates.
+/// </summary>
+public sealed class InputRecorder : IInputListener, IDisposable
+{
+    /// <summary>Frames between two flushes of the file, so a run that dies leaves a tape up to a moment before.</summary>
+    public const int FlushEvery = 120;
+
+    private readonly EngineRuntime _runtime;
+    private readonly TextWriter _output;
+    private readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(512);
+    private readonly Func<bool> _network;
+    private TapeFrame _pending = new();
+    private TapeFrame? _before;
+    private TapeFrame _spare = new();
+    private bool _disposed;
+
+    public InputRecorder(EngineRuntime runtime, TextWriter output, TapeHeader header)
+    {
+        _runtime = runtime;
+        _output = output;
+        runtime.WallClock = new FrameWallClock(runtime.Time, header.Clock);
+        _network = runtime.App.InternetReachable;
+        runtime.App.InternetReachable = Network;
+        runtime.Input.Listener = this;
+        runtime.App.Listener = this;
+        runtime.BeforeFrame = OnFrame;
+        _output.WriteLine(InputTape.HeaderLine(header));
+    }
+
+    /// <summary>Frames written so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>The header of a run starting now on <paramref name="dataDir"/>, with its store file as it is on disk.</summary>
+    public static TapeHeader HeaderFor(string dataDir, int seed, IReadOnlyDictionary<string, string> options)
+    {
+        var store = Path.Combine(dataDir, "settings.json");
+        return new TapeHeader
+        {
+            Seed = seed,
+            Options = options,
+            Clock = DateTimeOffset.Now,
+            Store = File.Exists(store) ? File.ReadAllText(store) : null,
+        };
+    }
+
+    void IInputListener.Pointer(TapeEvent kind, int finger, Vector2 at) => _pending.Events.Add((kind, finger, at, false));
+
+    void IInputListener.Key(TapeEvent kind, Vector2 value) => _pending.Events.Add((kind, 0, value, false));
+
+    void IInputListener.App(TapeEvent kind, bool value)
+    {
+        // What the game does to the window state inside a frame it will do again on replay; only the host's events are input.
+        if (!_runtime.InFrame) _pending.Events.Add((kind, 0, Vector2.Zero, value));
+    }
+
+    private bool Network()
+    {
+        bool answer = _network();
+        _pending.Net.Add(answer);
+        return answer;
+    }
+
+    private void OnFrame(double delta)
+    {
+        var input = _runtime.Input;
+        var frame = _pending;
+        frame.Delta = delta;
+        frame.Stick = input.StickAxis;
+        frame.Pointer = input.PointerPosition;
+        frame.Screen = input.ScreenSize;
+        Write(frame, _before);
+        // Keep the frame just written as the one to compare with; reuse the one before it for what comes next.
+        var reuse = _before ?? _spare;
+        reuse.Events.Clear();
+        reuse.Net.Clear();
+        _before = frame;
+        _pending = reuse;
+        if (++Frames % FlushEvery == 0) _output.Flush();
+    }
+
+    private void Write(TapeFrame frame, TapeFrame? before)
+    {
+        using (var json = new Utf8JsonWriter(_buffer))
+        {
+            InputTape.WriteFrame(json, frame, before);
+        }
+        _output.WriteLine(Encoding.UTF8.GetString(_buffer.WrittenSpan));
+        _buffer.Clear();
+    }
+
+    /// <summary>Writes what the last frame still asked (network answers) and lets go of the run.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_pending.Net.Count > 0) _output.WriteLine(InputTape.TrailerLine(_pending.Net));
+        _output.Flush();
+        if (_runtime.Input.Listener == this) _runtime.Input.Listener = null;
+        if (_runtime.App.Listener == this) _runtime.App.Listener = null;
+        if (_runtime.BeforeFrame == OnFrame) _runtime.BeforeFrame = null;
+        _runtime.App.InternetReachable = _network;
+    }
+}

@@ -1,0 +1,59 @@
+using RescueRun;
+
+namespace Engine.Raylib.Tests;
+
+public sealed class ReplayCommandLineTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "rr-cli-replay-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = CommandLine.Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void A_run_recorded_headless_replays_into_a_new_folder_with_the_same_analytics_and_saved_game()
+    {
+        var recorded = Path.Combine(_dir, "recorded");
+        var tape = Path.Combine(_dir, "run.tape");
+        var first = Run("--headless", "--autoplay", "--seed", "11", "--max-levels", "1", "--data-dir", recorded, "--record", tape, "--report", Path.Combine(_dir, "a.jsonl"));
+        Assert.Equal(0, first.Code);
+
+        var replayed = Path.Combine(_dir, "replayed");
+        var second = Run("--replay", tape, "--data-dir", replayed, "--report", Path.Combine(_dir, "b.jsonl"));
+        Assert.Equal(0, second.Code);
+        Assert.Contains($"the store and the analytics are in {replayed}", second.Out);
+        Assert.Equal(File.ReadAllText(Path.Combine(recorded, "analytics.jsonl")), File.ReadAllText(Path.Combine(replayed, "analytics.jsonl")));
+        Assert.Equal(File.ReadAllText(Path.Combine(recorded, "settings.json")), File.ReadAllText(Path.Combine(replayed, "settings.json")));
+        Assert.Equal(File.ReadAllText(Path.Combine(_dir, "a.jsonl")), File.ReadAllText(Path.Combine(_dir, "b.jsonl")));
+
+        // The folder now holds a saved game: a second replay into it would overwrite it, and is refused.
+        var again = Run("--replay", tape, "--data-dir", replayed);
+        Assert.Equal(2, again.Code);
+        Assert.Contains("already holds a saved game", again.Err);
+    }
+
+    [Theory]
+    [InlineData(2, "--replay takes the seed and options from the tape", "--replay", "x.tape", "--seed", "3")]
+    [InlineData(2, "--replay takes the seed and options from the tape", "--replay", "x.tape", "--autoplay")]
+    [InlineData(1, "--replay: cannot read", "--replay", "missing.tape")]
+    [InlineData(1, "--replay: cannot read", "--replay", "bad.tape")]
+    public void A_replay_that_cannot_be_played_says_why_in_one_line(int code, string message, params string[] args)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "bad.tape"), "{\"tape\":1,\"seed\":1}\n");
+        var full = args.Select(a => a.EndsWith(".tape", StringComparison.Ordinal) ? Path.Combine(_dir, a) : a).ToArray();
+        var result = Run(full);
+        Assert.Equal(code, result.Code);
+        Assert.Contains(message, result.Err);
+        Assert.Single(result.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+}
