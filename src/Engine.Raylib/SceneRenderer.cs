@@ -61,6 +61,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Batch[] _clear = new Batch[ShapeCount];
     private readonly Batch[] _shadow = new Batch[ShapeCount];
     private readonly Batch _particles = new();
+    // See-through particles, drawn after everything solid without writing depth, farthest first.
+    private readonly Batch _fadingParticles = new();
+    private float[] _fadingKeys = new float[64];
     private readonly Dictionary<ModelPicture, RenderTexture2D> _pictures = new();
     private readonly List<MeshRenderer> _parts = new();
     private readonly FontLibrary _fonts;
@@ -138,6 +141,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in _clear) b.Clear();
         foreach (var b in _shadow) b.Clear();
         _particles.Clear();
+        _fadingParticles.Clear();
 
         var sun = rendering.Sun;
         var lightDir = sun != null ? Space.ToRaylib(sun.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
@@ -159,6 +163,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _shadow[shape].Add(Mul(shadow, m), ShadowColor);
             }
         }
+        var eye = Space.ToRaylib(cam.Transform.Position + cam.ShakeOffset);
         foreach (var p in rendering.Particles)
         {
             var pos = Space.ToRaylib(p.Position);
@@ -167,10 +172,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 0, p.Size, 0, pos.Y,
                 0, 0, p.Size, pos.Z,
                 0, 0, 0, 1);
-            _particles.Add(m, p.Color);
+            if (p.Color.A == 255)
+            {
+                _particles.Add(m, p.Color);
+                continue;
+            }
+            // A fading particle would cut a hole into whatever is drawn behind it later: sort it instead.
+            int n = _fadingParticles.Count;
+            if (n == _fadingKeys.Length) Array.Resize(ref _fadingKeys, n * 2);
+            _fadingKeys[n] = -Vector3.DistanceSquared(pos, eye);
+            _fadingParticles.Add(m, p.Color);
         }
+        if (_fadingParticles.Count > 1) Array.Sort(_fadingKeys, _fadingParticles.Items, 0, _fadingParticles.Count);
 
-        var position = Space.ToRaylib(cam.Transform.Position + cam.ShakeOffset);
+        var position = eye;
         var camera = new Camera3D(
             position,
             position + Space.ToRaylib(cam.Transform.Forward),
@@ -198,6 +213,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < ShapeCount; i++) Submit(_shadowMeshes[i], _shadow[i]);
         SetLit(1f);
         for (int i = 0; i < ShapeCount; i++) Submit(_meshes[i], _clear[i]);
+        Submit(_meshes[(int)MeshShape.Box], _fadingParticles);
         Rlgl.EnableDepthMask();
 
         Rl.EndMode3D();

@@ -7,30 +7,9 @@ using Ostrel.UI;
 namespace Engine.Raylib.Tests;
 
 /// <summary>Runs the game once per comfort screen in a real window and keeps each screenshot with what the game printed.</summary>
-public sealed class ComfortShots : IDisposable
+public sealed class ComfortShots() : ProbeShots("comfort")
 {
-    private readonly ConcurrentDictionary<string, Lazy<(Screenshot Shot, string Output)>> _shots = new();
-
-    public string Dir { get; } = Path.Combine(Path.GetTempPath(), "rr-comfort-" + Guid.NewGuid().ToString("N"));
-
-    public (Screenshot Shot, string Output) Of(string screen)
-    {
-        var reason = ChildProcess.NoWindowReason();
-        Skip.If(reason != null, reason);
-        return _shots.GetOrAdd(screen, s => new Lazy<(Screenshot, string)>(() =>
-        {
-            Directory.CreateDirectory(Dir);
-            var png = Path.Combine(Dir, s + ".png");
-            var run = ChildProcess.RunWithWindow(typeof(Probe).Assembly.Location, new[] { "probe", s, png, "60" });
-            Assert.True(run.ExitCode == 0, $"{s} failed ({run.ExitCode}): {run.Output} {run.Error}");
-            return (Screenshot.Load(png), run.Output);
-        })).Value;
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Dir, true); } catch (IOException) { }
-    }
+    public (Screenshot Shot, string Output) Of(string screen) => Take(screen, 60);
 }
 
 [Collection("window")]

@@ -3,31 +3,10 @@ using System.Collections.Concurrent;
 namespace Engine.Raylib.Tests;
 
 /// <summary>Runs the game once per hero scene in a real window and keeps each screenshot.</summary>
-public sealed class HeroShots : IDisposable
+public sealed class HeroShots() : ProbeShots("hero")
 {
-    private readonly ConcurrentDictionary<string, Lazy<Screenshot>> _shots = new();
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "rr-hero-" + Guid.NewGuid().ToString("N"));
-
-    /// <summary>The screenshot of a scene; skips the calling test where no window can be had.</summary>
-    public Screenshot Of(string scene)
-    {
-        var reason = ChildProcess.NoWindowReason();
-        Skip.If(reason != null, reason);
-        return _shots.GetOrAdd(scene, s => new Lazy<Screenshot>(() =>
-        {
-            Directory.CreateDirectory(_dir);
-            var png = Path.Combine(_dir, s + ".png");
-            // The boat sails 500 ms after boarding; by 60 frames it is off with the confetti flying.
-            var run = ChildProcess.RunWithWindow(typeof(Probe).Assembly.Location, new[] { "probe", s, png, s == "hero-boat" ? "60" : "18" });
-            Assert.True(run.ExitCode == 0, $"{s} failed ({run.ExitCode}): {run.Output} {run.Error}");
-            return Screenshot.Load(png);
-        })).Value;
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    /// <summary>The boat sails 500 ms after boarding: by 60 frames it is off with the confetti flying.</summary>
+    public Screenshot Of(string scene) => Take(scene, scene == "hero-boat" ? 60 : 18).Shot;
 }
 
 [Collection("window")]

@@ -4,31 +4,10 @@ using Ostrel.UI;
 namespace Engine.Raylib.Tests;
 
 /// <summary>Runs the game once per interface screen in a real window and keeps each screenshot.</summary>
-public sealed class HudShots : IDisposable
+public sealed class HudShots() : ProbeShots("hud")
 {
-    private readonly ConcurrentDictionary<string, Lazy<Screenshot>> _shots = new();
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "rr-hud-" + Guid.NewGuid().ToString("N"));
-
-    /// <summary>The screenshot of a screen; skips the calling test where no window can be had.</summary>
-    public Screenshot Of(string screen)
-    {
-        var reason = ChildProcess.NoWindowReason();
-        Skip.If(reason != null, reason);
-        return _shots.GetOrAdd(screen, s => new Lazy<Screenshot>(() =>
-        {
-            Directory.CreateDirectory(_dir);
-            var png = Path.Combine(_dir, s + ".png");
-            // 40 frames: the result card has popped in fully by then.
-            var run = ChildProcess.RunWithWindow(typeof(Probe).Assembly.Location, new[] { "probe", s, png, "40" });
-            Assert.True(run.ExitCode == 0, $"{s} failed ({run.ExitCode}): {run.Output} {run.Error}");
-            return Screenshot.Load(png);
-        })).Value;
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    /// <summary>The screenshot of a screen after 40 frames, when the result card has popped in fully.</summary>
+    public Screenshot Of(string screen) => Take(screen, 40).Shot;
 }
 
 [Collection("window")]

@@ -25,7 +25,7 @@ public static class Probe
     {
         if (args.Length < 4 || args[0] != "probe")
         {
-            Console.Error.WriteLine("usage: probe layout|stress|widgets|ad-banner|ad-interstitial|ad-rewarded|ad-game-revive|hud-start|hud-play|hud-win|hud-fail[-video]|comfort-pause|comfort-settings|shop|hero-right|hero-left PNG FRAMES [COUNT]");
+            Console.Error.WriteLine("usage: probe layout|stress|widgets|mouse|ad-banner|ad-interstitial|ad-rewarded|ad-game-revive|hud-start|hud-play|hud-win|hud-fail[-video]|comfort-pause|comfort-settings|shop|hero-right|hero-left PNG FRAMES [COUNT]");
             return 2;
         }
         var scene = args[1];
@@ -38,6 +38,7 @@ public static class Probe
             "layout" => _ => BuildLayout(),
             "stress" => _ => BuildStress(count),
             "widgets" => _ => WidgetProbe.Build(),
+            "mouse" => _ => MouseProbe.Build(),
             _ when AdProbe.Handles(scene) => _ => AdProbe.Build(scene),
             _ when game != null => null,
             _ => throw new ArgumentException($"no probe scene '{scene}'"),
@@ -59,6 +60,7 @@ public static class Probe
             var sw = Stopwatch.StartNew();
             long ran = host.Run(new RunOptions { MaxFrames = frames });
             var (step, draw, present) = host.AverageMs;
+            if (scene == "mouse") MouseProbe.Print(Console.Out);
             if (scene == "widgets")
             {
                 WidgetProbe.PrintRects(Console.Out);

@@ -61,6 +61,9 @@ public sealed class DebugLog : IDisposable
 
     public void Exception(Exception ex) => Write("exception: " + ex);
 
+    /// <summary>An error the caller also tells the user in its own words: written to the file, not echoed.</summary>
+    public void ErrorToFile(string message) => Write("error: " + message, echo: false);
+
     /// <summary>The last lines written, oldest first.</summary>
     public IReadOnlyList<string> Recent
     {
@@ -77,14 +80,14 @@ public sealed class DebugLog : IDisposable
         return $"{text[..max]}... ({text.Length - max} more characters)";
     }
 
-    private void Write(string line)
+    private void Write(string line, bool echo = true)
     {
         line = Shorten(line);
         lock (_gate)
         {
             _recent.Enqueue(line);
             if (_recent.Count > KeptLines) _recent.Dequeue();
-            if (_console) Console.Out.WriteLine(line);
+            if (_console && echo) Console.Out.WriteLine(line);
             if (_file == null) return;
             try
             {

@@ -55,6 +55,7 @@ public sealed class EngineRuntime : IDisposable
     private List<Action> _nextFrameActions = new();
     private List<Action> _nextFrameActionsSwap = new();
     private bool _shutDown;
+    private bool _booted;
 
     public EngineRuntime(EngineOptions options)
     {
@@ -208,6 +209,7 @@ public sealed class EngineRuntime : IDisposable
     public Scene Boot()
     {
         Log.Info($"engine: start, data in {Options.DataDir}, seed {Options.Seed}");
+        _booted = true;
         InFrame = true;
         try
         {
@@ -294,7 +296,8 @@ public sealed class EngineRuntime : IDisposable
         if (_shutDown) return;
         using (MakeCurrent())
         {
-            Log.Info($"engine: quit after {Time.FrameCount} frames, {Time.Time:0.##} s of game time");
+            // A run stopped before it began (broken content, say) has said why; no quit line follows it.
+            if (_booted) Log.Info($"engine: quit after {Time.FrameCount} frames, {Time.Time:0.##} s of game time");
             App.RaiseQuitting(Log);
             MainThread.Drain();
             EndOfFrame();

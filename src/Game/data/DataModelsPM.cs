@@ -19,6 +19,9 @@ public class DataModelsPM : BaseDisposable
 
     private static readonly JsonSerializerOptions StoredForm = new() { IncludeFields = true };
 
+    /// <summary>The largest level, level count and coin balance a record may hold.</summary>
+    public const int MaxSavedNumber = 1_000_000_000;
+
     /// <summary>How much of a stored record the log shows.</summary>
     private const int ShownRecordLength = 200;
 
@@ -121,6 +124,10 @@ public class DataModelsPM : BaseDisposable
         if (data.level < 0) return $"level {data.level} is negative";
         if (data.levelCounter < 0) return $"levelCounter {data.levelCounter} is negative";
         if (data.coins < 0) return $"coins {data.coins} is negative";
+        // Far from the int's end, so that counting on (a level won, a bonus paid) never wraps round to a negative.
+        if (data.level > MaxSavedNumber) return $"level {data.level} is beyond the limit of {MaxSavedNumber}";
+        if (data.levelCounter > MaxSavedNumber) return $"levelCounter {data.levelCounter} is beyond the limit of {MaxSavedNumber}";
+        if (data.coins > MaxSavedNumber) return $"coins {data.coins} is beyond the limit of {MaxSavedNumber}";
         if (!Enum.IsDefined(data.skin)) return $"skin {(int)data.skin} is not a skin";
         if (!Enum.IsDefined(data.weapon) || !wp.weapomConfig.Any(w => w.weapon == data.weapon)) return $"weapon {(int)data.weapon} is not a weapon of the catalogue";
         return null;

@@ -43,6 +43,7 @@ public sealed class DataFolderTests : IDisposable
         Assert.Throws<AssetException>(() => new HeadlessHost(new EngineOptions { DataDir = _dir, LogToConsole = false }, broken));
         using var next = DataFolder.Open(_dir);
         Assert.True(next.Writable);
+        Assert.DoesNotContain("engine: quit", File.ReadAllText(Path.Combine(_dir, "log.txt")), StringComparison.Ordinal); // it never began
     }
 
     [Theory]

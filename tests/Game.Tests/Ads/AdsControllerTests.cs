@@ -363,10 +363,12 @@ public class AdsControllerTests
         }
     }
 
-    [Fact]
-    public void Ad_reports_carry_their_parameters_in_order_with_their_types_and_level_values()
+    [Theory]
+    [InlineData(23, 20, 4, 2)]
+    [InlineData(5, 0, 6, 1)] // no level assets: the index itself, one loop
+    public void Ad_reports_carry_their_parameters_in_order_with_their_types_and_level_values(int levelIndex, int levelCount, int number, int loop)
     {
-        using var f = new AdsFixture(s => s.bannerRefreshSeconds = 600, levelIndex: 23, levelCount: 20);
+        using var f = new AdsFixture(s => s.bannerRefreshSeconds = 600, levelIndex: levelIndex, levelCount: levelCount);
         f.StartLoaded();
         f.NeedToShowRewardedVideo.Notify(VideoPlacement.shopMoneyAdd);
         f.StepSeconds(f.Settings.rewardedSeconds);
@@ -388,11 +390,11 @@ public class AdsControllerTests
 
         foreach (var r in new[] { banner, watched })
         {
-            Assert.Equal(4, r.Int("level_number"));
-            Assert.Equal(4, r.Int("level_name"));
+            Assert.Equal(number, r.Int("level_number"));
+            Assert.Equal(number, r.Int("level_name"));
             Assert.Equal(7, r.Int("level_count"));
             Assert.Equal("standart", r.Text("level_diff"));
-            Assert.Equal(2, r.Int("level_loop"));
+            Assert.Equal(loop, r.Int("level_loop"));
         }
         Assert.All(reports, r => Assert.True(r.Bool("connection")));
     }

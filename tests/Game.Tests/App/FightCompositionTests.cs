@@ -41,6 +41,33 @@ public class FightCompositionTests
         Assert.Equal(run.Root.levelDataCounter.Value.enemiesLeft, Enemies(run).Count);
     }
 
+    private sealed class GoneProbe : SceneComponent
+    {
+        public List<string> Log = null!;
+        public string Label = "";
+
+        protected override void OnDestroy() => Log.Add(Label);
+    }
+
+    [Fact]
+    public void The_teardown_takes_the_player_then_the_level_then_the_camera()
+    {
+        using var run = new GameRun().Start();
+        var fight = run.Root.Game!.Fight!;
+        var gone = new List<string>();
+        void Watch(SceneObject o, string label) => o.AddComponent(new GoneProbe { Log = gone, Label = label });
+        Watch(fight.PlayerEntity!.View.SceneObject, "player");
+        Watch(Enemies(run)[0].SceneObject, "enemy");
+        Watch(fight.CameraEntity!.View.SceneObject, "camera");
+
+        run.Root.GameOver.Notify();
+        run.Host.Step();
+
+        Assert.Equal(new[] { "player", "enemy", "camera" }, gone);
+        Assert.Null(fight.PlayerEntity);
+        Assert.Null(fight.CameraEntity);
+    }
+
     private static List<EnemyView> Enemies(GameRun run)
     {
         var found = new List<EnemyView>();

@@ -13,6 +13,8 @@ public class SavedRecordRecoveryTests
     [InlineData("{\"level\":2,\"coins\":-40}", "coins -40 is negative")]
     [InlineData("{\"level\":2,\"skin\":42}", "skin 42 is not a skin")]
     [InlineData("{\"level\":2,\"weapon\":-1}", "weapon -1 is not a weapon of the catalogue")]
+    [InlineData("{\"level\":2147483647}", "level 2147483647 is beyond the limit of 1000000000")]
+    [InlineData("{\"level\":2,\"coins\":2147483000}", "coins 2147483000 is beyond the limit of 1000000000")]
     public void A_record_with_impossible_values_is_kept_aside_and_the_game_starts_afresh_on_the_first_level(string record, string why)
     {
         var dir = Path.Combine(Path.GetTempPath(), "rescue-run-game-tests", Guid.NewGuid().ToString("N"));

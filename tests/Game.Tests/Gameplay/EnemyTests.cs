@@ -82,6 +82,36 @@ public class EnemyTests
         Assert.Equal((start - 1, 1), (rig.Counter.Value.enemiesLeft, writes));
     }
 
+    // type, seconds it still stands after its death, seconds by which it is gone, whether its body is hidden at once
+    public static TheoryData<EnemyType, double, double, bool> DeathTable => new()
+    {
+        { EnemyType.simple, 0.1, 0.25, false },
+        { EnemyType.smallThrowable, 0, 0.1, false },
+        { EnemyType.thrower, 1.9, 2.15, true },
+        { EnemyType.big, 5.9, 6.15, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DeathTable))]
+    public void Each_type_leaves_in_its_own_time(EnemyType type, double stands, double gone, bool hiddenAtOnce)
+    {
+        using var rig = new LevelRig();
+        rig.Build(LevelRig.Data((type, 8, 8)));
+        var enemy = rig.Enemies()[0];
+
+        enemy.ReviveDeath();
+        Assert.Equal(hiddenAtOnce, enemy.smr.All(r => !r.Enabled));
+        Assert.Equal(hiddenAtOnce, enemy.dieEffect?.ActiveSelf ?? false); // the puff shows where the body went
+        if (stands > 0)
+        {
+            rig.StepSeconds(stands);
+            Assert.True(enemy.SceneObject.Exists, $"still there after {stands} s");
+        }
+        rig.StepSeconds(gone - stands);
+
+        Assert.False(enemy.SceneObject.Exists, $"gone by {gone} s");
+    }
+
     [Fact]
     public void Damage_shrinks_and_darkens_an_enemy_but_never_below_its_limit()
     {

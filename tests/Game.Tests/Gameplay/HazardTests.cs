@@ -57,6 +57,35 @@ public class HazardTests
     }
 
     [Fact]
+    public void In_a_real_level_a_revive_takes_the_blades_near_the_player_and_leaves_the_far_ones_and_the_barrels()
+    {
+        using var run = new Game.Tests.App.GameRun(seed: s => s.SetString("saved", "{\"level\":10}")).Start();
+        var player = run.Root.player.Value!;
+        var saws = Find<SawView>(run.Runtime);
+        var barrels = Find<BarrelView>(run.Runtime);
+        bool Near(SceneComponent c) => Vector3.Distance(c.Transform.Position, player.Position) < 45f;
+        Assert.Contains(saws, s => Near(s));
+        Assert.Contains(saws, s => !Near(s));
+        Assert.NotEmpty(barrels);
+
+        run.Root.revive.Notify();
+        run.Host.Step();
+
+        Assert.All(saws, s => Assert.Equal(!Near(s), s.SceneObject.Exists));
+        Assert.All(barrels, b => Assert.True(b.SceneObject.Exists && !b.killed));
+    }
+
+    private static List<T> Find<T>(EngineRuntime runtime) where T : class
+    {
+        var found = new List<T>();
+        for (int i = 0; i < runtime.Scenes.SceneCount; i++)
+        {
+            foreach (var root in runtime.Scenes.GetSceneAt(i).RootObjects) root.GetComponentsInChildren(found);
+        }
+        return found;
+    }
+
+    [Fact]
     public void A_blade_deals_the_player_a_blow_of_twenty_and_a_target_one_hit_point_per_entry()
     {
         using var rig = new LevelRig();
@@ -78,7 +107,7 @@ public class HazardTests
         var data = new LevelContainer();
         data.saws = Enum.GetValues<LandObstacleType>().Select((t, i) => Saw(t, i * 12 - 36, 30)).ToArray();
         var pm = rig.Build(data);
-        var blades = FindAll<BladeView>(rig).ToArray();
+        var blades = Find<BladeView>(rig.Runtime).ToArray();
         var start = blades.Select(b => b.Transform.Position).ToArray();
 
         rig.StepSeconds(0.6);
@@ -140,15 +169,5 @@ public class HazardTests
         Assert.Equal(0, rig.ExistingCount("Enemy."));
         Assert.Equal(0, rig.ExistingCount("Saw."));
         Assert.Equal(0, rig.ExistingCount("Barrel"));
-    }
-
-    private static IEnumerable<T> FindAll<T>(LevelRig rig) where T : class
-    {
-        var found = new List<T>();
-        for (int i = 0; i < rig.Runtime.Scenes.SceneCount; i++)
-        {
-            foreach (var root in rig.Runtime.Scenes.GetSceneAt(i).RootObjects) root.GetComponentsInChildren(found);
-        }
-        return found;
     }
 }

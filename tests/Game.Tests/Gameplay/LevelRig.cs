@@ -87,14 +87,6 @@ internal sealed class LevelRig : IDisposable
     /// <summary>The enemy views of the level, in the order the level holds them (living ones only).</summary>
     public List<EnemyView> Enemies() => Pm!.Enemies.Value.OfType<EnemyView>().ToList();
 
-    /// <summary>Every enemy object standing in the world, dead or alive.</summary>
-    public List<EnemyView> EnemyObjects()
-    {
-        var found = new List<EnemyView>();
-        foreach (var scene in Scenes()) foreach (var root in scene.RootObjects) if (root.GetComponent<EnemyView>() is { } v) found.Add(v);
-        return found;
-    }
-
     /// <summary>How many objects of that name stand in the world (shown: a hidden one kept for reuse does not count).</summary>
     public int RootCount(string namePrefix) =>
         Scenes().Sum(s => s.RootObjects.Count(r => r.Exists && r.ActiveSelf && r.Name.StartsWith(namePrefix, StringComparison.Ordinal)));

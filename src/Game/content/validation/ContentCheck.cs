@@ -49,7 +49,7 @@ public static class ContentCheck
         var report = Run(resources);
         if (report.IsSound) return;
         var first = report.Problems[0].ToString();
-        log.Error("content: " + first);
+        log.ErrorToFile("content: " + first);
         throw new AssetException(first);
     }
 

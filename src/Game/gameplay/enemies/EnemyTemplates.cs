@@ -69,8 +69,9 @@ public static class EnemyTemplates
         var hand = new SceneObject("Hand", rig[HumanoidBone.HandR]);
         hand.Transform.LocalPosition = new Vector3(0, -0.12f, 0);
         view.hand = hand;
-        // The bomb it holds between throws.
-        Part(hand, "HeldBomb", MeshShape.Sphere, Vector3.Zero, new Vector3(0.28f), new Color(45, 45, 55));
+        // The bomb it holds between throws: part of the body, so it goes with it.
+        var held = Part(hand, "HeldBomb", MeshShape.Sphere, Vector3.Zero, new Vector3(0.28f), new Color(45, 45, 55));
+        view.smr = [.. view.smr, held];
         view.bomb = Bomb();
         view.targetSprite = LandingMarker();
         view.bombEffect = Blast("Enemy.blast", 4.5f);

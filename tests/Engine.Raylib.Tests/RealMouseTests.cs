@@ -1,0 +1,63 @@
+namespace Engine.Raylib.Tests;
+
+/// <summary>
+/// A real mouse, moved by xdotool on a private Xvfb screen, over the probe's mouse scene: the window's
+/// mouse is finger 0, so a click presses the button and a drag holds and deflects the floating stick.
+/// </summary>
+[Collection("window")]
+public sealed class RealMouseTests
+{
+    private static string? OnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    [SkippableFact]
+    public void A_real_click_presses_a_button_and_a_real_drag_steers_the_stick()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "xdotool drives an X screen");
+        var xvfb = OnPath("xvfb-run");
+        var xdotool = OnPath("xdotool");
+        Skip.If(xvfb == null || xdotool == null, "needs xvfb-run and xdotool (a real mouse on a private screen)");
+        var dir = Path.Combine(Path.GetTempPath(), "rr-mouse-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var png = Path.Combine(dir, "mouse.png");
+            // The probe runs 360 frames (six seconds at 60 per second); the mouse acts once its window is up.
+            // The click holds the button for a tenth of a second, as a hand does: the window is read once a
+            // frame, so a press and release within one frame cannot be seen.
+            var script = string.Join("\n",
+                $"\"{ChildProcess.Dotnet}\" \"{typeof(Probe).Assembly.Location}\" probe mouse \"{png}\" 360 &",
+                "probe=$!",
+                "w=$(xdotool search --sync --name 'Rescue Run' | head -1)",
+                "sleep 1.5",
+                "xdotool mousemove --window $w 270 240 mousedown 1",
+                "sleep 0.1",
+                "xdotool mouseup 1",
+                "sleep 0.3",
+                "xdotool mousemove --window $w 270 700 mousedown 1",
+                "sleep 0.3",
+                "xdotool mousemove --window $w 270 600",
+                "sleep 0.4",
+                "xdotool mousemove --window $w 370 630",
+                "sleep 0.4",
+                "xdotool mouseup 1",
+                "wait $probe");
+            var run = ChildProcess.Run(xvfb!, new[] { "-a", "-s", ChildProcess.XvfbScreen, "bash", "-c", script }, TimeSpan.FromSeconds(60));
+            Skip.If(run.Error.Contains("Xvfb failed to start", StringComparison.Ordinal), "Xvfb does not start here: " + run.Error.Trim());
+            Assert.True(run.ExitCode == 0, $"probe failed ({run.ExitCode}): {run.Output} {run.Error}");
+            var line = run.Output.Split('\n').Single(l => l.StartsWith("clicks=", StringComparison.Ordinal)).Trim();
+            var values = line.Split(' ').Select(p => p.Split('=')).ToDictionary(p => p[0], p => p[1]);
+            float F(string k) => float.Parse(values[k], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(values["clicks"] == "1", $"the click did not press the button once: {line}");
+            // 100 px up on a stick of 70 px: full deflection up (its centre is dragged along); then far to the right: mostly right.
+            Assert.True(F("up") > 0.95f, $"the drag up did not deflect the stick up: {line}");
+            Assert.True(F("right") > 0.8f, $"the drag right did not deflect the stick right: {line}");
+            Assert.True(F("heldframes") > 20, $"the stick was not held through the drag: {line}");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
