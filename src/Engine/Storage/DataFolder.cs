@@ -1,8 +1,5 @@
 namespace Engine;
 
-/// <summary>Another game runs on the same data folder; the message says so in one line.</summary>
-public sealed class DataFolderInUseException(string message) : IOException(message);
-
 /// <summary>
 /// The folder where one game keeps its store, log and reports. Opening it makes it if needed and takes
 /// its lock, so a second game on the same folder is refused instead of overwriting the first one's

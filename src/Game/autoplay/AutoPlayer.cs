@@ -6,6 +6,7 @@ using Ostrel.Content;
 using Ostrel.Enemies;
 using Ostrel.Hazards;
 using Ostrel.Platform.Ads;
+using Pavrin.GDPR;
 
 namespace Ostrel.Autoplay;
 
@@ -100,6 +101,12 @@ public sealed class AutoPlayer : SceneComponent
         var root = Root.LiveEntity;
         if (root == null) return;
 
+        // The consent popup can only be accepted; other popups and ad cards are closed.
+        if (FindButton(b => b.Name == GDPRTemplate.AcceptName) is UIButton accept)
+        {
+            Tap(accept);
+            return;
+        }
         if (FindButton(IsCloseControl) is UIButton close)
         {
             Tap(close);
