@@ -52,9 +52,11 @@ public static class SoakBench
         Console.WriteLine($"| deaths / revives | {d.Deaths} / {d.Revives} |");
         Console.WriteLine($"| shop visits / purchases | {d.ShopVisits} / {d.Purchases} |");
         Console.WriteLine($"| ads skipped | {d.AdsSkipped} |");
+        Console.WriteLine($"| tries ended for taking over {SoakDirector.PlayLimitSeconds:0} s of play (the hero struck down) | {d.TimedOut} |");
         if (c.Count > 0)
         {
-            foreach (var (label, index) in new[] { ("first", 0), ("middle", c.Count / 2), ("last", c.Count - 1) })
+            int middle = Math.Max(0, c.FindIndex(x => x.Result >= d.Results / 2));
+            foreach (var (label, index) in new[] { ("first", 0), ("middle", middle), ("last", c.Count - 1) })
             {
                 var (result, level, census) = c[index];
                 Console.WriteLine($"| census at the {label} start (after result {result}, level {level}) | {census} |");
@@ -62,7 +64,8 @@ public static class SoakBench
         }
         Console.WriteLine($"| starts checked against the first start of the same level and gear / leaks | {run.Compared} / {run.Leaks.Count} |");
         foreach (var leak in run.Leaks.Take(20)) Console.WriteLine($"| leak | {leak} |");
-        if (!run.Finished) Console.WriteLine("| NOTE | the run hit its frame limit before the results were played |");
+        if (run.Stuck != null) Console.WriteLine($"| STUCK | {run.Stuck} |");
+        else if (!run.Finished) Console.WriteLine("| NOTE | the run hit its frame limit before the results were played |");
         return run.Leaks.Count == 0 && run.Finished ? 0 : 1;
     }
 }

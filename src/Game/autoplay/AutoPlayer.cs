@@ -31,8 +31,11 @@ public sealed class AutoPlayer : SceneComponent
 
     public const float EnemyReach = 3.5f;
 
-    /// <summary>How far the hero keeps from an enemy that takes many hits, while it shoots at it.</summary>
+    /// <summary>How far the hero keeps from an enemy that takes many hits, while it shoots at it, at most...</summary>
     public const float ToughKeep = 9f;
+
+    /// <summary>...and at most this share of the carried weapon's reach, so the enemy stays in range.</summary>
+    public const float ToughKeepOfReach = 0.55f;
 
     /// <summary>Within this much of a blade's reach the hero leans away from it.</summary>
     public const float BladeLean = 0.5f;
@@ -53,6 +56,7 @@ public sealed class AutoPlayer : SceneComponent
     private readonly List<EnemyView> _enemies = new();
     private readonly List<Vector2> _enemyPlaces = new();
     private readonly List<float> _enemyKeep = new();
+    private float _toughKeep = ToughKeep;
     private readonly List<Vector2> _marks = new();
     private readonly HashSet<SceneObject> _marksSeen = new();
     private Random _random = new(1);
@@ -274,6 +278,18 @@ public sealed class AutoPlayer : SceneComponent
         Hold(hero, heading);
     }
 
+    /// <summary>How far the carried weapon shoots (the player's chosen weapon in the catalogue).</summary>
+    private float WeaponReach()
+    {
+        var root = Root.LiveEntity;
+        var weapon = root?.playerData.Value?.weapon ?? global::Weapon.gun;
+        foreach (var w in root?.Content.GetWeapon().weapomConfig ?? [])
+        {
+            if (w.weapon == weapon) return w.distance;
+        }
+        return 16f;
+    }
+
     /// <summary>The finish zone once it is open, as a player sees it light up; null while closed or where there is none.</summary>
     private Transform? OpenFinish()
     {
@@ -309,6 +325,7 @@ public sealed class AutoPlayer : SceneComponent
     /// <summary>Blades (with the rail a moving one slides along), bomb marks, and enemies near the hero.</summary>
     private void CollectDangers(Vector2 heroAt)
     {
+        _toughKeep = Math.Min(ToughKeep, WeaponReach() * ToughKeepOfReach);
         _dangers.Clear();
         _enemyPlaces.Clear();
         _enemyKeep.Clear();
@@ -331,7 +348,7 @@ public sealed class AutoPlayer : SceneComponent
                     if (!enemy.Alive || enemy.killed) continue;
                     var at = Flat(enemy.Transform.Position);
                     _enemyPlaces.Add(at);
-                    _enemyKeep.Add(enemy.type is EnemyType.big or EnemyType.matreshka ? ToughKeep : 4f);
+                    _enemyKeep.Add(enemy.type is EnemyType.big or EnemyType.matreshka ? _toughKeep : 4f);
                     if (Vector2.Distance(at, heroAt) < 15f) _dangers.Add(Danger.At(at, EnemyReach, hard: false));
                 }
             }

@@ -52,6 +52,12 @@ public sealed class SoakDirector : SceneComponent
 
     public int ShopVisits { get; private set; }
 
+    /// <summary>Tries the built-in player could not end within <see cref="PlayLimitSeconds"/>: the hero was struck down.</summary>
+    public int TimedOut { get; private set; }
+
+    /// <summary>Seconds of play after which a try is ended by striking the hero down (a stuck walk must not stall the run).</summary>
+    public const float PlayLimitSeconds = 180f;
+
     /// <summary>Called with the level number, the worn skin and weapon, and the census when a prepared level has settled.</summary>
     public Action<int, string, Census>? OnCensus { get; set; }
 
@@ -160,11 +166,17 @@ public sealed class SoakDirector : SceneComponent
                 // One frame for the built-in player to lift its finger, then the shop.
                 mine = _player == null || _player.Idle ? Shop() : true;
                 break;
-            case GameState.PLAY when road is Road.StruckAndRevive or Road.StruckAndGiveUp:
+            case GameState.PLAY:
                 _playing += Runtime.Time.DeltaTime;
-                if (!_struck && _playing > 1f)
+                if (road is Road.StruckAndRevive or Road.StruckAndGiveUp && !_struck && _playing > 1f)
                 {
                     _struck = true;
+                    root.Game?.Fight?.hurtPlayer.Notify(20f);
+                }
+                else if (_playing > PlayLimitSeconds)
+                {
+                    _playing = 0;
+                    TimedOut++;
                     root.Game?.Fight?.hurtPlayer.Notify(20f);
                 }
                 break;

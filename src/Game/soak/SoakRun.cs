@@ -21,6 +21,12 @@ public sealed class SoakRun
 
     public bool Finished { get; private set; }
 
+    /// <summary>Frames without a new result after which the run is called stuck (ten minutes of game time).</summary>
+    public const long StuckFrames = 60 * 600;
+
+    /// <summary>Where the run got stuck, or null.</summary>
+    public string? Stuck { get; private set; }
+
     /// <summary>Plays <paramref name="results"/> level results (at most <paramref name="maxFrames"/> frames).</summary>
     public static SoakRun Play(string dataDir, int results, int seed, long maxFrames, bool collect = true)
     {
@@ -36,10 +42,27 @@ public sealed class SoakRun
             director.CollectForCensus = collect;
             director.OnCensus = (level, gear, census) => run.Record(level, gear, census);
             run.Director = director;
+            int lastResults = 0;
+            long lastChange = 0;
             while (!host.Runtime.App.QuitRequested && run.Frames < maxFrames)
             {
                 host.Step();
                 run.Frames++;
+                if (director.Results != lastResults)
+                {
+                    lastResults = director.Results;
+                    lastChange = run.Frames;
+                }
+                else if (run.Frames - lastChange > StuckFrames)
+                {
+                    var root = Root.LiveEntity;
+                    var hero = root?.player.Value?.Position;
+                    var target = root?.Game?.Fight?._arrowTarget.Value?.target?.Position;
+                    var gear = root?.playerData.Value;
+                    run.Stuck = $"no result for {StuckFrames} frames after result {lastResults}: level {root?._levelIndex.Value + 1}, state {root?._gameState.Value}, " +
+                        $"hero at {hero}, arrow to {target}, {gear?.skin}/{gear?.weapon}, {root?.levelDataCounter.Value.enemiesLeft} enemies left, buttons {director.VisibleButtons()}";
+                    break;
+                }
             }
             run.Finished = host.Runtime.App.QuitRequested;
             host.Runtime.Shutdown();

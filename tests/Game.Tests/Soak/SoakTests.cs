@@ -16,6 +16,7 @@ public sealed class SoakTests : IDisposable
     {
         var run = SoakRun.Play(_dir, results: 50, seed: 1, maxFrames: 50 * 60L * 240);
 
+        Assert.Null(run.Stuck);
         Assert.True(run.Finished, $"the run stopped after {run.Director.Results} results");
         var d = run.Director;
         // Every road was taken: wins, deaths, revives, give-ups (the level played again), the shop used, ads skipped.
