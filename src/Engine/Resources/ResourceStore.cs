@@ -78,6 +78,7 @@ public sealed class ResourceStore
             int note = what.IndexOf(" Path: ", StringComparison.Ordinal);
             if (note < 0) note = what.IndexOf(" LineNumber: ", StringComparison.Ordinal);
             if (note > 0) what = what[..note];
+            what = Plainly(what);
             if (ex.Path is { Length: > 2 } path && path.StartsWith("$.", StringComparison.Ordinal)) where += ", at " + path[2..];
             throw new AssetException($"{shownName}: malformed{where}: {what}", ex);
         }
@@ -85,6 +86,23 @@ public sealed class ResourceStore
         {
             throw new AssetException($"{shownName}: cannot be read: {ex.Message}", ex);
         }
+    }
+
+    /// <summary>The reader's "could not be converted to System.Int32" said as what the value must be.</summary>
+    private static string Plainly(string what)
+    {
+        const string prefix = "The JSON value could not be converted to System.";
+        if (!what.StartsWith(prefix, StringComparison.Ordinal)) return what;
+        var type = what[prefix.Length..].TrimEnd('.');
+        return type switch
+        {
+            "Int32" => $"the value is not a whole number from {int.MinValue} to {int.MaxValue}",
+            "Int64" => $"the value is not a whole number from {long.MinValue} to {long.MaxValue}",
+            "Single" or "Double" => "the value is not a number",
+            "Boolean" => "the value is not true or false",
+            "String" => "the value is not a text",
+            _ => what,
+        };
     }
 
     private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');

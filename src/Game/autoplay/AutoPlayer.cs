@@ -6,6 +6,7 @@ using Ostrel.Content;
 using Ostrel.Enemies;
 using Ostrel.Hazards;
 using Ostrel.Platform.Ads;
+using Pavrin.GDPR;
 
 namespace Ostrel.Autoplay;
 
@@ -38,20 +39,6 @@ public sealed class AutoPlayer : SceneComponent
 
     public const float BombReach = EnemyView.BombRadius + 0.8f;
 
-    /// <summary>
-    /// Distances from a thrower at which its bomb flies too short a time to be outrun (the blast reaches
-    /// 4.5 and the hero runs about 11 units a second): the hero crosses this ring only just after a throw.
-    /// </summary>
-    public const float ThrowBandInner = 14.5f;
-
-    public const float ThrowBandOuter = 22f;
-
-    /// <summary>How fast the hero runs with the stick fully over, in units a second.</summary>
-    public const float HeroSpeed = 12f;
-
-    /// <summary>Seconds between two throws of a thrower (its throwing loop).</summary>
-    public const float ThrowCycle = 1.3f;
-
     /// <summary>The landing mark of a thrown bomb, by its template's name.</summary>
     public const string BombMarkName = "Enemy.landingMarker";
 
@@ -66,10 +53,8 @@ public sealed class AutoPlayer : SceneComponent
     private readonly List<EnemyView> _enemies = new();
     private readonly List<Vector2> _enemyPlaces = new();
     private readonly List<float> _enemyKeep = new();
-    private readonly List<Vector2> _throwers = new();
     private readonly List<Vector2> _marks = new();
     private readonly HashSet<SceneObject> _marksSeen = new();
-    private double _lastThrowAt = double.NegativeInfinity;
     private Random _random = new(1);
     private RoutePlanner? _planner;
     private NavigationMap? _plannedOn;
@@ -116,6 +101,12 @@ public sealed class AutoPlayer : SceneComponent
         var root = Root.LiveEntity;
         if (root == null) return;
 
+        // The consent popup can only be accepted; other popups and ad cards are closed.
+        if (FindButton(b => b.Name == GDPRTemplate.AcceptName) is UIButton accept)
+        {
+            Tap(accept);
+            return;
+        }
         if (FindButton(IsCloseControl) is UIButton close)
         {
             Tap(close);
@@ -255,7 +246,6 @@ public sealed class AutoPlayer : SceneComponent
         }
         heading = AwayFromEnemies(heroAt, heading);
         heading = OffBlades(heroAt, heading);
-        heading = MindThrowers(heroAt, heading);
         heading = Dodge(heroAt, heading);
         heading = Unstick(hero.Position, heading);
         Heading = heading;
@@ -300,7 +290,6 @@ public sealed class AutoPlayer : SceneComponent
         _dangers.Clear();
         _enemyPlaces.Clear();
         _enemyKeep.Clear();
-        _throwers.Clear();
         foreach (var mark in _marks) _dangers.Add(Danger.At(mark, BombReach, hard: true));
         var scenes = Runtime.Scenes;
         for (int s = 0; s < scenes.SceneCount; s++)
@@ -321,7 +310,6 @@ public sealed class AutoPlayer : SceneComponent
                     var at = Flat(enemy.Transform.Position);
                     _enemyPlaces.Add(at);
                     _enemyKeep.Add(enemy.type is EnemyType.big or EnemyType.matreshka ? ToughKeep : 4f);
-                    if (enemy.type == EnemyType.thrower) _throwers.Add(at);
                     if (Vector2.Distance(at, heroAt) < 15f) _dangers.Add(Danger.At(at, EnemyReach, hard: false));
                 }
             }
@@ -361,53 +349,11 @@ public sealed class AutoPlayer : SceneComponent
                 var obj = roots[r];
                 if (obj.Name != BombMarkName || !obj.ActiveInHierarchy) continue;
                 _marks.Add(Flat(obj.Transform.Position));
-                if (_marksSeen.Add(obj))
-                {
-                    fresh = true;
-                    _lastThrowAt = Runtime.Time.Time;
-                }
+                fresh |= _marksSeen.Add(obj);
             }
         }
         if (_marksSeen.Count > 64) _marksSeen.RemoveWhere(o => !o.Exists);
         return fresh;
-    }
-
-    /// <summary>
-    /// Keeps out of a live thrower's short-flight ring unless it can be crossed before the next bomb: the
-    /// walk ahead is measured from where it enters the ring to where it comes out inside, and while that
-    /// takes longer than is left of the throwing loop the hero circles outside the ring (still moving, so
-    /// a bomb there is outrun) instead of stepping in.
-    /// </summary>
-    private Vector2 MindThrowers(Vector2 heroAt, Vector2 heading)
-    {
-        if (heading == Vector2.Zero || _path.Count == 0) return heading;
-        double sinceThrow = Runtime.Time.Time - _lastThrowAt;
-        float left = double.IsInfinity(sinceThrow) ? 0f : (float)(ThrowCycle - sinceThrow) - 0.1f;
-        foreach (var t in _throwers)
-        {
-            float d = Vector2.Distance(heroAt, t);
-            if (d <= ThrowBandInner || d < ThrowBandOuter) continue; // inside, or already crossing: go on
-            float walked = 0f, enter = float.NaN, exit = float.NaN;
-            var at = heroAt;
-            for (int i = 0; i < _path.Count && float.IsNaN(exit); i++)
-            {
-                walked += Vector2.Distance(at, _path[i]);
-                at = _path[i];
-                float dp = Vector2.Distance(at, t);
-                if (float.IsNaN(enter) && dp < ThrowBandOuter) enter = walked;
-                if (dp < ThrowBandInner) exit = walked;
-            }
-            // Not about to step in, or the walk ends in the ring (a friend stands there): nothing to time.
-            if (float.IsNaN(enter) || enter > 2.5f || float.IsNaN(exit)) continue;
-            if ((exit - enter) / HeroSpeed <= left) continue;
-            var radial = Direction(t, heroAt);
-            var tangent = new Vector2(-radial.Y, radial.X);
-            if (Vector2.Dot(tangent, heading) < 0) tangent = -tangent;
-            if (_planner != null && !_planner.Clear(heroAt, heroAt + tangent * 2f, _dangers, 0f)) tangent = -tangent;
-            if (_planner != null && !_planner.Clear(heroAt, heroAt + tangent * 2f, _dangers, 0f)) return -heading;
-            return tangent;
-        }
-        return heading;
     }
 
     /// <summary>Standing in a bomb's blast: run the clear way that leaves it fastest, keeping to the heading where that is as good.</summary>

@@ -10,6 +10,9 @@ namespace Pavrin.GDPR;
 /// <summary>The consent popup: the game's logo, a short message, two links and the accept button. There is no close control.</summary>
 public static class GDPRTemplate
 {
+    /// <summary>The accept button's name: the popup's only way on.</summary>
+    public const string AcceptName = "Accept";
+
     public static Template Create(GDPRSettings settings) => new("GDPRView", root =>
     {
         root.AddComponent<RectNode>().Stretch();
@@ -29,7 +32,7 @@ public static class GDPRTemplate
         PopupParts.Label(card.Transform, "Message", settings.message, 510, new Vector2(820, 330), 42, PopupParts.Ink);
         view.termsOfServiceButton = PopupParts.LinkButton(card.Transform, "Terms", settings.termsLabel, new Vector2(0, 420), new Vector2(700, 90));
         view.privatePolicyButton = PopupParts.LinkButton(card.Transform, "Privacy", settings.privacyLabel, new Vector2(0, 320), new Vector2(700, 90));
-        view.acceptButton = PopupParts.Button(card.Transform, "Accept", settings.acceptLabel, PopupParts.Go, new Vector2(0, 90), new Vector2(560, 160));
+        view.acceptButton = PopupParts.Button(card.Transform, AcceptName, settings.acceptLabel, PopupParts.Go, new Vector2(0, 90), new Vector2(560, 160));
         // The keyboard starts on the one way on: accepting.
         scope.First = view.acceptButton;
         popup.SetActive(false);

@@ -170,5 +170,4 @@ public class HazardTests
         Assert.Equal(0, rig.ExistingCount("Saw."));
         Assert.Equal(0, rig.ExistingCount("Barrel"));
     }
-
 }

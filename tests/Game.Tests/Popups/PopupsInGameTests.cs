@@ -29,4 +29,20 @@ public class PopupsInGameTests
         hud.TapScreen();
         Assert.Equal(GameState.PLAY, run.Root._gameState.Value);
     }
+
+    [Fact]
+    public void The_built_in_player_accepts_the_consent_popup_and_plays_on()
+    {
+        using var run = new GameRun(options: new GameLaunchOptions
+        {
+            Autoplay = true,
+            Ads = AdsFixture.QuickSettings(s => s.consentDialog = "applies"),
+        }).Start();
+
+        run.Host.Step(600);
+
+        Assert.True(AdMediator.Instance.HasUserConsent);
+        Assert.Equal("{\"gdrpWasAccepted\":true}", run.Store.GetString("GDRPProfile"));
+        Assert.NotEqual(GameState.START, run.Root._gameState.Value);
+    }
 }
