@@ -52,7 +52,7 @@ public static class SoakBench
         Console.WriteLine($"| deaths / revives | {d.Deaths} / {d.Revives} |");
         Console.WriteLine($"| shop visits / purchases | {d.ShopVisits} / {d.Purchases} |");
         Console.WriteLine($"| ads skipped | {d.AdsSkipped} |");
-        Console.WriteLine($"| tries ended for taking over {SoakDirector.PlayLimitSeconds:0} s of play (the hero struck down) | {d.TimedOut} |");
+        Console.WriteLine($"| tries ended for taking over {SoakDirector.PlayLimitSeconds:0} s of play (struck down and given up) | {d.TimedOut} |");
         if (c.Count > 0)
         {
             int middle = Math.Max(0, c.FindIndex(x => x.Result >= d.Results / 2));

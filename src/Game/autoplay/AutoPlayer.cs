@@ -38,7 +38,7 @@ public sealed class AutoPlayer : SceneComponent
     public const float ToughKeep = 9f;
 
     /// <summary>...and at most this share of the carried weapon's reach, so the enemy stays in range.</summary>
-    public const float ToughKeepOfReach = 0.55f;
+    public const float ToughKeepOfReach = 0.6f;
 
     /// <summary>Within this much of a blade's reach the hero leans away from it.</summary>
     public const float BladeLean = 0.5f;

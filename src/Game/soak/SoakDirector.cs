@@ -52,7 +52,7 @@ public sealed class SoakDirector : SceneComponent
 
     public int ShopVisits { get; private set; }
 
-    /// <summary>Tries the built-in player could not end within <see cref="PlayLimitSeconds"/>: the hero was struck down.</summary>
+    /// <summary>Tries the built-in player could not end within <see cref="PlayLimitSeconds"/>: the hero was struck down and the level given up.</summary>
     public int TimedOut { get; private set; }
 
     /// <summary>Seconds of play after which a try is ended by striking the hero down (a stuck walk must not stall the run).</summary>
@@ -118,6 +118,7 @@ public sealed class SoakDirector : SceneComponent
             {
                 _playing = 0;
                 _struck = false;
+                _timedOut = false;
             }
             if (state == GameState.PREGAMEOVER) Deaths++;
             _state = state;
@@ -173,9 +174,10 @@ public sealed class SoakDirector : SceneComponent
                     _struck = true;
                     root.Game?.Fight?.hurtPlayer.Notify(20f);
                 }
-                else if (_playing > PlayLimitSeconds)
+                else if (_playing > PlayLimitSeconds && !_timedOut)
                 {
-                    _playing = 0;
+                    // Given up, not revived: the same stuck walk would follow the revive.
+                    _timedOut = true;
                     TimedOut++;
                     root.Game?.Fight?.hurtPlayer.Notify(20f);
                 }
@@ -186,6 +188,7 @@ public sealed class SoakDirector : SceneComponent
         // A given-up level is played again; a skipped video is not asked for again on the same level.
         _player.TakesVideoOffers = road switch
         {
+            _ when _timedOut => false,
             Road.StruckAndGiveUp => false,
             Road.SkipAds => _player.Skips == _skipsBefore,
             _ => true,
@@ -240,6 +243,7 @@ public sealed class SoakDirector : SceneComponent
     private int _coinsBefore;
     private Road _road = (Road)(-1);
     private int _skipsBefore;
+    private bool _timedOut;
 
     private static bool IsInShop(UIButton b)
     {
