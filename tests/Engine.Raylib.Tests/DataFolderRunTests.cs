@@ -84,7 +84,8 @@ public sealed class DataFolderRunTests : IDisposable
         // The quit event ran: the reports queued since start reached their file at quit.
         Assert.Contains(File.ReadAllLines(Path.Combine(data, "analytics.jsonl")), l => l.Contains("\"technical\"", StringComparison.Ordinal));
         using var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json")));
-        Assert.Equal(Seeded, store.RootElement.GetProperty("saved").GetString());
+        // The quit saved the record: the same progress, with this launch's level start counted.
+        Assert.Equal(Seeded.Replace("\"levelCounter\":6", "\"levelCounter\":7", StringComparison.Ordinal), store.RootElement.GetProperty("saved").GetString());
         Assert.Empty(Directory.GetFiles(data, "*.tmp"));
         Assert.Contains("engine: quit after", output.ToString(), StringComparison.Ordinal);
     }

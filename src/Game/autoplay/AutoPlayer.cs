@@ -24,6 +24,9 @@ public sealed class AutoPlayer : SceneComponent
     /// <summary>The finger it plays with: the mouse's, so a window shows the same as a person's clicks.</summary>
     public const int Finger = 0;
 
+    /// <summary>Frames a button must keep its place before it is tapped.</summary>
+    public const int SettleFrames = 6;
+
     /// <summary>Seconds between route plans.</summary>
     public const float ReplanSeconds = 0.2f;
 
@@ -40,20 +43,6 @@ public sealed class AutoPlayer : SceneComponent
 
     public const float BombReach = EnemyView.BombRadius + 0.8f;
 
-    /// <summary>
-    /// Distances from a thrower at which its bomb flies too short a time to be outrun (the blast reaches
-    /// 4.5 and the hero runs about 11 units a second): the hero crosses this ring only just after a throw.
-    /// </summary>
-    public const float ThrowBandInner = 14.5f;
-
-    public const float ThrowBandOuter = 22f;
-
-    /// <summary>How fast the hero runs with the stick fully over, in units a second.</summary>
-    public const float HeroSpeed = 12f;
-
-    /// <summary>Seconds between two throws of a thrower (its throwing loop).</summary>
-    public const float ThrowCycle = 1.3f;
-
     /// <summary>The landing mark of a thrown bomb, by its template's name.</summary>
     public const string BombMarkName = "Enemy.landingMarker";
 
@@ -68,13 +57,12 @@ public sealed class AutoPlayer : SceneComponent
     private readonly List<EnemyView> _enemies = new();
     private readonly List<Vector2> _enemyPlaces = new();
     private readonly List<float> _enemyKeep = new();
-    private readonly List<Vector2> _throwers = new();
     private readonly List<Vector2> _marks = new();
     private readonly HashSet<SceneObject> _marksSeen = new();
-    private double _lastThrowAt = double.NegativeInfinity;
     private Random _random = new(1);
     private Random _shopChoice = new(1);
     private Shopping _shopping;
+    private string? _shopTab;
     private RoutePlanner? _planner;
     private NavigationMap? _plannedOn;
     private float _replanIn;
@@ -82,6 +70,10 @@ public sealed class AutoPlayer : SceneComponent
     private Vector2 _at;
     private Vector2 _stickCentre;
     private int _wait;
+    private UIButton? _meant;
+    private UIButton? _settling;
+    private UIRect _settlingRect;
+    private int _settledFrames;
     private Vector3 _lastPlace;
     private float _stillFor;
     private float _wanderFor;
@@ -126,6 +118,14 @@ public sealed class AutoPlayer : SceneComponent
         }
         if (_hand == Hand.Tapping)
         {
+            // The press went to another button than meant (the screen moved under the finger): slide
+            // off the screen before lifting, so that nothing is clicked.
+            if (_meant != null && !_meant.IsPressed)
+            {
+                _at = new Vector2(-100f, -100f);
+                Runtime.Input.PointerMove(Finger, _at);
+            }
+            _meant = null;
             Runtime.Input.PointerUp(Finger, _at);
             _hand = Hand.Free;
             Taps++;
@@ -208,7 +208,22 @@ public sealed class AutoPlayer : SceneComponent
         return null;
     }
 
-    private void Tap(UIButton button) => Tap(button.GetComponent<RectNode>()!.ScreenRect.Center);
+    /// <summary>Taps a button once it has stood still for a few frames (a screen popping in settles first).</summary>
+    private void Tap(UIButton button)
+    {
+        var rect = button.GetComponent<RectNode>()!.ScreenRect;
+        if (button != _settling || rect != _settlingRect)
+        {
+            _settling = button;
+            _settlingRect = rect;
+            _settledFrames = 0;
+            return;
+        }
+        if (++_settledFrames < SettleFrames) return;
+        _settling = null;
+        Tap(rect.Center);
+        if (_hand == Hand.Tapping) _meant = button;
+    }
 
     private void Tap(Vector2 at)
     {
@@ -236,20 +251,31 @@ public sealed class AutoPlayer : SceneComponent
     {
         Lift();
         if (_hand != Hand.Free) return;
-        var button = FindButton(b => b.Name == (_shopChoice.Next(2) == 0 ? "Skins" : "Weapons"));
-        _shopping = button == null ? Shopping.Done : Shopping.Opening;
-        if (button != null) Tap(button);
+        _shopTab ??= _shopChoice.Next(2) == 0 ? "Skins" : "Weapons";
+        if (FindButton(b => b.Name == _shopTab) is not UIButton button)
+        {
+            _shopping = Shopping.Done;
+            return;
+        }
+        Tap(button); // pressed once the button has settled
+        if (_hand == Hand.Tapping) _shopping = Shopping.Opening;
     }
 
     /// <summary>In the open shop: presses Unlock when the balance covers the price it shows; the shop's close comes next.</summary>
     private void Buy(RootEntity root)
     {
-        _shopping = Shopping.Done;
-        if (FindButton(b => b.Name == "Unlock") is not UIButton unlock) return;
-        var price = unlock.Transform.Find("Price")?.SceneObject.GetComponent<UIText>();
-        if (price == null || !int.TryParse(price.Text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int cost)) return;
-        if (root.shopCurrencyAmount.Value < cost) return;
+        var unlock = FindButton(b => b.Name == "Unlock");
+        var price = unlock?.Transform.Find("Price")?.SceneObject.GetComponent<UIText>();
+        if (unlock == null || price == null
+            || !int.TryParse(price.Text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int cost)
+            || root.shopCurrencyAmount.Value < cost)
+        {
+            _shopping = Shopping.Done;
+            return;
+        }
         Tap(unlock);
+        if (_hand != Hand.Tapping) return;
+        _shopping = Shopping.Done;
         Purchases++;
     }
 
@@ -312,7 +338,6 @@ public sealed class AutoPlayer : SceneComponent
         }
         heading = AwayFromEnemies(heroAt, heading);
         heading = OffBlades(heroAt, heading);
-        heading = MindThrowers(heroAt, heading);
         heading = Dodge(heroAt, heading);
         heading = Unstick(hero.Position, heading);
         Heading = heading;
@@ -357,7 +382,6 @@ public sealed class AutoPlayer : SceneComponent
         _dangers.Clear();
         _enemyPlaces.Clear();
         _enemyKeep.Clear();
-        _throwers.Clear();
         foreach (var mark in _marks) _dangers.Add(Danger.At(mark, BombReach, hard: true));
         var scenes = Runtime.Scenes;
         for (int s = 0; s < scenes.SceneCount; s++)
@@ -378,7 +402,6 @@ public sealed class AutoPlayer : SceneComponent
                     var at = Flat(enemy.Transform.Position);
                     _enemyPlaces.Add(at);
                     _enemyKeep.Add(enemy.type is EnemyType.big or EnemyType.matreshka ? ToughKeep : 4f);
-                    if (enemy.type == EnemyType.thrower) _throwers.Add(at);
                     if (Vector2.Distance(at, heroAt) < 15f) _dangers.Add(Danger.At(at, EnemyReach, hard: false));
                 }
             }
@@ -418,53 +441,11 @@ public sealed class AutoPlayer : SceneComponent
                 var obj = roots[r];
                 if (obj.Name != BombMarkName || !obj.ActiveInHierarchy) continue;
                 _marks.Add(Flat(obj.Transform.Position));
-                if (_marksSeen.Add(obj))
-                {
-                    fresh = true;
-                    _lastThrowAt = Runtime.Time.Time;
-                }
+                fresh |= _marksSeen.Add(obj);
             }
         }
         if (_marksSeen.Count > 64) _marksSeen.RemoveWhere(o => !o.Exists);
         return fresh;
-    }
-
-    /// <summary>
-    /// Keeps out of a live thrower's short-flight ring unless it can be crossed before the next bomb: the
-    /// walk ahead is measured from where it enters the ring to where it comes out inside, and while that
-    /// takes longer than is left of the throwing loop the hero circles outside the ring (still moving, so
-    /// a bomb there is outrun) instead of stepping in.
-    /// </summary>
-    private Vector2 MindThrowers(Vector2 heroAt, Vector2 heading)
-    {
-        if (heading == Vector2.Zero || _path.Count == 0) return heading;
-        double sinceThrow = Runtime.Time.Time - _lastThrowAt;
-        float left = double.IsInfinity(sinceThrow) ? 0f : (float)(ThrowCycle - sinceThrow) - 0.1f;
-        foreach (var t in _throwers)
-        {
-            float d = Vector2.Distance(heroAt, t);
-            if (d <= ThrowBandInner || d < ThrowBandOuter) continue; // inside, or already crossing: go on
-            float walked = 0f, enter = float.NaN, exit = float.NaN;
-            var at = heroAt;
-            for (int i = 0; i < _path.Count && float.IsNaN(exit); i++)
-            {
-                walked += Vector2.Distance(at, _path[i]);
-                at = _path[i];
-                float dp = Vector2.Distance(at, t);
-                if (float.IsNaN(enter) && dp < ThrowBandOuter) enter = walked;
-                if (dp < ThrowBandInner) exit = walked;
-            }
-            // Not about to step in, or the walk ends in the ring (a friend stands there): nothing to time.
-            if (float.IsNaN(enter) || enter > 2.5f || float.IsNaN(exit)) continue;
-            if ((exit - enter) / HeroSpeed <= left) continue;
-            var radial = Direction(t, heroAt);
-            var tangent = new Vector2(-radial.Y, radial.X);
-            if (Vector2.Dot(tangent, heading) < 0) tangent = -tangent;
-            if (_planner != null && !_planner.Clear(heroAt, heroAt + tangent * 2f, _dangers, 0f)) tangent = -tangent;
-            if (_planner != null && !_planner.Clear(heroAt, heroAt + tangent * 2f, _dangers, 0f)) return -heading;
-            return tangent;
-        }
-        return heading;
     }
 
     /// <summary>Standing in a bomb's blast: run the clear way that leaves it fastest, keeping to the heading where that is as good.</summary>

@@ -298,9 +298,14 @@ public class GameInfoView : SceneComponent
     {
         counting = false;
         SendLevelFinishEvent("leave");
+        // A phone pauses an app before it ends, and that pause saves; a closed window never pauses, so the
+        // coins a purchase took since the last save would come back at the next launch without this save.
+        SaveBeforeOrDuringPlay("quit");
     }
 
-    private void OnApplicationPause(bool paused)
+    private void OnApplicationPause(bool paused) => SaveBeforeOrDuringPlay("pause");
+
+    private void SaveBeforeOrDuringPlay(string when)
     {
         var state = _mainDepend.gameState.Value;
         if (state != GameState.START && state != GameState.PLAY) return;
@@ -310,7 +315,7 @@ public class GameInfoView : SceneComponent
         }
         catch (Exception ex)
         {
-            Runtime.Log.Warning($"interface: saving at pause failed: {ex.Message}");
+            Runtime.Log.Warning($"interface: saving at {when} failed: {ex.Message}");
         }
     }
 

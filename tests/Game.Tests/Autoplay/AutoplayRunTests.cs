@@ -95,4 +95,18 @@ public sealed class AutoplayRunTests
         Assert.Equal(coins - paid, leftWith);
         Assert.True(saved.GetProperty("coins").GetInt32() > coins - paid, $"coins {saved.GetProperty("coins")} after paying {paid} of {coins} and winning two levels");
     }
+
+    [Fact]
+    public void The_built_in_player_wins_the_first_levels_with_bomb_throwers_from_a_saved_record_without_a_death()
+    {
+        // A saved record at level 4, the first with a thrower, then level 5 with another.
+        using var run = new GameRun(
+            seed: store => store.SetString("saved", "{\"level\":3,\"levelCounter\":3,\"coins\":0,\"skin\":0,\"weapon\":0}"),
+            options: new GameLaunchOptions { Autoplay = true, MaxLevels = 2 });
+        long frames = run.Host.Run(new RunOptions { MaxFrames = 20_000 });
+
+        Assert.True(frames < 20_000, "the run did not end through its level limit");
+        var finishes = run.AnalyticsLines().Where(e => Str(e, "event") == "level_finish").Select(e => e.GetProperty("params")).ToArray();
+        Assert.Equal(["4 win", "5 win"], finishes.Where(p => Str(p, "result") != "leave").Select(p => $"{Str(p, "level_number")} {Str(p, "result")}"));
+    }
 }
