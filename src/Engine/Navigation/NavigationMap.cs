@@ -67,6 +67,15 @@ public sealed class NavigationMap
     public bool IsEmpty => WalkableCellCount == 0;
 
     /// <summary>Builds the map from these colliders (disabled ones and triggers are left out).</summary>
+    /// <summary>Whether the collider, as it is now, is ground or an obstacle of a map built with these settings.</summary>
+    internal static bool Shapes(Collider? c, NavigationMapSettings settings)
+    {
+        if (c == null || !c.IsActiveAndEnabled || c.IsTrigger) return false;
+        if (settings.Filter != null && !settings.Filter(c)) return false;
+        int bit = 1 << (c.SceneObject.Layer & 31);
+        return ((settings.GroundMask | settings.ObstacleMask) & bit) != 0;
+    }
+
     public static NavigationMap Build(IEnumerable<Collider> colliders, NavigationMapSettings settings)
     {
         ArgumentNullException.ThrowIfNull(colliders);
@@ -76,8 +85,7 @@ public sealed class NavigationMap
         var obstacles = new List<Collider>();
         foreach (var c in colliders)
         {
-            if (c == null || !c.IsActiveAndEnabled || c.IsTrigger) continue;
-            if (settings.Filter != null && !settings.Filter(c)) continue;
+            if (!Shapes(c, settings)) continue;
             int bit = 1 << (c.SceneObject.Layer & 31);
             if ((settings.GroundMask & bit) != 0) grounds.Add(c);
             if ((settings.ObstacleMask & bit) != 0) obstacles.Add(c);

@@ -88,7 +88,9 @@ public sealed class NavigationSystem : IEngineSystem
         _sources = sources;
         _sourceSettings = settings;
         _sourceSet.Clear();
-        foreach (var c in sources) if (c != null) _sourceSet.Add(c);
+        // Only the colliders that shaped the map are watched: an enemy or a pickup going away leaves the map as it
+        // is, and building it again for them would cost a new map (and every agent's path) each time one dies.
+        foreach (var c in sources) if (NavigationMap.Shapes(c, settings)) _sourceSet.Add(c!);
         _sourcesChanged = false;
         return map;
     }

@@ -23,6 +23,9 @@ public sealed class AutoPlayer : SceneComponent
     /// <summary>The finger it plays with: the mouse's, so a window shows the same as a person's clicks.</summary>
     public const int Finger = 0;
 
+    /// <summary>Frames a button must keep its place before it is tapped.</summary>
+    public const int SettleFrames = 6;
+
     /// <summary>Seconds between route plans.</summary>
     public const float ReplanSeconds = 0.2f;
 
@@ -63,6 +66,10 @@ public sealed class AutoPlayer : SceneComponent
     private Vector2 _at;
     private Vector2 _stickCentre;
     private int _wait;
+    private UIButton? _meant;
+    private UIButton? _settling;
+    private UIRect _settlingRect;
+    private int _settledFrames;
     private Vector3 _lastPlace;
     private float _stillFor;
     private float _wanderFor;
@@ -92,6 +99,14 @@ public sealed class AutoPlayer : SceneComponent
         }
         if (_hand == Hand.Tapping)
         {
+            // The press went to another button than meant (the screen moved under the finger): slide
+            // off the screen before lifting, so that nothing is clicked.
+            if (_meant != null && !_meant.IsPressed)
+            {
+                _at = new Vector2(-100f, -100f);
+                Runtime.Input.PointerMove(Finger, _at);
+            }
+            _meant = null;
             Runtime.Input.PointerUp(Finger, _at);
             _hand = Hand.Free;
             Taps++;
@@ -164,7 +179,22 @@ public sealed class AutoPlayer : SceneComponent
         return null;
     }
 
-    private void Tap(UIButton button) => Tap(button.GetComponent<RectNode>()!.ScreenRect.Center);
+    /// <summary>Taps a button once it has stood still for a few frames (a screen popping in settles first).</summary>
+    private void Tap(UIButton button)
+    {
+        var rect = button.GetComponent<RectNode>()!.ScreenRect;
+        if (button != _settling || rect != _settlingRect)
+        {
+            _settling = button;
+            _settlingRect = rect;
+            _settledFrames = 0;
+            return;
+        }
+        if (++_settledFrames < SettleFrames) return;
+        _settling = null;
+        Tap(rect.Center);
+        if (_hand == Hand.Tapping) _meant = button;
+    }
 
     private void Tap(Vector2 at)
     {

@@ -130,8 +130,9 @@ public sealed class RoutePlanner
             var p = Vector2.Lerp(a, b, s / (float)steps);
             int cell = CellOf(p);
             if (cell < 0 || !_grid.Open(cell % _grid.Width, cell / _grid.Width)) return false;
-            foreach (var danger in dangers)
+            for (int d = 0; d < dangers.Count; d++)
             {
+                var danger = dangers[d];
                 if (danger.Hard && !danger.Contains(a) && danger.Distance(p) < danger.Radius + spare) return false;
             }
         }
@@ -163,8 +164,10 @@ public sealed class RoutePlanner
             var p = Centre(i);
             // Keep off the edges: a walker brushing a wall or the shore can snag on it.
             float extra = NextToClosed(x, z) ? EdgeCost : 0f;
-            foreach (var danger in dangers)
+            // By index: a foreach over the read-only list would box its enumerator once per cell.
+            for (int d = 0; d < dangers.Count; d++)
             {
+                var danger = dangers[d];
                 float dist = danger.Distance(p);
                 if (danger.Hard)
                 {

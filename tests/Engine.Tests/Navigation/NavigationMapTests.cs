@@ -199,4 +199,24 @@ public class NavigationMapTests
         w.Host.Step();
         Assert.True(w.Navigation.IsWalkable(new Vector3(4, 0, 0)));
     }
+
+    [Theory]
+    [InlineData("trigger")]
+    [InlineData("other layer")]
+    public void A_collider_that_did_not_shape_the_map_leaves_it_in_place_when_it_goes(string name)
+    {
+        using var w = new NavWorld(Fixture);
+        var map = w.BuildMain(NavWorld.Settings(radius: 0.5f, cellSize: Cell));
+        var scene = w.Runtime.Scenes.GetSceneAt(0);
+        var gone = scene.RootObjects.Single(o => o.Name == name);
+
+        SceneObject.Destroy(gone);
+        w.Host.Step(2);
+        Assert.Same(map, w.Navigation.Map);
+
+        // An obstacle that shaped it still brings a new map.
+        SceneObject.Destroy(scene.RootObjects.First(o => o.Name == "wall"));
+        w.Host.Step(2);
+        Assert.NotSame(map, w.Navigation.Map);
+    }
 }
