@@ -16,7 +16,8 @@ namespace Ostrel.Autoplay;
 /// (where the hero, the blades, the enemies and the bomb marks are) and the game state, and never calls
 /// the game's logic: it taps the start panel, holds the stick and steers towards the aim arrow's target
 /// round saws and spikes and away from enemies and bombs, presses Next on the win screen, gives up on the
-/// fail screen, and closes ad cards and popups with their close or skip buttons.
+/// fail screen, and closes ad cards and popups with their close or skip buttons. A run that starts with
+/// coins in hand first looks into the shop, once, and pays for an unlock when the price shown is covered.
 /// </summary>
 public sealed class AutoPlayer : SceneComponent
 {
@@ -63,6 +64,9 @@ public sealed class AutoPlayer : SceneComponent
     private readonly List<Vector2> _marks = new();
     private readonly HashSet<SceneObject> _marksSeen = new();
     private Random _random = new(1);
+    private Random _shopChoice = new(1);
+    private Shopping _shopping;
+    private string? _shopTab;
     private RoutePlanner? _planner;
     private NavigationMap? _plannedOn;
     private float _replanIn;
@@ -78,6 +82,13 @@ public sealed class AutoPlayer : SceneComponent
     private float _stillFor;
     private float _wanderFor;
     private Vector2 _wander;
+
+    private enum Shopping
+    {
+        NotYet,
+        Opening,
+        Done,
+    }
 
     private enum Hand
     {
@@ -98,13 +109,21 @@ public sealed class AutoPlayer : SceneComponent
     /// <summary>Rewarded videos given up so far.</summary>
     public int Skips { get; private set; }
 
+    /// <summary>Unlock buttons pressed in the shop so far.</summary>
+    public int Purchases { get; private set; }
+
     /// <summary>Taps made so far (a press and a release).</summary>
     public int Taps { get; private set; }
 
     /// <summary>The heading it steered along in the last frame of play (world X, Z; zero when idle).</summary>
     public Vector2 Heading { get; private set; }
 
-    protected override void Awake() => _random = new Random(Runtime.Options.Seed);
+    protected override void Awake()
+    {
+        _random = new Random(Runtime.Options.Seed);
+        // A draw of its own, so a shop visit leaves the play of a seeded run as it was.
+        _shopChoice = new Random(Runtime.Options.Seed ^ 0x5109);
+    }
 
     protected override void Update()
     {
@@ -143,6 +162,11 @@ public sealed class AutoPlayer : SceneComponent
             Tap(accept);
             return;
         }
+        if (_shopping == Shopping.Opening && root.isShown.Value)
+        {
+            Buy(root);
+            return;
+        }
         if (FindButton(IsCloseControl) is UIButton close)
         {
             Tap(close);
@@ -161,6 +185,11 @@ public sealed class AutoPlayer : SceneComponent
         }
         switch (root._gameState.Value)
         {
+            case GameState.START when _shopping == Shopping.NotYet:
+                // Only a run that starts with coins in hand: one that earns them plays on.
+                if (root.shopCurrencyAmount.Value > 0) OpenShop();
+                else _shopping = Shopping.Done;
+                break;
             case GameState.START:
                 TapStartPanel();
                 break;
@@ -241,6 +270,39 @@ public sealed class AutoPlayer : SceneComponent
         _hand = Hand.Free;
         _wait = 2;
         Heading = Vector2.Zero;
+    }
+
+    /// <summary>Opens the shop on the skins or the weapons, by a coin toss; once in a run.</summary>
+    private void OpenShop()
+    {
+        Lift();
+        if (_hand != Hand.Free) return;
+        _shopTab ??= _shopChoice.Next(2) == 0 ? "Skins" : "Weapons";
+        if (FindButton(b => b.Name == _shopTab) is not UIButton button)
+        {
+            _shopping = Shopping.Done;
+            return;
+        }
+        Tap(button); // pressed once the button has settled
+        if (_hand == Hand.Tapping) _shopping = Shopping.Opening;
+    }
+
+    /// <summary>In the open shop: presses Unlock when the balance covers the price it shows; the shop's close comes next.</summary>
+    private void Buy(RootEntity root)
+    {
+        var unlock = FindButton(b => b.Name == "Unlock");
+        var price = unlock?.Transform.Find("Price")?.SceneObject.GetComponent<UIText>();
+        if (unlock == null || price == null
+            || !int.TryParse(price.Text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int cost)
+            || root.shopCurrencyAmount.Value < cost)
+        {
+            _shopping = Shopping.Done;
+            return;
+        }
+        Tap(unlock);
+        if (_hand != Hand.Tapping) return;
+        _shopping = Shopping.Done;
+        Purchases++;
     }
 
     /// <summary>A tap on the start panel: somewhere over the interface that is no button; the submit key where no panel shows.</summary>
