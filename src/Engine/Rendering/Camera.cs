@@ -1,0 +1,49 @@
+namespace Engine;
+
+/// <summary>The view the renderer draws the 3D world through. The newest enabled camera wins.</summary>
+public sealed class Camera : SceneComponent
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float Near { get; set; } = 0.3f;
+
+    public float Far { get; set; } = 500f;
+
+    public Color Background { get; set; } = new(64, 160, 220);
+
+    /// <summary>Which extra textures the camera is asked to render besides the picture.</summary>
+    public DepthTextureMode DepthTextureMode { get; set; }
+
+    private float _shakeAmplitude;
+    private double _shakeStart;
+    private double _shakeEnd;
+
+    /// <summary>Jolts the view for <paramref name="seconds"/> of game time, at most <paramref name="amplitude"/> units, fading out.</summary>
+    public void Shake(float amplitude, float seconds)
+    {
+        double now = Runtime.Time.Time;
+        if (now < _shakeEnd && _shakeAmplitude > amplitude) return;
+        _shakeAmplitude = amplitude;
+        _shakeStart = now;
+        _shakeEnd = now + seconds;
+    }
+
+    /// <summary>Where the view stands off its transform now because of a shake (zero when calm).</summary>
+    public System.Numerics.Vector3 ShakeOffset
+    {
+        get
+        {
+            double now = Runtime.Time.Time;
+            if (now >= _shakeEnd) return System.Numerics.Vector3.Zero;
+            float left = (float)((_shakeEnd - now) / Math.Max(1e-6, _shakeEnd - _shakeStart));
+            float t = (float)(now - _shakeStart) * 60f;
+            float a = _shakeAmplitude * left;
+            return new System.Numerics.Vector3(MathF.Sin(t * 2.3f) * a, MathF.Cos(t * 3.1f) * a * 0.6f, 0f);
+        }
+    }
+
+    protected internal override void OnEnable() => Runtime.Rendering.Cameras.Add(this);
+
+    protected internal override void OnDisable() => Runtime.Rendering.Cameras.Remove(this);
+}
