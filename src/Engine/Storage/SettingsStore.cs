@@ -19,6 +19,7 @@ public sealed class SettingsStore
     private readonly DebugLog? _log;
     private bool _dirty;
     private bool _failureReported;
+    private int _batchDepth;
 
     /// <param name="readOnly">The folder cannot be written (said once by whoever found out): keep the values in memory only, silently.</param>
     /// <exception cref="IOException">The store's path is taken by a folder.</exception>
@@ -83,10 +84,21 @@ public sealed class SettingsStore
 
     public IReadOnlyCollection<string> Keys => _values.Keys;
 
-    /// <summary>Writes pending changes; every setter already does, so this only retries a failed write.</summary>
+    /// <summary>
+    /// Holds every write back until the returned scope is disposed, then writes once: changes that belong
+    /// together (a purchase and its payment) reach the disk together or not at all. Scopes nest; the
+    /// outermost one writes.
+    /// </summary>
+    public IDisposable Batch()
+    {
+        _batchDepth++;
+        return new BatchScope(this);
+    }
+
+    /// <summary>Writes pending changes; every setter already does (outside a batch), so this only retries a failed write.</summary>
     public void Save()
     {
-        if (!_dirty || ReadOnly) return;
+        if (!_dirty || ReadOnly || _batchDepth > 0) return;
         // A name of its own per write: two writers never share a temp file.
         var tmp = $"{FilePath}.{Guid.NewGuid():N}{TempSuffix}";
         try
@@ -109,6 +121,19 @@ public sealed class SettingsStore
             // Said once until a write succeeds again: a full disk does not flood the log.
             if (!_failureReported) _log?.Error($"settings: cannot write {FilePath}: {ex.Message}; progress is kept in memory and written when possible");
             _failureReported = true;
+        }
+    }
+
+    private sealed class BatchScope(SettingsStore store) : IDisposable
+    {
+        private SettingsStore? _store = store;
+
+        public void Dispose()
+        {
+            if (_store == null) return;
+            _store._batchDepth--;
+            _store.Save();
+            _store = null;
         }
     }
 

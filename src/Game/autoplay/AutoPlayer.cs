@@ -16,7 +16,8 @@ namespace Ostrel.Autoplay;
 /// (where the hero, the blades, the enemies and the bomb marks are) and the game state, and never calls
 /// the game's logic: it taps the start panel, holds the stick and steers towards the aim arrow's target
 /// round saws and spikes and away from enemies and bombs, presses Next on the win screen, gives up on the
-/// fail screen, and closes ad cards and popups with their close or skip buttons.
+/// fail screen, and closes ad cards and popups with their close or skip buttons. A run that starts with
+/// coins in hand first looks into the shop, once, and pays for an unlock when the price shown is covered.
 /// </summary>
 public sealed class AutoPlayer : SceneComponent
 {
@@ -34,8 +35,11 @@ public sealed class AutoPlayer : SceneComponent
 
     public const float EnemyReach = 3.5f;
 
-    /// <summary>How far the hero keeps from an enemy that takes many hits, while it shoots at it.</summary>
+    /// <summary>How far the hero keeps from an enemy that takes many hits, while it shoots at it, at most...</summary>
     public const float ToughKeep = 9f;
+
+    /// <summary>...and at most this share of the carried weapon's reach, so the enemy stays in range.</summary>
+    public const float ToughKeepOfReach = 0.6f;
 
     /// <summary>Within this much of a blade's reach the hero leans away from it.</summary>
     public const float BladeLean = 0.5f;
@@ -56,9 +60,13 @@ public sealed class AutoPlayer : SceneComponent
     private readonly List<EnemyView> _enemies = new();
     private readonly List<Vector2> _enemyPlaces = new();
     private readonly List<float> _enemyKeep = new();
+    private float _toughKeep = ToughKeep;
     private readonly List<Vector2> _marks = new();
     private readonly HashSet<SceneObject> _marksSeen = new();
     private Random _random = new(1);
+    private Random _shopChoice = new(1);
+    private Shopping _shopping;
+    private string? _shopTab;
     private RoutePlanner? _planner;
     private NavigationMap? _plannedOn;
     private float _replanIn;
@@ -75,6 +83,13 @@ public sealed class AutoPlayer : SceneComponent
     private float _wanderFor;
     private Vector2 _wander;
 
+    private enum Shopping
+    {
+        NotYet,
+        Opening,
+        Done,
+    }
+
     private enum Hand
     {
         Free,
@@ -82,13 +97,33 @@ public sealed class AutoPlayer : SceneComponent
         Holding,
     }
 
+    /// <summary>Whether it takes the video offers (the triple bonus, the revive); when not, it goes on or gives up.</summary>
+    public bool TakesVideoOffers { get; set; } = true;
+
+    /// <summary>Whether it gives rewarded videos up with their skip control instead of watching them to the reward.</summary>
+    public bool SkipsVideos { get; set; }
+
+    /// <summary>While set it lifts its finger and does nothing, so someone else can use the screen.</summary>
+    public bool Idle { get; set; }
+
+    /// <summary>Rewarded videos given up so far.</summary>
+    public int Skips { get; private set; }
+
+    /// <summary>Unlock buttons pressed in the shop so far.</summary>
+    public int Purchases { get; private set; }
+
     /// <summary>Taps made so far (a press and a release).</summary>
     public int Taps { get; private set; }
 
     /// <summary>The heading it steered along in the last frame of play (world X, Z; zero when idle).</summary>
     public Vector2 Heading { get; private set; }
 
-    protected override void Awake() => _random = new Random(Runtime.Options.Seed);
+    protected override void Awake()
+    {
+        _random = new Random(Runtime.Options.Seed);
+        // A draw of its own, so a shop visit leaves the play of a seeded run as it was.
+        _shopChoice = new Random(Runtime.Options.Seed ^ 0x5109);
+    }
 
     protected override void Update()
     {
@@ -115,11 +150,21 @@ public sealed class AutoPlayer : SceneComponent
         }
         var root = Root.LiveEntity;
         if (root == null) return;
+        if (Idle)
+        {
+            Lift();
+            return;
+        }
 
         // The consent popup can only be accepted; other popups and ad cards are closed.
         if (FindButton(b => b.Name == GDPRTemplate.AcceptName) is UIButton accept)
         {
             Tap(accept);
+            return;
+        }
+        if (_shopping == Shopping.Opening && root.isShown.Value)
+        {
+            Buy(root);
             return;
         }
         if (FindButton(IsCloseControl) is UIButton close)
@@ -130,11 +175,21 @@ public sealed class AutoPlayer : SceneComponent
         // An ad on screen is watched to its end: a rewarded video to its reward, an interstitial to its close.
         if (AdMediator.Instance.Showing != null)
         {
-            Lift();
+            if (SkipsVideos && FindButton(b => b.Name == AdOverlayView.SkipName) is UIButton skip)
+            {
+                Tap(skip);
+                Skips++;
+            }
+            else Lift();
             return;
         }
         switch (root._gameState.Value)
         {
+            case GameState.START when _shopping == Shopping.NotYet:
+                // Only a run that starts with coins in hand: one that earns them plays on.
+                if (root.shopCurrencyAmount.Value > 0) OpenShop();
+                else _shopping = Shopping.Done;
+                break;
             case GameState.START:
                 TapStartPanel();
                 break;
@@ -143,13 +198,13 @@ public sealed class AutoPlayer : SceneComponent
                 break;
             case GameState.FINISH:
                 // The video offer first (it triples the bonus), then on.
-                if (FindButton(b => b.Name == VideoOffer) is UIButton triple) Tap(triple);
+                if (TakesVideoOffers && FindButton(b => b.Name == VideoOffer) is UIButton triple) Tap(triple);
                 else if (FindButton(b => Array.IndexOf(GoOn, b.Name) >= 0) is UIButton next) Tap(next);
                 else Lift();
                 break;
             case GameState.PREGAMEOVER:
                 // The revive for a video when one is offered; else give up.
-                if (FindButton(b => b.Name == VideoOffer) is UIButton revive) Tap(revive);
+                if (TakesVideoOffers && FindButton(b => b.Name == VideoOffer) is UIButton revive) Tap(revive);
                 else if (FindButton(b => b.Name == "Next") is UIButton giveUp) Tap(giveUp);
                 else Lift();
                 break;
@@ -217,6 +272,39 @@ public sealed class AutoPlayer : SceneComponent
         Heading = Vector2.Zero;
     }
 
+    /// <summary>Opens the shop on the skins or the weapons, by a coin toss; once in a run.</summary>
+    private void OpenShop()
+    {
+        Lift();
+        if (_hand != Hand.Free) return;
+        _shopTab ??= _shopChoice.Next(2) == 0 ? "Skins" : "Weapons";
+        if (FindButton(b => b.Name == _shopTab) is not UIButton button)
+        {
+            _shopping = Shopping.Done;
+            return;
+        }
+        Tap(button); // pressed once the button has settled
+        if (_hand == Hand.Tapping) _shopping = Shopping.Opening;
+    }
+
+    /// <summary>In the open shop: presses Unlock when the balance covers the price it shows; the shop's close comes next.</summary>
+    private void Buy(RootEntity root)
+    {
+        var unlock = FindButton(b => b.Name == "Unlock");
+        var price = unlock?.Transform.Find("Price")?.SceneObject.GetComponent<UIText>();
+        if (unlock == null || price == null
+            || !int.TryParse(price.Text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int cost)
+            || root.shopCurrencyAmount.Value < cost)
+        {
+            _shopping = Shopping.Done;
+            return;
+        }
+        Tap(unlock);
+        if (_hand != Hand.Tapping) return;
+        _shopping = Shopping.Done;
+        Purchases++;
+    }
+
     /// <summary>A tap on the start panel: somewhere over the interface that is no button; the submit key where no panel shows.</summary>
     private void TapStartPanel()
     {
@@ -282,6 +370,18 @@ public sealed class AutoPlayer : SceneComponent
         Hold(hero, heading);
     }
 
+    /// <summary>How far the carried weapon shoots (the player's chosen weapon in the catalogue).</summary>
+    private float WeaponReach()
+    {
+        var root = Root.LiveEntity;
+        var weapon = root?.playerData.Value?.weapon ?? global::Weapon.gun;
+        foreach (var w in root?.Content.GetWeapon().weapomConfig ?? [])
+        {
+            if (w.weapon == weapon) return w.distance;
+        }
+        return 16f;
+    }
+
     /// <summary>The finish zone once it is open, as a player sees it light up; null while closed or where there is none.</summary>
     private Transform? OpenFinish()
     {
@@ -317,6 +417,7 @@ public sealed class AutoPlayer : SceneComponent
     /// <summary>Blades (with the rail a moving one slides along), bomb marks, and enemies near the hero.</summary>
     private void CollectDangers(Vector2 heroAt)
     {
+        _toughKeep = Math.Min(ToughKeep, WeaponReach() * ToughKeepOfReach);
         _dangers.Clear();
         _enemyPlaces.Clear();
         _enemyKeep.Clear();
@@ -339,7 +440,7 @@ public sealed class AutoPlayer : SceneComponent
                     if (!enemy.Alive || enemy.killed) continue;
                     var at = Flat(enemy.Transform.Position);
                     _enemyPlaces.Add(at);
-                    _enemyKeep.Add(enemy.type is EnemyType.big or EnemyType.matreshka ? ToughKeep : 4f);
+                    _enemyKeep.Add(enemy.type is EnemyType.big or EnemyType.matreshka ? _toughKeep : 4f);
                     if (Vector2.Distance(at, heroAt) < 15f) _dangers.Add(Danger.At(at, EnemyReach, hard: false));
                 }
             }

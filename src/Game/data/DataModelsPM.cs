@@ -44,6 +44,9 @@ public class DataModelsPM : BaseDisposable
     private PlayerData _localPlayerData = null!;
     private WeaponContainer wp = null!;
     private bool subscribed;
+
+    /// <summary>The level of the record last written or read: a payment never writes an older one.</summary>
+    private int _savedLevel;
     private readonly AnalyticsReporter reporter;
 
     public DataModelsPM(MainDepend mainDepend)
@@ -88,6 +91,7 @@ public class DataModelsPM : BaseDisposable
         _mainDepend._levelIndex.Value = record.level;
         _mainDepend.levelCounter.Value = record.levelCounter;
         _localPlayerData = record;
+        _savedLevel = record.level;
         _mainDepend.shopCurrencyAmount.Value = record.coins;
     }
 
@@ -145,6 +149,7 @@ public class DataModelsPM : BaseDisposable
     private void SavaData(bool now)
     {
         SyncData(now ? _mainDepend._levelIndex.Value : _mainDepend._levelIndex.Value + 1);
+        _savedLevel = _mainDepend.playerData.Value.level;
         Store.SetString(SavedKey, Serialize(_mainDepend.playerData.Value));
         if (Store.IsSaved) Log.Info("saved"); // a folder that cannot be written was said once at start
     }
@@ -163,8 +168,22 @@ public class DataModelsPM : BaseDisposable
 
     private void CoinsOpetation(int ost)
     {
+        bool paid = ost < _localPlayerData.coins;
         _localPlayerData.coins = ost;
         SyncData(_mainDepend._levelIndex.Value);
+        // A payment is written at once (with the purchase it pays for, when the shop writes them as one):
+        // a game killed before the next save keeps no product it did not pay for. Earnings wait for the
+        // save that moves the level on with them.
+        if (!paid) return;
+        var record = _mainDepend.playerData.Value;
+        Store.SetString(SavedKey, Serialize(new PlayerData
+        {
+            level = Math.Max(record.level, _savedLevel),
+            levelCounter = record.levelCounter,
+            coins = record.coins,
+            skin = record.skin,
+            weapon = record.weapon,
+        }));
     }
 
     private WeaponContainer.WaeponConfig? ChooseWeapon(Weapon _weapon)

@@ -148,8 +148,13 @@ public sealed class ShopPM : BaseDisposable
         }
     }
 
+    /// <summary>
+    /// Unlocks, selects and pays for a product. The profile, the worn product and the paid balance reach the
+    /// store in one write: a game killed halfway never keeps the product without its price taken.
+    /// </summary>
     public void UnlockProduct(ShopProductData productData)
     {
+        using var purchase = EngineRuntime.CurrentOrNull?.Store.Batch();
         _ctx.unlockedProducts.Add(productData.id);
         SelectProduct(productData);
         _ctx.onProductUnlock?.Notify(new KeyValuePair<string, string>(productData.category, productData.id));

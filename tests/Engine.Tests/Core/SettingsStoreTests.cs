@@ -44,6 +44,32 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
 
+    [Fact]
+    public void Changes_made_in_a_batch_reach_the_disk_together_in_one_write_when_the_outermost_batch_ends()
+    {
+        var store = new SettingsStore(FilePath);
+        store.SetInt("coins", 300);
+        var written = new List<string>();
+        store.BeforeRename = () => written.Add(File.ReadAllText(Directory.GetFiles(_dir, "settings.json.*.tmp").Single()));
+
+        using (store.Batch())
+        {
+            store.SetString("unlocked", "banana");
+            using (store.Batch()) store.SetInt("coins", 50);
+            store.Save();
+            Assert.False(store.IsSaved);
+            Assert.Empty(written);
+            Assert.Equal(300, new SettingsStore(FilePath).GetInt("coins"));
+        }
+
+        Assert.True(store.IsSaved);
+        var write = Assert.Single(written);
+        Assert.Contains("banana", write, StringComparison.Ordinal);
+        var again = new SettingsStore(FilePath);
+        Assert.Equal(50, again.GetInt("coins"));
+        Assert.Equal("banana", again.GetString("unlocked"));
+    }
+
     [Theory]
     [InlineData("{\"level\": 3, ")]
     [InlineData("[1,2,3]")]

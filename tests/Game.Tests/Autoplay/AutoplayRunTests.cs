@@ -59,6 +59,43 @@ public sealed class AutoplayRunTests
         Assert.True(player.Taps >= 6, $"only {player.Taps} taps: a start and a Next per level are needed");
     }
 
+    [Theory]
+    [InlineData(5000, 1)]
+    [InlineData(100, 0)]
+    public void A_run_that_starts_with_coins_looks_into_the_shop_once_buys_what_the_shown_price_allows_and_plays_on(int coins, int bought)
+    {
+        using var run = new GameRun(
+            seed: s => s.SetString("saved", $"{{\"level\":0,\"levelCounter\":0,\"coins\":{coins},\"skin\":0,\"weapon\":0}}"),
+            options: new GameLaunchOptions { Autoplay = true, MaxLevels = 2 });
+        run.Start();
+        var player = run.Runtime.Scenes.GetSceneByName("Main")!.RootObjects
+            .Select(o => o.GetComponent<AutoPlayer>()).Single(p => p != null)!;
+        var root = run.Root;
+        var shop = root.Shop!;
+        var prices = new Dictionary<string, int>(shop.CategoryCurrentPrices.Value);
+        bool opened = false;
+        int? leftWith = null;
+        root.isShown.Subscribe(shown =>
+        {
+            if (shown) opened = true;
+            else if (opened) leftWith ??= root.shopCurrencyAmount.Value;
+        });
+        long frames = run.Host.Run(new RunOptions { MaxFrames = 30_000 });
+
+        Assert.True(frames < 30_000, "the run did not end through its level limit");
+        Assert.True(opened, "the shop was never opened");
+        Assert.False(root.isShown.Value, "the shop was left open");
+        Assert.Equal(bought, player.Purchases);
+        var unlocks = run.AnalyticsLines().Where(e => Str(e, "event") == "skin_unlock").ToArray();
+        Assert.Equal(bought, unlocks.Length);
+        var saved = JsonDocument.Parse(run.Store.GetString("saved")).RootElement;
+        Assert.Equal(2, saved.GetProperty("level").GetInt32());
+        // Paid at the price shown before the first level; the two wins then add to what was left.
+        int paid = unlocks.Sum(u => prices[Str(u.GetProperty("params"), "skin_type")]);
+        Assert.Equal(coins - paid, leftWith);
+        Assert.True(saved.GetProperty("coins").GetInt32() > coins - paid, $"coins {saved.GetProperty("coins")} after paying {paid} of {coins} and winning two levels");
+    }
+
     [Fact]
     public void The_built_in_player_wins_the_first_levels_with_bomb_throwers_from_a_saved_record_without_a_death()
     {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine;
 using Game.Tests.Ads;
 using Game.Tests.App;
 using Game.Tests.UI;
@@ -10,22 +11,29 @@ namespace Game.Tests.Shop;
 
 public class ShopInGameTests
 {
+    /// <summary>The store's own test hook, run after each write's temp file is complete and before its rename.</summary>
+    private static void BeforeRename(SettingsStore store, Action? hook) =>
+        typeof(SettingsStore).GetProperty("BeforeRename", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(store, hook);
+
     [Fact]
-    public void An_unlocked_skin_is_worn_at_once_saved_before_its_price_is_taken_and_still_worn_after_a_restart()
+    public void An_unlocked_skin_is_worn_at_once_saved_with_its_price_paid_in_one_write_and_still_worn_after_a_restart()
     {
         var dir = Path.Combine(Path.GetTempPath(), "rescue-run-game-tests", Guid.NewGuid().ToString("N"));
         try
         {
             Skin bought;
+            int price;
             using (var run = new GameRun(dataDir: dir, seed: s => s.SetString("saved", "{\"level\":1,\"coins\":5000}")).Start())
             {
                 var root = run.Root;
                 var shop = root.Shop!;
-                int price = shop.CategoryCurrentPrices.Value["skin"];
-                string? savedWhenPaid = null;
+                price = shop.CategoryCurrentPrices.Value["skin"];
                 root.selectedShopCategory.Value = "skin";
                 root.isShown.Value = true; // the first opening equips what is chosen
-                root.shopCurrencyAmount.Subscribe(_ => savedWhenPaid = run.Store.GetString("saved"));
+                // Every write of the store as it reaches the disk: a kill may come between any two.
+                var writes = new List<JsonElement>();
+                BeforeRename(run.Store, () =>
+                    writes.Add(JsonDocument.Parse(File.ReadAllText(Directory.GetFiles(dir, "settings.json.*.tmp").Single())).RootElement.Clone()));
 
                 shop.Signals.unlock.Notify("skin");
 
@@ -33,12 +41,14 @@ public class ShopInGameTests
                 Assert.NotEqual(Skin.simple, bought);
                 Assert.Equal(bought.ToString(), root.selectedProducts.Value["skin"]);
                 Assert.Equal(5000 - price, root.shopCurrencyAmount.Value);
-                // When the price is taken the record is saved already, wearing the new skin with the old balance.
-                var atEquip = JsonDocument.Parse(savedWhenPaid!).RootElement;
-                Assert.Equal((int)bought, atEquip.GetProperty("skin").GetInt32());
-                Assert.Equal(5000, atEquip.GetProperty("coins").GetInt32()); // the price reaches the store with the next save
-
-                root.saveGame.Notify(true);
+                // The product, the skin worn and the balance with its price taken arrive in one write.
+                var write = Assert.Single(writes);
+                var onDisk = JsonDocument.Parse(write.GetProperty("saved").GetString()!).RootElement;
+                Assert.Equal((int)bought, onDisk.GetProperty("skin").GetInt32());
+                Assert.Equal(5000 - price, onDisk.GetProperty("coins").GetInt32());
+                Assert.Equal(1, onDisk.GetProperty("level").GetInt32());
+                Assert.Contains(bought.ToString(), write.GetProperty("ShopProfile").GetString()!, StringComparison.Ordinal);
+                BeforeRename(run.Store, null);
             }
 
             using (var again = new GameRun(dataDir: dir).Start())
@@ -46,6 +56,7 @@ public class ShopInGameTests
                 Assert.Equal(bought, again.Root.playerUpdate.Value.updatedSkin);
                 Assert.Equal(bought.ToString(), again.Root.selectedProducts.Value["skin"]);
                 Assert.Contains(bought.ToString(), again.Root.Shop!.UnlockedProducts);
+                Assert.Equal(5000 - price, again.Root.shopCurrencyAmount.Value);
             }
         }
         finally

@@ -362,13 +362,13 @@ public class InterfaceFlowTests
     [Theory]
     [InlineData(GameState.START, 640)]
     [InlineData(GameState.PLAY, 640)]
-    [InlineData(GameState.FINISH, 1040)]
+    [InlineData(GameState.FINISH, 640)]
     public void Quitting_before_or_during_play_keeps_the_coins_a_purchase_took(GameState state, int savedCoins)
     {
         using var run = new GameRun(seed: s => s.SetString("saved", "{\"level\":2,\"coins\":1040}")).Start();
         run.Root._gameState.Value = state;
-        run.Root.shopCurrencyAmount.Value = 640; // a purchase of 400: the balance changes, nothing saves yet
-        Assert.Contains("\"coins\":1040", run.Store.GetString("saved"));
+        run.Root.shopCurrencyAmount.Value = 640; // a purchase of 400: the payment is saved at once, whatever the state
+        Assert.Contains("\"coins\":640", run.Store.GetString("saved"));
 
         run.Quit();
 
