@@ -20,6 +20,8 @@ public static class Program
         ["hero"] = ("the hero's fight: the player's aim over four targets; a frame of the player and three friends firing, against the same frame without a shot", Run<Hero.HeroBench>),
         ["ui"] = ("one frame of the interface: a HUD, a 60-button scrolling shop grid and a held stick; one layout of every canvas", Run<UiBench>),
         ["audio"] = ("one frame of sound in a crowded fight: thirty enemies' shots and hits against the voice limits, every voice busy, the music under it", Run<AudioBench>),
+        ["startup"] = ("the built program (Release) from process start to its first picture in the window, in a new data folder and again in the same one (--runs N)", Startup.StartupRun.Run),
+        ["soak"] = ("1,000 level results headless through every road (--results N --seed N): census after each teardown, memory at first/middle/last", Soak.SoakBench.Run),
         ["level"] = ("the stress level (150 enemies, 5 splitting dolls, 20 barrels, 30 blades, 5 friends) under fire, per frame; add --window to draw it", Level.LevelRun.Run),
     };
 

@@ -31,6 +31,9 @@ public sealed class DisplayUnavailableException(string message) : Exception(mess
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
+    /// <summary>Frames a start may step before its first picture while scenes are still loading.</summary>
+    private const int FirstPictureFrames = 10;
+
     private readonly DesktopOptions _desktop;
     private bool _ran;
 
@@ -48,6 +51,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Average milliseconds per frame spent in the engine's frame, in building the draw calls, and in presenting (GPU work and swap).</summary>
     public (double Step, double Draw, double Present) AverageMs { get; private set; }
+
+    /// <summary>The frame whose picture was the first one shown (null before it).</summary>
+    public long? FirstPictureFrame { get; private set; }
 
     /// <summary>Draw calls and instances of the last frame's world pass.</summary>
     public (int Calls, int Instances) LastWorldDraw { get; private set; }
@@ -99,6 +105,7 @@ public sealed class DesktopHost : IDisposable
             Runtime.Boot();
 
             long stepTicks = 0, drawTicks = 0, presentTicks = 0;
+            bool shown = FirstPictureFrame != null;
             var clock = Stopwatch.StartNew();
             double last = 0;
             var startedAt = clock.Elapsed.TotalSeconds;
@@ -142,6 +149,13 @@ public sealed class DesktopHost : IDisposable
                 frames++;
 
                 long t1 = Stopwatch.GetTimestamp();
+                // Until the first picture, a frame whose scenes are still on their way (the main scene asks for the
+                // level in its first frame) would show an empty world: step on to the frame they arrive in instead.
+                if (!shown && Runtime.Scenes.LoadsPending && frames < FirstPictureFrames)
+                {
+                    stepTicks += t1 - t0;
+                    continue;
+                }
                 Rl.BeginDrawing();
                 renderer.Draw(Runtime, Runtime.Input.ScreenSize);
                 long t2 = Stopwatch.GetTimestamp();
@@ -150,6 +164,12 @@ public sealed class DesktopHost : IDisposable
                 stepTicks += t1 - t0;
                 drawTicks += t2 - t1;
                 presentTicks += t3 - t2;
+                if (!shown)
+                {
+                    shown = true;
+                    FirstPictureFrame = frames;
+                    Runtime.Log.Info($"window: first picture in frame {frames}");
+                }
             }
             double seconds = clock.Elapsed.TotalSeconds - startedAt;
             MeasuredFps = seconds > 0 ? frames / seconds : 0;

@@ -88,6 +88,7 @@ internal static class CommandLine
                     return Failed;
                 }
             }
+            StartupProfile.Start(folder);
             using var reportFile = RunFiles.Open(parse.GetValue(report), "--report", error, out bool reportFailed);
             if (reportFailed) return Failed;
             var launch = new GameLaunchOptions { Autoplay = parse.GetValue(autoplay), MaxLevels = parse.GetValue(maxLevels) is long levels ? (int)levels : null, Report = reportFile };

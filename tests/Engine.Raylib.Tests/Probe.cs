@@ -32,7 +32,7 @@ public static class Probe
         var png = args[2];
         long frames = long.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture);
         int count = args.Length > 4 ? int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture) : 1000;
-        var game = HudProbe.For(scene) ?? HeroProbe.For(scene) ?? ComfortProbe.For(scene) ?? ShopProbe.For(scene) ?? AdProbe.For(scene);
+        var game = HudProbe.For(scene) ?? HeroProbe.For(scene) ?? ComfortProbe.For(scene) ?? ShopProbe.For(scene) ?? AdProbe.For(scene) ?? LateWorldProbe.For(scene);
         Action<Scene>? build = scene switch
         {
             "layout" => _ => BuildLayout(),
@@ -74,6 +74,7 @@ public static class Probe
             }
             if (scene.StartsWith("comfort-", StringComparison.Ordinal)) ComfortProbe.Print(Console.Out);
             if (scene == ShopProbe.Screen) ShopProbe.Print(Console.Out);
+            if (scene == LateWorldProbe.Scene) LateWorldProbe.Print(Console.Out, host);
             Console.WriteLine(
                 $"frames={ran} fps={host.MeasuredFps:0.0} step={step:0.00}ms draw={draw:0.00}ms present={present:0.00}ms " +
                 $"calls={host.LastWorldDraw.Calls} instances={host.LastWorldDraw.Instances} focus={host.Runtime.App.HasFocus} quit={quits} seconds={sw.Elapsed.TotalSeconds:0.00}");

@@ -19,6 +19,47 @@ public sealed class LoopTimeProvider : TimeProvider
 
     public override DateTimeOffset GetUtcNow() => Epoch + Elapsed;
 
+    /// <summary>Timers set to fire (a census for leak checks).</summary>
+    public int ArmedTimers
+    {
+        get
+        {
+            lock (_gate)
+            {
+                int n = 0;
+                foreach (var (t, key) in _queue.UnorderedItems)
+                {
+                    if (t.Armed && t.DueTicks == key.Due && t.Seq == key.Seq) n++;
+                }
+                return n;
+            }
+        }
+    }
+
+    /// <summary>What each armed timer will call, by the type and method of its callback (to name a leaked one).</summary>
+    public IReadOnlyList<string> DescribeArmed()
+    {
+        lock (_gate)
+        {
+            var list = new List<string>();
+            foreach (var (t, key) in _queue.UnorderedItems)
+            {
+                if (t.Armed && t.DueTicks == key.Due && t.Seq == key.Seq) list.Add(t.Describe());
+            }
+            list.Sort(StringComparer.Ordinal);
+            return list;
+        }
+    }
+
+    /// <summary>Entries in the timer queue, stale ones of stopped timers included (they leave when their time has come).</summary>
+    public int QueuedTimers
+    {
+        get
+        {
+            lock (_gate) return _queue.Count;
+        }
+    }
+
     public override long TimestampFrequency => TimeSpan.TicksPerSecond;
 
     public override long GetTimestamp() => Interlocked.Read(ref _nowTicks);
@@ -103,6 +144,8 @@ public sealed class LoopTimeProvider : TimeProvider
         }
 
         public void Fire() => callback(state);
+
+        public string Describe() => $"{callback.Method.DeclaringType?.Name}.{callback.Method.Name}({state?.GetType().Name})";
 
         public void Dispose()
         {

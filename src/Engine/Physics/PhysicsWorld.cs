@@ -202,6 +202,7 @@ public sealed class PhysicsWorld : IEngineSystem
             var c = scratch[i];
             if (c.IsTrigger && !includeTriggers) continue;
             if (!InMask(layerMask, c.Layer)) continue;
+            if (c.SceneObject.IsGoing) continue;
             if (Geometry.SphereOverlaps(center, radius, c.Shape)) results.Add(c);
         }
         scratch.Clear();
@@ -383,7 +384,8 @@ public sealed class PhysicsWorld : IEngineSystem
                 if (_pairs.Contains(key)) continue; // two triggers: already seen from the other one
                 if (!Geometry.Overlap(t.Shape, c.Shape)) continue;
                 _pairs.Add(key);
-                if (!_previousPairs.Contains(key)) _entered.Add(new TriggerPair(t, c, t.PairId, c.PairId));
+                // What is on its way out this frame (a torn-down level) meets nothing new.
+                if (!_previousPairs.Contains(key) && !t.SceneObject.IsGoing && !c.SceneObject.IsGoing) _entered.Add(new TriggerPair(t, c, t.PairId, c.PairId));
             }
         }
         scratch.Clear();

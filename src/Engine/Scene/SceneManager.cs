@@ -101,6 +101,9 @@ public sealed class SceneManager
         return op;
     }
 
+    /// <summary>Whether an additive load was asked for and completes at the start of the next frame.</summary>
+    public bool LoadsPending => _pendingLoads.Count > 0;
+
     /// <summary>Calls off every additive load not completed yet: those scenes never arrive. Returns how many.</summary>
     public int CancelPendingLoads()
     {

@@ -58,6 +58,19 @@ public sealed class SceneObject
     /// <summary>True from the moment <see cref="Destroy(SceneObject?)"/> is asked until the object is gone.</summary>
     public bool IsDestroyPending { get; private set; }
 
+    /// <summary>True when this object or one of its ancestors is to be destroyed at the end of the frame.</summary>
+    public bool IsGoing
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                if (t.SceneObject.IsDestroyPending) return true;
+            }
+            return false;
+        }
+    }
+
     public IReadOnlyList<SceneComponent> Components => _components;
 
     public bool CompareTag(string tag) => Tag == tag;

@@ -35,8 +35,11 @@ public sealed class AutoPlayer : SceneComponent
 
     public const float EnemyReach = 3.5f;
 
-    /// <summary>How far the hero keeps from an enemy that takes many hits, while it shoots at it.</summary>
+    /// <summary>How far the hero keeps from an enemy that takes many hits, while it shoots at it, at most...</summary>
     public const float ToughKeep = 9f;
+
+    /// <summary>...and at most this share of the carried weapon's reach, so the enemy stays in range.</summary>
+    public const float ToughKeepOfReach = 0.6f;
 
     /// <summary>Within this much of a blade's reach the hero leans away from it.</summary>
     public const float BladeLean = 0.5f;
@@ -57,6 +60,7 @@ public sealed class AutoPlayer : SceneComponent
     private readonly List<EnemyView> _enemies = new();
     private readonly List<Vector2> _enemyPlaces = new();
     private readonly List<float> _enemyKeep = new();
+    private float _toughKeep = ToughKeep;
     private readonly List<Vector2> _marks = new();
     private readonly HashSet<SceneObject> _marksSeen = new();
     private Random _random = new(1);
@@ -92,6 +96,18 @@ public sealed class AutoPlayer : SceneComponent
         Tapping,
         Holding,
     }
+
+    /// <summary>Whether it takes the video offers (the triple bonus, the revive); when not, it goes on or gives up.</summary>
+    public bool TakesVideoOffers { get; set; } = true;
+
+    /// <summary>Whether it gives rewarded videos up with their skip control instead of watching them to the reward.</summary>
+    public bool SkipsVideos { get; set; }
+
+    /// <summary>While set it lifts its finger and does nothing, so someone else can use the screen.</summary>
+    public bool Idle { get; set; }
+
+    /// <summary>Rewarded videos given up so far.</summary>
+    public int Skips { get; private set; }
 
     /// <summary>Unlock buttons pressed in the shop so far.</summary>
     public int Purchases { get; private set; }
@@ -134,6 +150,11 @@ public sealed class AutoPlayer : SceneComponent
         }
         var root = Root.LiveEntity;
         if (root == null) return;
+        if (Idle)
+        {
+            Lift();
+            return;
+        }
 
         // The consent popup can only be accepted; other popups and ad cards are closed.
         if (FindButton(b => b.Name == GDPRTemplate.AcceptName) is UIButton accept)
@@ -154,7 +175,12 @@ public sealed class AutoPlayer : SceneComponent
         // An ad on screen is watched to its end: a rewarded video to its reward, an interstitial to its close.
         if (AdMediator.Instance.Showing != null)
         {
-            Lift();
+            if (SkipsVideos && FindButton(b => b.Name == AdOverlayView.SkipName) is UIButton skip)
+            {
+                Tap(skip);
+                Skips++;
+            }
+            else Lift();
             return;
         }
         switch (root._gameState.Value)
@@ -172,13 +198,13 @@ public sealed class AutoPlayer : SceneComponent
                 break;
             case GameState.FINISH:
                 // The video offer first (it triples the bonus), then on.
-                if (FindButton(b => b.Name == VideoOffer) is UIButton triple) Tap(triple);
+                if (TakesVideoOffers && FindButton(b => b.Name == VideoOffer) is UIButton triple) Tap(triple);
                 else if (FindButton(b => Array.IndexOf(GoOn, b.Name) >= 0) is UIButton next) Tap(next);
                 else Lift();
                 break;
             case GameState.PREGAMEOVER:
                 // The revive for a video when one is offered; else give up.
-                if (FindButton(b => b.Name == VideoOffer) is UIButton revive) Tap(revive);
+                if (TakesVideoOffers && FindButton(b => b.Name == VideoOffer) is UIButton revive) Tap(revive);
                 else if (FindButton(b => b.Name == "Next") is UIButton giveUp) Tap(giveUp);
                 else Lift();
                 break;
@@ -344,6 +370,18 @@ public sealed class AutoPlayer : SceneComponent
         Hold(hero, heading);
     }
 
+    /// <summary>How far the carried weapon shoots (the player's chosen weapon in the catalogue).</summary>
+    private float WeaponReach()
+    {
+        var root = Root.LiveEntity;
+        var weapon = root?.playerData.Value?.weapon ?? global::Weapon.gun;
+        foreach (var w in root?.Content.GetWeapon().weapomConfig ?? [])
+        {
+            if (w.weapon == weapon) return w.distance;
+        }
+        return 16f;
+    }
+
     /// <summary>The finish zone once it is open, as a player sees it light up; null while closed or where there is none.</summary>
     private Transform? OpenFinish()
     {
@@ -379,6 +417,7 @@ public sealed class AutoPlayer : SceneComponent
     /// <summary>Blades (with the rail a moving one slides along), bomb marks, and enemies near the hero.</summary>
     private void CollectDangers(Vector2 heroAt)
     {
+        _toughKeep = Math.Min(ToughKeep, WeaponReach() * ToughKeepOfReach);
         _dangers.Clear();
         _enemyPlaces.Clear();
         _enemyKeep.Clear();
@@ -401,7 +440,7 @@ public sealed class AutoPlayer : SceneComponent
                     if (!enemy.Alive || enemy.killed) continue;
                     var at = Flat(enemy.Transform.Position);
                     _enemyPlaces.Add(at);
-                    _enemyKeep.Add(enemy.type is EnemyType.big or EnemyType.matreshka ? ToughKeep : 4f);
+                    _enemyKeep.Add(enemy.type is EnemyType.big or EnemyType.matreshka ? _toughKeep : 4f);
                     if (Vector2.Distance(at, heroAt) < 15f) _dangers.Add(Danger.At(at, EnemyReach, hard: false));
                 }
             }

@@ -15,9 +15,15 @@ public abstract class BaseDisposable : IDisposable
     private List<object>? _engineObjects;
     private HashSet<IDisposableAwaiter>? _operations;
 
+    [ThreadStatic] private static int _live;
+
     protected BaseDisposable()
     {
+        _live++;
     }
+
+    /// <summary>Nodes made on this thread and not yet disposed (a census for leak checks).</summary>
+    internal static int LiveCount => _live;
 
     /// <summary>True from the first <see cref="Dispose"/> on.</summary>
     protected bool IsDisposed => _isDisposed;
@@ -33,6 +39,7 @@ public abstract class BaseDisposable : IDisposable
     {
         if (_isDisposed) return;
         _isDisposed = true;
+        _live--;
 
         if (_operations != null)
         {
