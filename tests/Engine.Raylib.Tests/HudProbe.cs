@@ -6,7 +6,7 @@ using Ostrel.Data;
 namespace Engine.Raylib.Tests;
 
 /// <summary>
-/// The real game for the window tests of its interface: `probe hud-start|hud-play|hud-win|hud-fail[-video] PNG FRAMES`.
+/// The real game for the window tests of its interface: `probe hud-start|hud-rich|hud-play|hud-win|hud-fail[-video] PNG FRAMES`.
 /// A driver brings the level to the screen asked for a few frames after launch: play starts with a real
 /// finger on the screen (which then holds the stick), the kills and the result come through the shared
 /// cells, as the gameplay would send them.
@@ -17,10 +17,13 @@ public static class HudProbe
     public const int Kills = 6;
     public const int Bonus = 40;
 
+    /// <summary>The balance of the start panel of "hud-rich": six digits.</summary>
+    public const int RichBalance = 123456;
+
     /// <summary>The game with the driver, or null when <paramref name="screen"/> is not one of the game's screens.</summary>
     public static GameDefinition? For(string screen)
     {
-        if (screen is not ("hud-start" or "hud-play" or "hud-win" or "hud-win-video" or "hud-fail" or "hud-fail-video")) return null;
+        if (screen is not ("hud-start" or "hud-rich" or "hud-play" or "hud-win" or "hud-win-video" or "hud-fail" or "hud-fail-video")) return null;
         return DrivenGame.With(() => new Driver(screen));
     }
 
@@ -36,6 +39,11 @@ public static class HudProbe
             _frames++;
             if (screen == "hud-start") return;
             var root = Root.LiveEntity!;
+            if (screen == "hud-rich")
+            {
+                if (_frames == 2) root.shopCurrencyAmount.Value = RichBalance;
+                return;
+            }
             if (_frames == 2) root.levelDataCounter.Value = new LevelDataCounter { enemiesLeft = Enemies, levelBonus = Bonus };
             if (_frames == 3) Runtime.Input.PointerDown(0, Press);
             if (_frames == 5) Runtime.Input.PointerMove(0, Drag);

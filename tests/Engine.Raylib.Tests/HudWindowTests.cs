@@ -33,6 +33,18 @@ public sealed class HudWindowTests(HudShots shots) : IClassFixture<HudShots>
         Assert.True(shot.Find(Near(new Color(200, 90, 200)), 400, 730, 520, 860).Count > 3000, "no skins button bottom-right");
     }
 
+    [SkippableTheory]
+    [InlineData("hud-start")]
+    [InlineData("hud-rich")]
+    public void The_coin_count_keeps_clear_of_the_coin_however_long_the_balance(string screen)
+    {
+        var shot = shots.Of(screen);
+        var coin = shot.Find(Near(new Color(255, 204, 40), 30), 385, 22, 440, 70);
+        Assert.True(coin.Count > 880, $"the coin is covered: {coin.Count} of its pixels show");
+        Assert.Equal(0, shot.Find(White, 385, 22, 440, 70).Count);
+        Assert.True(shot.Find(White, 440, 25, 525, 70).Count > 40, "no coin count");
+    }
+
     [SkippableFact]
     public void Play_shows_the_enemy_bar_half_filled_and_the_stick_under_the_finger()
     {

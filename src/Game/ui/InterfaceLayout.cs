@@ -77,7 +77,9 @@ public static class InterfaceLayout
         Image(back, Panel, ImageShape.Rounded, 55f).RaycastTarget = false;
         view.back = back;
         Icon(obj.Transform, "Coin", Icons.Coin, new Vector2(0f, 0.5f), new Vector2(12, 0), 90);
-        view.coinsTx = Text(obj.Transform, "Amount", "0", 72f, new Vector2(1f, 0.5f), new Vector2(-28, 4), new Vector2(180, 100), TextAlignment.MiddleRight);
+        // The count keeps right of the coin (which ends at 102): a long balance shrinks instead of covering it.
+        view.coinsTx = Text(obj.Transform, "Amount", "0", 72f, new Vector2(1f, 0.5f), new Vector2(-28, 4), new Vector2(150, 100), TextAlignment.MiddleRight);
+        view.coinsTx.ShrinkToFit = true;
         return view;
     }
 
