@@ -8,8 +8,8 @@ namespace Engine;
 /// </summary>
 public static class TapePlayer
 {
-    /// <summary>Plays every frame; returns the frames run.</summary>
-    public static long Play(HeadlessHost host, TapeHeader header, IReadOnlyList<TapeFrame> frames, IReadOnlyList<bool> trailingAnswers)
+    /// <summary>Plays every frame; returns the frames run. <paramref name="around"/>, when given, runs each frame's step (to time it).</summary>
+    public static long Play(HeadlessHost host, TapeHeader header, IReadOnlyList<TapeFrame> frames, IReadOnlyList<bool> trailingAnswers, Action<Action>? around = null)
     {
         var runtime = host.Runtime;
         runtime.WallClock = new FrameWallClock(runtime.Time, header.Clock);
@@ -22,7 +22,8 @@ public static class TapePlayer
         {
             if (runtime.App.QuitRequested) break;
             Apply(runtime, frame);
-            runtime.Step(frame.Delta);
+            if (around == null) runtime.Step(frame.Delta);
+            else around(() => runtime.Step(frame.Delta));
             run++;
         }
         runtime.Shutdown();

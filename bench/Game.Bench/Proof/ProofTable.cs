@@ -1,0 +1,206 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Engine;
+using Ostrel;
+using Ostrel.App;
+
+namespace Game.Bench.Proof;
+
+/// <summary>
+/// `-- proof`: the whole table in one go. Game logic per frame (mean, p99, share of a 60 Hz frame, bytes
+/// allocated) on a typical level played by the built-in player and on the stress level; frames per second
+/// of both drawn at 540x960 (when a display is there, e.g. under xvfb-run); whole-process times of the
+/// built program: to its third frame in the window (the first that shows the level), headless to START
+/// (its first frame), and the built-in player through the twenty levels headless with seed 1.
+/// </summary>
+public static partial class ProofTable
+{
+    /// <summary>The level measured as typical: a mid-game level with every kind of enemy and blade.</summary>
+    public const int TypicalLevel = 10;
+
+    /// <summary>The typical level's figures as recorded, the built-in player's own work included.</summary>
+    public static FrameStats? WithPlayer { get; private set; }
+
+    public static int Run(string[] args)
+    {
+        Console.WriteLine($"machine: {Environment.ProcessorCount} processors, {RuntimeVersion()}, {Environment.OSVersion}");
+        Console.WriteLine();
+        Console.WriteLine("| measure | typical level (10, a recorded run of the built-in player played back) | stress level |");
+        Console.WriteLine("|---|---|---|");
+        var typical = TypicalLogic();
+        var stress = StressLogic();
+        Console.WriteLine($"| game logic per frame, mean / p99 ms | {typical.Mean:0.000} / {typical.P99:0.000} | {stress.Mean:0.000} / {stress.P99:0.000} |");
+        Console.WriteLine($"| share of a 60 Hz frame, mean / p99 | {Share(typical.Mean)} / {Share(typical.P99)} | {Share(stress.Mean)} / {Share(stress.P99)} |");
+        Console.WriteLine($"| bytes allocated per frame (steady state) | {typical.BytesPerFrame:0} | {stress.BytesPerFrame:0} |");
+        if (WithPlayer is { } p)
+            Console.WriteLine($"| the same with the built-in player at work: mean / p99 ms, bytes | {p.Mean:0.000} / {p.P99:0.000}, {p.BytesPerFrame:0} | - |");
+        var fpsTypical = ChildFps("typical-window");
+        var fpsStress = ChildFps("level", "--window");
+        Console.WriteLine($"| frames per second in the window, 540x960, uncapped | {fpsTypical} | {fpsStress} |");
+        Console.WriteLine();
+        var program = RescueRunDll();
+        Console.WriteLine("| built program, whole process (median of 5) | seconds |");
+        Console.WriteLine("|---|---|");
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
+            Console.WriteLine($"| start to the third frame in the window (the first that shows the level) and quit | {Median(5, () => Time(program, "--max-frames", "3")):0.000} |");
+        else
+            Console.WriteLine("| start to the third frame in the window | no display: run under xvfb-run |");
+        Console.WriteLine($"| headless start to START (first frame) and quit | {Median(5, () => Time(program, "--headless", "--max-frames", "1")):0.000} |");
+        Console.WriteLine($"| headless, the built-in player through the 20 levels (seed 1) | {Median(3, () => Time(program, "--headless", "--autoplay", "--seed", "1", "--max-levels", "20")):0.00} |");
+        return 0;
+    }
+
+    private static string Share(double ms) => $"{ms / (1000.0 / 60) * 100:0.00}%";
+
+    private static string RuntimeVersion() => System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription;
+
+    /// <summary>
+    /// The level played from a fresh store at <see cref="TypicalLevel"/> by the built-in player and recorded;
+    /// the recording is then played back (no built-in player in the loop, only the game) and its frames of
+    /// play timed, after the first two seconds of play.
+    /// </summary>
+    public static FrameStats TypicalLogic(long frames = 3000)
+    {
+        var tape = new StringWriter();
+        var recorded = TypicalRun(frames, tape);
+        WithPlayer = recorded;
+        var (header, taped, trailing) = InputTape.Read(new StringReader(tape.ToString()));
+        var dir = Path.Combine(Path.GetTempPath(), "typical-replay-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        if (header.Store != null) File.WriteAllText(Path.Combine(dir, "settings.json"), header.Store);
+        var stats = new FrameStats();
+        try
+        {
+            using var host = new HeadlessHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = header.Seed }, GameBuild.Create(new GameLaunchOptions()));
+            long played = 0;
+            TapePlayer.Play(host, header, taped, trailing, step =>
+            {
+                if (Root.LiveEntity?._gameState.Value == GameState.PLAY && ++played > 120) stats.Measure(step);
+                else step();
+            });
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); }
+            catch (IOException) { }
+        }
+        return stats.Frames > 0 ? stats : recorded;
+    }
+
+    /// <summary>The built-in player on the typical level, recorded to <paramref name="tape"/>; its own figures include the player's work.</summary>
+    private static FrameStats TypicalRun(long frames, TextWriter tape)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "typical-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "settings.json"), JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            ["firstStart"] = 1,
+            ["saved"] = $"{{\"level\":{TypicalLevel - 1},\"levelCounter\":{TypicalLevel - 1},\"coins\":0,\"skin\":0,\"weapon\":0}}",
+        }));
+        var stats = new FrameStats();
+        try
+        {
+            using var host = new HeadlessHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = 1 },
+                GameBuild.Create(new GameLaunchOptions { Autoplay = true }));
+            using var recorder = new InputRecorder(host.Runtime, tape, InputRecorder.HeaderFor(dir, 1, new Dictionary<string, string>()));
+            host.Boot();
+            long played = 0;
+            for (long f = 0; f < 60 * 600 && stats.Frames < frames; f++)
+            {
+                var state = Root.LiveEntity?._gameState.Value;
+                if (state == GameState.PLAY && ++played > 120) stats.Measure(() => host.Step());
+                else host.Step();
+            }
+            host.Runtime.Shutdown();
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); }
+            catch (IOException) { }
+        }
+        return stats;
+    }
+
+    /// <summary>The stress level under fire, after its warm-up.</summary>
+    public static FrameStats StressLogic(long frames = 1800)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "stress-" + Guid.NewGuid().ToString("N"));
+        var stats = new FrameStats();
+        try
+        {
+            using var host = new HeadlessHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = 3 }, Level.StressLevel.Definition());
+            host.Boot();
+            host.Step(300);
+            for (long f = 0; f < frames; f++) stats.Measure(() => host.Step());
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); }
+            catch (IOException) { }
+        }
+        return stats;
+    }
+
+    /// <summary>Frames per second from a window run of this bench in a child process, or why there is none.</summary>
+    private static string ChildFps(params string[] suite)
+    {
+        if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 }) return "no display: run under xvfb-run";
+        var me = typeof(ProofTable).Assembly.Location;
+        var (code, output) = Capture("dotnet", [me, .. suite]);
+        var m = FpsLine().Match(output);
+        return code == 0 && m.Success ? m.Groups[1].Value : $"failed ({code})";
+    }
+
+    [GeneratedRegex(@"\| frames per second \| ([0-9.]+) \|")]
+    private static partial Regex FpsLine();
+
+    private static string RescueRunDll()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "RescueRun.sln"))) dir = dir.Parent;
+        if (dir == null) throw new InvalidOperationException("cannot find the repository root above " + AppContext.BaseDirectory);
+        var dll = Path.Combine(dir.FullName, "src", "RescueRun", "bin", "Release", "net10.0", "RescueRun.dll");
+        var (code, _) = Capture("dotnet", ["build", "-c", "Release", Path.Combine(dir.FullName, "src", "RescueRun"), "-v", "q", "-nologo"]);
+        if (code != 0 || !File.Exists(dll)) throw new InvalidOperationException("the program did not build");
+        return dll;
+    }
+
+    /// <summary>Whole-process seconds of the built program on a fresh data folder.</summary>
+    private static double Time(string dll, params string[] args)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "proof-run-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            var (code, output) = Capture("dotnet", [dll, "--data-dir", dir, .. args]);
+            double s = clock.Elapsed.TotalSeconds;
+            if (code != 0) throw new InvalidOperationException($"the program failed ({code}): {output}");
+            return s;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static double Median(int runs, Func<double> measure)
+    {
+        measure(); // warm-up: the disk cache
+        var list = Enumerable.Range(0, runs).Select(_ => measure()).OrderBy(x => x).ToArray();
+        return list[list.Length / 2];
+    }
+
+    private static (int Code, string Output) Capture(string file, string[] args)
+    {
+        var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}

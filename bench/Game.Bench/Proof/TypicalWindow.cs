@@ -1,0 +1,69 @@
+using Engine;
+using Engine.Raylib;
+using Ostrel.App;
+
+namespace Game.Bench.Proof;
+
+/// <summary>
+/// `-- typical-window [--frames N]`: the real game in a 540x960 window, the built-in player on level 10,
+/// uncapped; prints frames per second over the frames after the first two seconds.
+/// </summary>
+public static class TypicalWindow
+{
+    /// <summary>Lifts the frame cap every frame (the game sets 60 when it starts and when focus changes).</summary>
+    private sealed class Uncapped : SceneComponent
+    {
+        protected override void Update()
+        {
+            Runtime.App.TargetFrameRate = 0;
+            Runtime.App.VSyncCount = 0;
+        }
+    }
+
+    public static int Run(string[] args)
+    {
+        long frames = 1800;
+        if (args.Length == 2 && args[0] == "--frames" && long.TryParse(args[1], out var n) && n > 0) frames = n;
+        if (DesktopHost.DisplayProblem() is { } problem)
+        {
+            Console.Error.WriteLine("game-bench: " + problem);
+            return 1;
+        }
+        var dir = Path.Combine(Path.GetTempPath(), "typical-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "settings.json"),
+            $"{{\"firstStart\":1,\"saved\":\"{{\\\"level\\\":{ProofTable.TypicalLevel - 1},\\\"levelCounter\\\":{ProofTable.TypicalLevel - 1},\\\"coins\\\":0,\\\"skin\\\":0,\\\"weapon\\\":0}}\"}}");
+        try
+        {
+            var game = GameBuild.Create(new GameLaunchOptions { Autoplay = true });
+            // The game's configuration sets the level build list again: the main scene is wrapped after it.
+            var definition = new GameDefinition(game.BuildList, runtime =>
+            {
+                game.Configure?.Invoke(runtime);
+                var list = runtime.Scenes.BuildList.ToList();
+                var main = list[0];
+                list[0] = new SceneDefinition(main.Name, scene =>
+                {
+                    main.Build(scene);
+                    new SceneObject("Uncapped").AddComponent<Uncapped>();
+                });
+                runtime.Scenes.SetBuildList(list);
+            });
+            using var host = new DesktopHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = 1 }, definition, new DesktopOptions { Sound = false });
+            long ran = host.Run(new RunOptions { MaxFrames = frames });
+            Console.WriteLine();
+            Console.WriteLine("| Level 10, built-in player, window 540x960, uncapped | Value |");
+            Console.WriteLine("|---|---|");
+            Console.WriteLine($"| frames | {ran} |");
+            Console.WriteLine($"| frames per second | {host.MeasuredFps:0.0} |");
+            var (step, draw, present) = host.AverageMs;
+            Console.WriteLine($"| engine step / building draw calls / presenting, ms per frame | {step:0.00} / {draw:0.00} / {present:0.00} |");
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); }
+            catch (IOException) { }
+        }
+    }
+}
