@@ -63,7 +63,9 @@ public sealed class KillCampaign
     {
         int gameSeed = _random.Next(1, 1_000_000);
         int after = _random.Next(minMs, maxMs + 1);
-        var where = $"data folder {_dir}, campaign seed {_seed}, kill {Kills + 1}, game seed {gameSeed}, {after} ms after start-up";
+        // One kill in four waits on from there for a write under way (its temp file seen) and falls in it.
+        bool inWrite = _random.Next(4) == 0;
+        var where = $"data folder {_dir}, campaign seed {_seed}, kill {Kills + 1}, game seed {gameSeed}, {after} ms after start-up{(inWrite ? " at the next write" : "")}";
         var expected = _last?.Saved;
 
         var psi = new ProcessStartInfo(ChildProcess.Dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
@@ -101,6 +103,8 @@ public sealed class KillCampaign
                 Poll(where);
                 Thread.Sleep(3);
             }
+            var writeWait = Stopwatch.StartNew();
+            while (inWrite && !p.HasExited && writeWait.ElapsedMilliseconds < 2000 && !WriteUnderWay()) Thread.SpinWait(50);
             if (p.HasExited)
             {
                 p.WaitForExit();
@@ -123,10 +127,16 @@ public sealed class KillCampaign
         Reads++;
         Assert.True(left.Saved != null || expected == null, $"the store lost its saved record ({where})");
 
+        // Nothing the game read was damaged, and it said no failure.
+        var said = Snapshot(lines);
+        Assert.True(!said.Any(l => l.Contains("damaged", StringComparison.Ordinal) || l.Contains("cannot be read", StringComparison.Ordinal)),
+            $"the start found damage ({where}): {string.Join(" | ", said)}");
+        Assert.True(Snapshot(error).Length == 0, $"the run said a failure ({where}): {string.Join(" | ", Snapshot(error))}");
+
         // The next start reads exactly what the last completed save left.
         if (expected != null)
         {
-            var echoed = Snapshot(lines).First(l => l.StartsWith("{\"level\"", StringComparison.Ordinal));
+            var echoed = said.First(l => l.StartsWith("{\"level\"", StringComparison.Ordinal));
             Assert.True(echoed == expected, $"the start read {echoed}, but the store as the previous kill left it held {expected} ({where})");
             RecordsCarriedOver++;
         }
@@ -138,6 +148,12 @@ public sealed class KillCampaign
         var run = ChildProcess.Run(ChildProcess.Dotnet, [Game, "--headless", "--autoplay", "--max-levels", "1", "--data-dir", _dir, "--seed", _seed.ToString(CultureInfo.InvariantCulture)], TimeSpan.FromSeconds(120));
         Observe("after the clean run");
         return run;
+    }
+
+    private bool WriteUnderWay()
+    {
+        using var temps = Directory.EnumerateFiles(_dir, "settings.json*.tmp").GetEnumerator();
+        return temps.MoveNext();
     }
 
     private static string[] Snapshot(List<string> lines)
