@@ -46,6 +46,15 @@ public sealed class HudWindowTests(HudShots shots) : IClassFixture<HudShots>
     }
 
     [SkippableFact]
+    public void A_seven_digit_balance_in_the_shop_header_keeps_clear_of_the_title()
+    {
+        var shot = shots.Of("hud-rich-shop");
+        Assert.True(shot.Find(White, 97, 135, 193, 175).Count > 150, "no balance in the shop header");
+        Assert.True(shot.Find(White, 206, 135, 340, 175).Count > 800, "no shop title");
+        Assert.Equal(0, shot.Find(White, 193, 135, 206, 175).Count); // the gap between them
+    }
+
+    [SkippableFact]
     public void Play_shows_the_enemy_bar_half_filled_and_the_stick_under_the_finger()
     {
         var shot = shots.Of("hud-play");

@@ -48,8 +48,10 @@ public static class ShopTemplates
         var coin = Node(header.SceneObject, "Coin").Anchor(new(0, 0.5f), new(34, 0), new(74, 74));
         coin.Pivot = new Vector2(0, 0.5f);
         Picture(coin.SceneObject, Icons.Coin);
-        var balance = Text(Node(header.SceneObject, "Balance").Anchor(new(0, 0.5f), new(122, 0), new(220, 90)), "0", 58f);
+        var balance = Text(Node(header.SceneObject, "Balance").Anchor(new(0, 0.5f), new(122, 0), new(190, 90)), "0", 58f);
         balance.Alignment = TextAlignment.MiddleLeft;
+        // A long balance shrinks inside its box rather than running into the title.
+        balance.ShrinkToFit = true;
         view.balanceText = balance;
 
         var close = Node(card.SceneObject, "Close").Anchor(new(1, 1), new(28, 28), new(132, 132));
