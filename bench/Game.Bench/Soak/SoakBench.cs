@@ -51,7 +51,7 @@ public static class SoakBench
         Console.WriteLine($"| wins / give-ups (each level given up is played again) | {d.Wins} / {d.GiveUps} |");
         Console.WriteLine($"| deaths / revives | {d.Deaths} / {d.Revives} |");
         Console.WriteLine($"| shop visits / purchases | {d.ShopVisits} / {d.Purchases} |");
-        Console.WriteLine($"| ads skipped | {d.AdsSkipped} |");
+        Console.WriteLine($"| taps on a rewarded video's skip control (the level's videos given up) | {d.AdsSkipped} |");
         Console.WriteLine($"| tries ended for taking over {SoakDirector.PlayLimitSeconds:0} s of play (struck down and given up) | {d.TimedOut} |");
         if (c.Count > 0)
         {

@@ -106,7 +106,7 @@ public sealed class AutoPlayer : SceneComponent
     /// <summary>While set it lifts its finger and does nothing, so someone else can use the screen.</summary>
     public bool Idle { get; set; }
 
-    /// <summary>Rewarded videos given up so far.</summary>
+    /// <summary>Taps on a rewarded video's skip control so far.</summary>
     public int Skips { get; private set; }
 
     /// <summary>Unlock buttons pressed in the shop so far.</summary>
