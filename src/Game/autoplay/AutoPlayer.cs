@@ -219,10 +219,11 @@ public sealed class AutoPlayer : SceneComponent
         b.Name != AdOverlayView.SkipName
         && (b.Name is "Close" or "Skip" || b.Name.EndsWith(" Close", StringComparison.Ordinal) || b.Name.EndsWith(" Skip", StringComparison.Ordinal));
 
+    private UIButton? FindButton(Func<UIButton, bool> wanted) => FindButton(Runtime.UI, wanted);
+
     /// <summary>An interactable button on screen that a finger at its middle would press, or null.</summary>
-    private UIButton? FindButton(Func<UIButton, bool> wanted)
+    public static UIButton? FindButton(UIEventSystem ui, Func<UIButton, bool> wanted)
     {
-        var ui = Runtime.UI;
         var list = ui.Selectables;
         for (int i = list.Count - 1; i >= 0; i--)
         {

@@ -267,19 +267,7 @@ public sealed class SoakDirector : SceneComponent
         return null;
     }
 
-    private UIButton? FindButton(Func<UIButton, bool> wanted)
-    {
-        var ui = Runtime.UI;
-        var list = ui.Selectables;
-        for (int i = list.Count - 1; i >= 0; i--)
-        {
-            if (list[i] is not UIButton b || !b.IsInteractable || !wanted(b)) continue;
-            var node = b.GetComponent<RectNode>();
-            if (node == null || node.ScreenRect.Width <= 0) continue;
-            if (ui.SelectableAt(node.ScreenRect.Center) == b) return b;
-        }
-        return null;
-    }
+    private UIButton? FindButton(Func<UIButton, bool> wanted) => AutoPlayer.FindButton(Runtime.UI, wanted);
 
     private void Tap(UIButton button)
     {
@@ -291,6 +279,6 @@ public sealed class SoakDirector : SceneComponent
 
     /// <summary>Names of the buttons a finger could press now (to find one's way in a run).</summary>
     public string VisibleButtons() => string.Join(", ", Runtime.UI.Selectables.OfType<UIButton>()
-        .Where(b => b.IsInteractable && b.GetComponent<RectNode>() is { } n && n.ScreenRect.Width > 0 && Runtime.UI.SelectableAt(n.ScreenRect.Center) == b)
+        .Where(b => AutoPlayer.FindButton(Runtime.UI, x => x == b) != null)
         .Select(b => b.Name));
 }

@@ -7,11 +7,6 @@ namespace Game.Tests.Content;
 
 public sealed class DifficultyCurveTests
 {
-    private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
-    private static JsonElement LevelData(int number) =>
-        JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Levels", $"level{number:00}.json")), Lenient).RootElement;
-
     [Fact]
     public void Every_enemy_kind_every_blade_and_a_barrel_are_met_by_the_tenth_level()
     {
@@ -20,7 +15,7 @@ public sealed class DifficultyCurveTests
         int barrels = 0;
         for (int n = 1; n <= 10; n++)
         {
-            var level = LevelData(n);
+            var level = LevelFile.Data(n);
             foreach (var e in level.GetProperty("enemies").EnumerateArray()) enemies.Add(e.GetProperty("type").GetString()!);
             if (level.TryGetProperty("saws", out var saws)) foreach (var s in saws.EnumerateArray()) blades.Add(s.GetProperty("type").GetString()!);
             if (level.TryGetProperty("barrels", out var b)) barrels += b.GetArrayLength();

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Engine;
 using Game.Tests.App;
+using Game.Tests.Content;
 using Ostrel;
 using Ostrel.App;
 using Ostrel.Content;
@@ -9,11 +10,6 @@ namespace Game.Tests.Report;
 
 public sealed class LevelReportTests
 {
-    private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
-    private static JsonElement LevelData(int number) =>
-        JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Levels", $"level{number:00}.json")), Lenient).RootElement;
-
     private static JsonElement[] Lines(StringWriter report) =>
         report.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToArray();
 
@@ -35,7 +31,7 @@ public sealed class LevelReportTests
         Assert.Equal(saved.GetProperty("coins").GetInt32(), lines.Sum(l => l.GetProperty("coins").GetInt32()));
         foreach (var line in lines)
         {
-            var data = LevelData(line.GetProperty("level").GetInt32());
+            var data = LevelFile.Data(line.GetProperty("level").GetInt32());
             Assert.Equal(data.GetProperty("Friends").GetArrayLength(), line.GetProperty("friendsRescued").GetInt32());
             int kills = line.GetProperty("kills").GetInt32();
             Assert.InRange(kills, 1, data.GetProperty("enemies").GetArrayLength());
