@@ -63,9 +63,10 @@ public static class SoakBench
             }
         }
         Console.WriteLine($"| starts checked against the first start of the same level and gear / leaks | {run.Compared} / {run.Leaks.Count} |");
+        Console.WriteLine($"| starts that differed only by a wait more in flight (timers; nothing else grew) / most timers then | {run.TimerOnly} / {run.MaxTimers} |");
         foreach (var leak in run.Leaks.Take(20)) Console.WriteLine($"| leak | {leak} |");
         if (run.Stuck != null) Console.WriteLine($"| STUCK | {run.Stuck} |");
         else if (!run.Finished) Console.WriteLine("| NOTE | the run hit its frame limit before the results were played |");
-        return run.Leaks.Count == 0 && run.Finished ? 0 : 1;
+        return run.Leaks.Count == 0 && run.TimerOnly == 0 && run.Finished ? 0 : 1;
     }
 }

@@ -74,6 +74,12 @@ public sealed class SoakRun
         return run;
     }
 
+    /// <summary>Starts whose only difference from their baseline was more armed timers (no object, node, subscription or physics growth).</summary>
+    public int TimerOnly { get; private set; }
+
+    /// <summary>The most armed timers such a start held.</summary>
+    public int MaxTimers { get; private set; }
+
     /// <summary>Starts measured against an earlier start of the same level with the same gear.</summary>
     public int Compared { get; private set; }
 
@@ -93,6 +99,13 @@ public sealed class SoakRun
         Compared++;
         var diff = census.DifferencesFrom(baseline);
         if (diff.Length == 0) return;
+        if (census.DifferencesFrom(baseline with { Timers = census.Timers }).Length == 0)
+        {
+            // Only a wait more in flight (the ads' reload and cooldown waits follow the run's history, not the level).
+            TimerOnly++;
+            MaxTimers = Math.Max(MaxTimers, census.Timers);
+            return;
+        }
         var was = _baselineRoots[(level, gear)];
         var now = Census.Roots(EngineRuntime.Current);
         var more = now.Where(kv => kv.Value > was.GetValueOrDefault(kv.Key)).Select(kv => $"+{kv.Value - was.GetValueOrDefault(kv.Key)} {kv.Key}");

@@ -24,5 +24,6 @@ public sealed class SoakTests : IDisposable
         Assert.True(d.Purchases > 0 && d.AdsSkipped > 0, $"{d.Purchases} purchases, {d.AdsSkipped} ads skipped");
         Assert.True(run.Compared > 0, "no level start was measured against an earlier one");
         Assert.Empty(run.Leaks);
+        Assert.Equal(0, run.TimerOnly);
     }
 }
