@@ -91,10 +91,11 @@ public sealed class ComfortWindowTests(ComfortShots shots) : IClassFixture<Comfo
         static bool Sea(Color c) => c.B > 150 && c.B > c.R + 60;
         Assert.True(shot.Find(Sea, 0, 0, 40, 540).Count > 5000, "no world at the left edge");
         Assert.True(shot.Find(Sea, 920, 0, 960, 540).Count > 5000, "no world at the right edge");
-        // The interface keeps a 2:3 column in the middle (360 px of the 960): the gear sits at its top-left.
+        // The interface keeps its portrait column in the middle (304 px of the 960): the gear sits at its top-left.
+        float left = (960 - 540 * Ostrel.Settings.WindowFit.Column) / 2f;
         var gear = shot.Find(Near(SettingsButtonView.Face, 24), 0, 0, 960, 120);
         Assert.True(gear.Count > 300, "no gear");
-        Assert.InRange(gear.X, 300, 340);
+        Assert.InRange(gear.X, left, left + 45);
         // The size and place are kept as they were for the next launch.
         var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "settings.json"))).RootElement;
         Assert.Equal(960, saved.GetProperty("windowWidth").GetInt32());
