@@ -46,6 +46,14 @@ public sealed class HudWindowTests(HudShots shots) : IClassFixture<HudShots>
     }
 
     [SkippableFact]
+    public void A_three_digit_level_number_keeps_clear_of_the_coins()
+    {
+        var shot = shots.Of("hud-rich");
+        Assert.True(shot.Find(White, 160, 40, 376, 95).Count > 1500, "no level number at the top");
+        Assert.Equal(0, shot.Find(White, 376, 40, 385, 95).Count); // between the number and the coins
+    }
+
+    [SkippableFact]
     public void A_seven_digit_balance_in_the_shop_header_keeps_clear_of_the_title()
     {
         var shot = shots.Of("hud-rich-shop");

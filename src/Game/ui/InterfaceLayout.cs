@@ -31,7 +31,9 @@ public static class InterfaceLayout
         var info = Stretch(root, "GameInfo").AddComponent<GameInfoView>();
         var hud = info.Transform;
 
-        info.levelnumText = Text(hud, "LevelNumber", "Level 1", 96f, Top, new Vector2(0, -70), new Vector2(700, 130));
+        // Narrow enough to keep clear of the gear and the coins: a three-digit level shrinks instead of touching them.
+        info.levelnumText = Text(hud, "LevelNumber", "Level 1", 96f, Top, new Vector2(0, -70), new Vector2(420, 130));
+        info.levelnumText.ShrinkToFit = true;
         var coins = BuildCoins(hud);
         info.coinsCounter = coins.SceneObject;
         var enemyBar = BuildEnemyBar(hud);
