@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Ostrel.UI;
 
 namespace Pavrin.Shop;
 
@@ -33,17 +34,17 @@ public static class ShopTemplates
         view.viewRoot = screen.SceneObject;
         screen.FillWindow = true;
         screen.SceneObject.AddComponent<UIFocusScope>();
-        Image(screen.SceneObject, ShopLook.Dim); // also keeps taps off the game
+        InterfaceStyle.Image(screen.SceneObject, ShopLook.Dim); // also keeps taps off the game
 
         var card = Node(screen.SceneObject, "Card").Anchor(new(0.5f, 0.5f), new(0, -30), CardSize);
         card.AnchorMin = card.AnchorMax = card.Pivot = new Vector2(0.5f, 0.5f);
-        var cardFace = Image(card.SceneObject, ShopLook.Card, ImageShape.Rounded, 56f);
+        var cardFace = InterfaceStyle.Image(card.SceneObject, ShopLook.Card, ImageShape.Rounded, 56f);
         cardFace.EdgeDepth = 14f;
         cardFace.EdgeColor = ShopLook.CardEdge;
         card.SceneObject.AddComponent<UIPanel>().PopIn = true;
 
         var header = Node(card.SceneObject, "Header").Anchor(new(0.5f, 1), new(0, -22), new(CardSize.X - 44, 160));
-        Image(header.SceneObject, ShopLook.Header, ImageShape.Rounded, 40f);
+        InterfaceStyle.Image(header.SceneObject, ShopLook.Header, ImageShape.Rounded, 40f);
         Text(Node(header.SceneObject, "Title").Stretch(), "SHOP", 92f);
         var coin = Node(header.SceneObject, "Coin").Anchor(new(0, 0.5f), new(34, 0), new(74, 74));
         coin.Pivot = new Vector2(0, 0.5f);
@@ -55,7 +56,7 @@ public static class ShopTemplates
         view.balanceText = balance;
 
         var close = Node(card.SceneObject, "Close").Anchor(new(1, 1), new(28, 28), new(132, 132));
-        var closeFace = Image(close.SceneObject, ShopLook.Close, ImageShape.Circle);
+        var closeFace = InterfaceStyle.Image(close.SceneObject, ShopLook.Close, ImageShape.Circle);
         closeFace.EdgeDepth = 10f;
         closeFace.Picture = Icons.Close;
         closeFace.PictureScale = 0.5f;
@@ -83,7 +84,7 @@ public static class ShopTemplates
 
         // Over the unlock button while the category has nothing left to unlock; it takes the taps.
         var soldOut = Node(card.SceneObject, "AllUnlocked").Anchor(new(0.5f, 0), new(0, 206), new(640, 160));
-        var soldFace = Image(soldOut.SceneObject, ShopLook.SoldOut, ImageShape.Rounded, 44f);
+        var soldFace = InterfaceStyle.Image(soldOut.SceneObject, ShopLook.SoldOut, ImageShape.Rounded, 44f);
         soldFace.EdgeDepth = 14f;
         Text(Node(soldOut.SceneObject, "Label").Stretch(), "ALL UNLOCKED", 56f);
         view.disabledUnlockProductButton = soldOut.SceneObject;
@@ -92,7 +93,7 @@ public static class ShopTemplates
         Button(video.SceneObject, ShopLook.Video, out view.rewardedAdButton);
         var play = Node(video.SceneObject, "Play").Anchor(new(0, 0.5f), new(40, 6), new(92, 92));
         play.Pivot = new Vector2(0, 0.5f);
-        var playFace = Image(play.SceneObject, new Color(200, 104, 10), ImageShape.Circle);
+        var playFace = InterfaceStyle.Image(play.SceneObject, new Color(200, 104, 10), ImageShape.Circle);
         playFace.Picture = Icons.Play;
         playFace.PictureScale = 0.6f;
         playFace.RaycastTarget = false;
@@ -107,7 +108,7 @@ public static class ShopTemplates
     public static Template ProductButton() => new("ShopProductButton", root =>
     {
         root.AddComponent<RectNode>().Stretch();
-        var face = Image(root, ShopLook.Slot, ImageShape.Rounded, 34f);
+        var face = InterfaceStyle.Image(root, ShopLook.Slot, ImageShape.Rounded, 34f);
         face.EdgeDepth = 10f;
         face.EdgeColor = ShopLook.SlotEdge;
         root.AddComponent<UIButton>();
@@ -121,17 +122,17 @@ public static class ShopTemplates
         Picture(lockIcon.SceneObject, Icons.Lock);
 
         var flash = Node(root, FlashName).Stretch();
-        var flashFace = Image(flash.SceneObject, ShopLook.Flash, ImageShape.Rounded, 34f);
+        var flashFace = InterfaceStyle.Image(flash.SceneObject, ShopLook.Flash, ImageShape.Rounded, 34f);
         flashFace.RaycastTarget = false;
         flash.SceneObject.SetActive(false);
 
         var frame = Node(root, "Frame").Stretch(-4);
-        var border = Image(frame.SceneObject, Color.Clear, ImageShape.Rounded, 38f);
+        var border = InterfaceStyle.Image(frame.SceneObject, Color.Clear, ImageShape.Rounded, 38f);
         border.BorderWidth = 10f;
         border.BorderColor = ShopLook.Chosen;
         border.RaycastTarget = false;
         var check = Node(frame.SceneObject, "Check").Anchor(new(0, 1), new(10, -10), new(64, 64));
-        var checkFace = Image(check.SceneObject, ShopLook.Chosen, ImageShape.Circle);
+        var checkFace = InterfaceStyle.Image(check.SceneObject, ShopLook.Chosen, ImageShape.Circle);
         checkFace.Picture = Icons.Check;
         checkFace.PictureScale = 0.7f;
         checkFace.RaycastTarget = false;
@@ -142,7 +143,7 @@ public static class ShopTemplates
     public static Template PlaceholderButton() => new("ShopPlaceholderButton", root =>
     {
         root.AddComponent<RectNode>().Stretch();
-        var face = Image(root, ShopLook.Placeholder, ImageShape.Rounded, 34f);
+        var face = InterfaceStyle.Image(root, ShopLook.Placeholder, ImageShape.Rounded, 34f);
         face.BorderWidth = 4f;
         face.BorderColor = ShopLook.SlotEdge;
         face.RaycastTarget = false;
@@ -162,7 +163,7 @@ public static class ShopTemplates
         view.productFakeButtonTemplate = PlaceholderButton();
 
         var tab = Node(holder.SceneObject, "Tab").Anchor(new(0, 1), new(x, -206), new(tabWidth, 124));
-        view.tabFace = Image(tab.SceneObject, ShopLook.TabOff, ImageShape.Rounded, 36f);
+        view.tabFace = InterfaceStyle.Image(tab.SceneObject, ShopLook.TabOff, ImageShape.Rounded, 36f);
         view.tabFace.EdgeDepth = 10f;
         view.showCategoryButton = tab.SceneObject.AddComponent<UIButton>();
         var icon = Node(tab.SceneObject, "Icon").Anchor(new(0, 0.5f), new(30, 4), new(84, 84));
@@ -179,7 +180,7 @@ public static class ShopTemplates
         page.AnchorMax = Vector2.One;
         page.SizeDelta = new Vector2(-80, -(PageTop + PageBottom));
         page.AnchoredPosition = new Vector2(0, (PageBottom - PageTop) / 2);
-        Image(page.SceneObject, ShopLook.Well, ImageShape.Rounded, 36f).RaycastTarget = true;
+        InterfaceStyle.Image(page.SceneObject, ShopLook.Well, ImageShape.Rounded, 36f).RaycastTarget = true;
         view.viewRoot = page.SceneObject;
 
         var scroll = Node(page.SceneObject, "Scroll").Stretch(10);
@@ -202,15 +203,6 @@ public static class ShopTemplates
     private static RectNode Node(SceneObject parent, string name) =>
         new SceneObject(name, parent.Transform).AddComponent<RectNode>();
 
-    private static UIImage Image(SceneObject obj, Color color, ImageShape shape = ImageShape.Rectangle, float corner = 24f)
-    {
-        var image = obj.AddComponent<UIImage>();
-        image.Color = color;
-        image.Shape = shape;
-        image.CornerRadius = corner;
-        return image;
-    }
-
     private static UIImage Picture(SceneObject obj, UIPicture? picture)
     {
         var image = obj.AddComponent<UIImage>();
@@ -230,7 +222,7 @@ public static class ShopTemplates
 
     private static void Button(SceneObject obj, Color color, out UIButton button)
     {
-        var face = Image(obj, color, ImageShape.Rounded, 44f);
+        var face = InterfaceStyle.Image(obj, color, ImageShape.Rounded, 44f);
         face.EdgeDepth = 14f;
         button = obj.AddComponent<UIButton>();
     }
