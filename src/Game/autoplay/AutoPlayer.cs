@@ -50,6 +50,8 @@ public sealed class AutoPlayer : SceneComponent
     public const string BombMarkName = "Enemy.landingMarker";
 
     private static readonly string[] GoOn = ["Next2", "Next"];
+    /// <summary>Where the stick finger may go down, as fractions of the screen height, best first.</summary>
+    private static readonly float[] StickRows = [0.75f, 0.65f, 0.85f, 0.55f];
 
     /// <summary>The win and fail screens' rewarded-video button (the triple bonus, the revive).</summary>
     private const string VideoOffer = "ShowAds";
@@ -616,7 +618,7 @@ public sealed class AutoPlayer : SceneComponent
     private Vector2 StickSpot()
     {
         var size = Runtime.Input.ScreenSize;
-        foreach (var fy in new[] { 0.75f, 0.65f, 0.85f, 0.55f })
+        foreach (var fy in StickRows)
         {
             var p = new Vector2(size.X * 0.5f, size.Y * fy);
             if (Runtime.UI.SelectableAt(p) == null) return p;
