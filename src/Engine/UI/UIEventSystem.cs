@@ -310,22 +310,16 @@ public sealed class UIEventSystem : IEngineSystem
 
     private static UIRect? RectOf(UISelectable s) => s.GetComponent<RectNode>()?.ScreenRect;
 
-    private static UISelectable? SelectableFor(UIGraphic? hit)
-    {
-        for (var t = hit?.Transform; t != null; t = t.Parent)
-        {
-            var s = t.SceneObject.GetComponent<UISelectable>();
-            if (s != null && s.IsActiveAndEnabled) return s;
-            if (t.SceneObject.GetComponent<UICanvas>() != null) break;
-        }
-        return null;
-    }
+    private static UISelectable? SelectableFor(UIGraphic? hit) => NearestOnCanvas<UISelectable>(hit);
 
-    private static UIScrollView? ScrollFor(UIGraphic? hit)
+    private static UIScrollView? ScrollFor(UIGraphic? hit) => NearestOnCanvas<UIScrollView>(hit);
+
+    /// <summary>The nearest enabled <typeparamref name="T"/> on the hit graphic or above it, up to its canvas.</summary>
+    private static T? NearestOnCanvas<T>(UIGraphic? hit) where T : SceneComponent
     {
         for (var t = hit?.Transform; t != null; t = t.Parent)
         {
-            var s = t.SceneObject.GetComponent<UIScrollView>();
+            var s = t.SceneObject.GetComponent<T>();
             if (s != null && s.IsActiveAndEnabled) return s;
             if (t.SceneObject.GetComponent<UICanvas>() != null) break;
         }

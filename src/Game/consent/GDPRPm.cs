@@ -12,7 +12,7 @@ public class GDPRPm : BaseDisposable
     public record struct Ctx(IReadOnlyReactiveTrigger onAcceptClick, IReactiveCell<bool> gdrpWasAccepted, IReactiveCell<bool> isShown);
 
     private readonly Ctx _ctx;
-    private bool _listening;
+    private AdMediator? _mediator;
 
     public GDPRPm(Ctx ctx)
     {
@@ -24,8 +24,8 @@ public class GDPRPm : BaseDisposable
     public void Init()
     {
         if (_ctx.gdrpWasAccepted.Value) return;
-        AdMediator.Instance.SdkInitialized += OnAdSdkInitialized;
-        _listening = true;
+        _mediator = AdMediator.Instance;
+        _mediator.SdkInitialized += OnAdSdkInitialized;
     }
 
     public void OnAdSdkInitialized(SdkConfiguration configuration)
@@ -42,8 +42,8 @@ public class GDPRPm : BaseDisposable
 
     protected override void OnDispose()
     {
-        if (_listening) AdMediator.Instance.SdkInitialized -= OnAdSdkInitialized;
-        _listening = false;
+        if (_mediator != null) _mediator.SdkInitialized -= OnAdSdkInitialized;
+        _mediator = null;
         base.OnDispose();
     }
 }
