@@ -3,6 +3,7 @@ using Engine.Audio;
 using Engine.Particles;
 using Engine.Physics;
 using Engine.Resources;
+using Engine.Storage;
 using R3;
 
 namespace Engine;
