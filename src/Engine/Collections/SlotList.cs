@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Collections;
 
 /// <summary>
 /// An ordered set that can be changed while it is being walked: removals leave a hole, additions are

@@ -2,6 +2,7 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Particles;
 using Engine.Physics;
+using Engine.Resources;
 using R3;
 
 namespace Engine;
