@@ -46,6 +46,11 @@ public sealed class AutoPlayer : SceneComponent
 
     public const float BombReach = EnemyView.BombRadius + 0.8f;
 
+    /// <summary>A hero steering for this long without getting farther than <see cref="StuckReach"/> from where it was is stuck.</summary>
+    public const float StuckSeconds = 0.5f;
+
+    public const float StuckReach = 0.6f;
+
     /// <summary>The landing mark of a thrown bomb, by its template's name.</summary>
     public const string BombMarkName = "Enemy.landingMarker";
 
@@ -566,19 +571,31 @@ public sealed class AutoPlayer : SceneComponent
         return h.LengthSquared() < 1e-6f ? heading : Vector2.Normalize(h);
     }
 
-    /// <summary>A hero that makes no way for a while tries a random heading for a moment.</summary>
+    /// <summary>
+    /// A hero that makes no way for a while (held against a wall, or sliding to and fro along one round a
+    /// point it cannot reach) tries a random heading for a moment, and plans its walk again after it.
+    /// </summary>
     private Vector2 Unstick(Vector3 heroPos, Vector2 heading)
     {
         float dt = Runtime.Time.DeltaTime;
         if (_wanderFor > 0f)
         {
             _wanderFor -= dt;
+            if (_wanderFor <= 0f) _replanIn = 0f;
+            _lastPlace = heroPos;
+            _stillFor = 0f;
             return _wander;
         }
-        if (heading != Vector2.Zero && Vector3.Distance(heroPos, _lastPlace) < 0.04f) _stillFor += dt;
-        else _stillFor = 0f;
-        _lastPlace = heroPos;
-        if (_stillFor < 0.4f) return heading;
+        // Way made is measured from where the hero stood when the count began, not frame to frame: a
+        // hero pushed back and forth moves every frame and gets nowhere.
+        if (heading == Vector2.Zero || Vector3.Distance(heroPos, _lastPlace) > StuckReach)
+        {
+            _lastPlace = heroPos;
+            _stillFor = 0f;
+            return heading;
+        }
+        _stillFor += dt;
+        if (_stillFor < StuckSeconds) return heading;
         _stillFor = 0f;
         // A random way that does not lead into a blade within a couple of steps.
         var here = Flat(heroPos);
