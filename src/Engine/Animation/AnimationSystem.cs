@@ -1,3 +1,5 @@
+using Engine.Collections;
+
 namespace Engine.Animation;
 
 /// <summary>Evaluates every enabled <see cref="Animator"/> once per frame, after the components' Update.</summary>

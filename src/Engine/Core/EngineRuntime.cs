@@ -2,6 +2,8 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Particles;
 using Engine.Physics;
+using Engine.Resources;
+using Engine.Storage;
 using R3;
 
 namespace Engine;

@@ -1,3 +1,5 @@
+using Engine.Collections;
+
 namespace Engine.Physics;
 
 /// <summary>The grid cells a box covers, inclusive on both ends.</summary>

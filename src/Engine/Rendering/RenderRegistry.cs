@@ -1,3 +1,5 @@
+using Engine.Collections;
+
 namespace Engine;
 
 /// <summary>What the renderer draws: filled by the components themselves as they are enabled.</summary>

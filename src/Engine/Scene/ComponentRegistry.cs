@@ -1,3 +1,5 @@
+using Engine.Collections;
+
 namespace Engine;
 
 /// <summary>The running components that have per-frame work, in the order they became active.</summary>

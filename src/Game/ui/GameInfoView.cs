@@ -55,6 +55,9 @@ public class GameInfoView : SceneComponent
     // Each run of the play-time counter has its own number; a run left waiting by an earlier level stops.
     private int _timerRun;
 
+    // The win result the triple reward has paid out already.
+    private WinResults? _paidWin;
+
     public SceneObject? enemyProgressBar;
     public SceneObject? levelProgressBar;
     public SceneObject? shopButtons;
@@ -167,9 +170,15 @@ public class GameInfoView : SceneComponent
         if (winScreenView is { } win && win.SceneObject.ActiveSelf)
         {
             var x = _mainDepend.winResults.Value;
+            if (ReferenceEquals(x, _paidWin)) return; // tripled and paid already
             var tripled = new WinResults(x.enemies, x.money, x.bonus * 3, _mainDepend._levelIndex.Value + 1);
             _mainDepend.winResults.Value = tripled;
             win.SetMain(tripled, false);
+            // This save already moves the saved level on, so it must hold the win's coins too: paid here, in
+            // the same write, a game killed before Next comes back on the next level with them, and Next
+            // pays nothing more.
+            _paidWin = tripled;
+            _mainDepend.shopCurrencyAmount.Value += tripled.money + tripled.bonus;
             _mainDepend.saveGame.Notify(false);
         }
         else if (failScreenView is { } fail && fail.SceneObject.ActiveSelf)
@@ -205,11 +214,12 @@ public class GameInfoView : SceneComponent
         _mainDepend.GameOver.Notify();
     }
 
-    /// <summary>Leaving the win screen: pay the result, save with the next level and move on.</summary>
+    /// <summary>Leaving the win screen: pay the result (unless the triple reward paid it), save with the next level and move on.</summary>
     public void ClickFinish()
     {
         var result = _mainDepend.winResults.Value;
-        _mainDepend.shopCurrencyAmount.Value += result.money + result.bonus;
+        if (!ReferenceEquals(result, _paidWin)) _mainDepend.shopCurrencyAmount.Value += result.money + result.bonus;
+        _paidWin = null;
         _mainDepend.saveGame.Notify(false);
         _mainDepend.Finish.Notify();
     }

@@ -28,6 +28,39 @@ public class CameraTests
     }
 
     [Fact]
+    public void However_often_the_player_cell_changes_one_loop_eases_the_camera_towards_the_latest_player()
+    {
+        using var stage = new HeroStage();
+        var cam = stage.Camera.View.Transform;
+        var pm = stage.Camera.Pm;
+        stage.Play();
+        var decoy = new SceneObject("Decoy").Transform;
+        decoy.Position = new Vector3(40, 0, 0);
+
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < 40; i++) stage.Player.Value = i % 2 == 0 ? decoy : stage.PlayerTr;
+            stage.PlayerTr.Position += new Vector3(6, 0, 0);
+            var before = cam.Position;
+            stage.Step();
+            // One easing a frame, a sixth of the gap, towards the player the cell holds last.
+            Assert.Equal(before.X + (stage.PlayerTr.Position.X - before.X) / 6f, cam.Position.X, 0.01f);
+            Assert.Equal(1, pm.FollowLoops);
+        }
+
+        // A player gone from the cell ends the loop; the next one starts it again.
+        stage.Player.Value = null;
+        stage.Step();
+        Assert.Equal(0, pm.FollowLoops);
+        stage.Player.Value = stage.PlayerTr;
+        stage.Step(2);
+        Assert.Equal(1, pm.FollowLoops);
+        stage.PlayerView.DoFinish();
+        stage.Step();
+        Assert.Equal(0, pm.FollowLoops);
+    }
+
+    [Fact]
     public void The_camera_stops_when_boarding_for_good_and_throws_confetti_when_the_boat_leaves()
     {
         using var stage = new HeroStage();

@@ -211,6 +211,54 @@ public class InterfaceFlowTests
         Assert.Equal(1, run.Root._levelIndex.Value);
     }
 
+    // Moments of a video win at which the process may die: 0 the win screen shown, 1 the triple reward
+    // taken, 2 Next pressed. What the next start on the files left then plays and holds.
+    public static TheoryData<string, int, int, int> KillMoments => new()
+    {
+        { "on the win screen: the won level is played again, nothing was paid", 0, 0, 0 },
+        { "after the triple reward and before Next: the next level, with the tripled pay", 1, 1, 30 },
+        { "after Next: the next level, with the tripled pay", 2, 1, 30 },
+    };
+
+    [Theory]
+    [MemberData(nameof(KillMoments))]
+    public void A_game_killed_during_a_video_win_pays_it_once_at_the_next_start(string moment, int killedAt, int level, int coins)
+    {
+        byte[] left;
+        using (var run = new GameRun().Start())
+        {
+            var hud = new Hud(run);
+            run.Root.rewardedVideoReady.Value = true;
+            Kill(run, 11, 50);
+            hud.TapScreen();
+            WinAfterKills(run, 11, 3, 50); // bonus 10, tripled 30
+            var path = run.Store.FilePath;
+            left = File.ReadAllBytes(path);
+            run.Root.rewardedVideoShown.Notify();
+            run.Host.Step();
+            if (killedAt == 1) left = File.ReadAllBytes(path);
+            hud.Press(hud.Win.Next2!);
+            if (killedAt == 2) left = File.ReadAllBytes(path);
+            // Played on without the kill, the win pays once too.
+            Assert.Equal(30, run.Root.shopCurrencyAmount.Value);
+        }
+
+        var dir = Path.Combine(Path.GetTempPath(), "rescue-run-game-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllBytes(Path.Combine(dir, "settings.json"), left);
+            using var again = new GameRun(dataDir: dir).Start();
+            Assert.True((level, coins) == (again.Root._levelIndex.Value, again.Root.shopCurrencyAmount.Value),
+                $"{moment}: started on level index {again.Root._levelIndex.Value} with {again.Root.shopCurrencyAmount.Value} coins");
+            Assert.Equal(GameState.START, again.Root._gameState.Value);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_hit_in_play_brings_the_fail_screen_three_seconds_later()
     {

@@ -19,6 +19,8 @@ public class CameraPm : BaseDisposable
     private readonly MainDepend _mainDepend;
     private Transform? cam;
     private Transform? player;
+    private Transform? target;
+    private IDisposable? follow;
     private Vector3 offset;
     private bool stop;
 
@@ -43,14 +45,30 @@ public class CameraPm : BaseDisposable
             var at = p.Position;
             cam.Position = new Vector3(at.X, at.Y + 25f, at.Z - 15f);
         }
-        AddUnsafe(_mainDepend.player.Subscribe(Follow));
+        // Another camera keeps the one subscription; the loop picks it up, or starts again if it had ended.
+        if (follow == null) follow = AddUnsafe(_mainDepend.player.Subscribe(Follow));
+        else Follow(_mainDepend.player.Value);
     }
 
     public void SetPlayer(Transform? player) => this.player = player;
 
-    /// <summary>Eases the camera towards the player plus the offset every frame.</summary>
-    public async void Follow(Transform? player)
+    /// <summary>
+    /// Eases the camera towards <paramref name="player"/> plus the offset every frame. One loop runs at a
+    /// time: a later player only changes what the running loop follows, so the camera never eases twice a
+    /// frame, or towards a player that is gone.
+    /// </summary>
+    public void Follow(Transform? player)
     {
+        target = player;
+        if (FollowLoops == 0) FollowLoop();
+    }
+
+    /// <summary>How many follow loops are running: one while following, none once stopped.</summary>
+    internal int FollowLoops { get; private set; }
+
+    private async void FollowLoop()
+    {
+        FollowLoops++;
         try
         {
             var time = EngineRuntime.Current.Time;
@@ -59,13 +77,17 @@ public class CameraPm : BaseDisposable
                 if (cam == null || !cam.SceneObject.ActiveSelf || !cam.SceneObject.Exists || stop) return;
                 float t = Math.Clamp(time.DeltaTime * 10f, 0f, 1f);
                 var current = cam.Position;
-                cam.Position = current + (player!.Position + offset - current) * t;
+                cam.Position = current + (target!.Position + offset - current) * t;
                 await Wait.Frame();
             }
         }
         catch (Exception)
         {
             // The player or the camera is gone.
+        }
+        finally
+        {
+            FollowLoops--;
         }
     }
 
