@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Runtime.InteropServices;
 using Engine;
+using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Resources;
 using Ostrel.App;

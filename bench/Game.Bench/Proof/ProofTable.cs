@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Engine;
+using Engine.Hosting;
 using Ostrel;
 using Ostrel.App;
 

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using Game.Tests.App;
 using Ostrel.App;
 
