@@ -23,6 +23,7 @@ public static class Program
         ["startup"] = ("the built program (Release) from process start to its first picture in the window, in a new data folder and again in the same one (--runs N)", Startup.StartupRun.Run),
         ["soak"] = ("1,000 level results headless through every road (--results N --seed N): census after each teardown, memory at first/middle/last", Soak.SoakBench.Run),
         ["proof"] = ("the whole proof table: logic per frame on a typical and the stress level, window fps, start-up and twenty-level times of the built program", Proof.ProofTable.Run),
+        ["typical"] = ("only the typical level's logic figures of the proof table, replayed and with the built-in player (--alloc: what they allocate, by type; --frames N)", Proof.TypicalFigures.Run),
         ["typical-window"] = ("level 10 with the built-in player in a 540x960 window, uncapped: frames per second (--frames N)", Proof.TypicalWindow.Run),
         ["level"] = ("the stress level (150 enemies, 5 splitting dolls, 20 barrels, 30 blades, 5 friends) under fire, per frame; add --window to draw it", Level.LevelRun.Run),
     };

@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Runtime.InteropServices;
 using Engine;
 using Engine.Raylib;
+using Engine.Resources;
 using Ostrel.App;
 using Ostrel.Content.Validation;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Resources;
 using Ostrel.App;
 
 namespace RescueRun;

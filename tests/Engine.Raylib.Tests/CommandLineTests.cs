@@ -1,3 +1,4 @@
+using Engine.Resources;
 using Ostrel.App;
 using RescueRun;
 

@@ -7,17 +7,25 @@ public sealed class FrameStats
 {
     private readonly List<double> _ms = new(8192);
     private long _bytes;
+    private readonly List<long> _frameBytes = new(8192);
 
     public int Frames => _ms.Count;
+
+    /// <summary>When set, its allocation samples are taken over the measured frames only.</summary>
+    public AllocationSampler? Sampler { get; init; }
 
     /// <summary>Times one frame and counts what it allocated on this thread.</summary>
     public void Measure(Action frame)
     {
+        Sampler?.Open();
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         frame();
         long t = Stopwatch.GetTimestamp() - t0;
-        _bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - b0;
+        _bytes += allocated;
+        _frameBytes.Add(allocated);
+        Sampler?.Close();
         _ms.Add(t * 1000.0 / Stopwatch.Frequency);
     }
 
@@ -34,6 +42,21 @@ public sealed class FrameStats
     }
 
     public double BytesPerFrame => _ms.Count == 0 ? 0 : _bytes / (double)_ms.Count;
+
+    /// <summary>How the bytes spread over the frames: frames that allocated nothing, a little, and much, with their totals.</summary>
+    public string Spread()
+    {
+        long[] bounds = [0, 0, 256, 4096, 65536, long.MaxValue];
+        var parts = new List<string>();
+        for (int i = 0; i + 1 < bounds.Length; i++)
+        {
+            long lo = bounds[i], hi = bounds[i + 1];
+            var inBand = _frameBytes.Where(b => i == 0 ? b == 0 : b > lo && b <= hi).ToList();
+            string label = i == 0 ? "0 B" : hi == long.MaxValue ? $"over {lo} B" : $"{lo + 1}-{hi} B";
+            parts.Add($"{label}: {inBand.Count} frames, {inBand.Sum()} B");
+        }
+        return string.Join("; ", parts);
+    }
 
     /// <summary>"mean / p99 ms | share of 16.7 ms | bytes" cells for a table row.</summary>
     public string Cells() => $"{Mean:0.000} / {P99:0.000} | {Mean / (1000.0 / 60) * 100:0.00}% / {P99 / (1000.0 / 60) * 100:0.00}% | {BytesPerFrame:0}";

@@ -58,39 +58,42 @@ public static partial class ProofTable
 
     /// <summary>
     /// The level played from a fresh store at <see cref="TypicalLevel"/> by the built-in player and recorded;
-    /// the recording is then played back (no built-in player in the loop, only the game) and its frames of
-    /// play timed, after the first two seconds of play.
+    /// the recording is then played back (no built-in player in the loop, only the game), <paramref name="replays"/>
+    /// times over, and its frames of play timed, after the first two seconds of play.
     /// </summary>
-    public static FrameStats TypicalLogic(long frames = 3000)
+    public static FrameStats TypicalLogic(long frames = 3000, AllocationSampler? replayed = null, AllocationSampler? withPlayer = null, int replays = 1)
     {
         var tape = new StringWriter();
-        var recorded = TypicalRun(frames, tape);
+        var recorded = TypicalRun(frames, tape, withPlayer);
         WithPlayer = recorded;
         var (header, taped, trailing) = InputTape.Read(new StringReader(tape.ToString()));
-        var dir = Path.Combine(Path.GetTempPath(), "typical-replay-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        if (header.Store != null) File.WriteAllText(Path.Combine(dir, "settings.json"), header.Store);
-        var stats = new FrameStats();
-        try
+        var stats = new FrameStats { Sampler = replayed };
+        for (int run = 0; run < Math.Max(1, replays); run++)
         {
-            using var host = new HeadlessHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = header.Seed }, GameBuild.Create(new GameLaunchOptions()));
-            long played = 0;
-            TapePlayer.Play(host, header, taped, trailing, step =>
+            var dir = Path.Combine(Path.GetTempPath(), "typical-replay-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+            if (header.Store != null) File.WriteAllText(Path.Combine(dir, "settings.json"), header.Store);
+            try
             {
-                if (Root.LiveEntity?._gameState.Value == GameState.PLAY && ++played > 120) stats.Measure(step);
-                else step();
-            });
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); }
-            catch (IOException) { }
+                using var host = new HeadlessHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = header.Seed }, GameBuild.Create(new GameLaunchOptions()));
+                long played = 0;
+                TapePlayer.Play(host, header, taped, trailing, step =>
+                {
+                    if (Root.LiveEntity?._gameState.Value == GameState.PLAY && ++played > 120) stats.Measure(step);
+                    else step();
+                });
+            }
+            finally
+            {
+                try { Directory.Delete(dir, true); }
+                catch (IOException) { }
+            }
         }
         return stats.Frames > 0 ? stats : recorded;
     }
 
     /// <summary>The built-in player on the typical level, recorded to <paramref name="tape"/>; its own figures include the player's work.</summary>
-    private static FrameStats TypicalRun(long frames, TextWriter tape)
+    private static FrameStats TypicalRun(long frames, TextWriter tape, AllocationSampler? sampler)
     {
         var dir = Path.Combine(Path.GetTempPath(), "typical-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -99,7 +102,7 @@ public static partial class ProofTable
             ["firstStart"] = 1,
             ["saved"] = $"{{\"level\":{TypicalLevel - 1},\"levelCounter\":{TypicalLevel - 1},\"coins\":0,\"skin\":0,\"weapon\":0}}",
         }));
-        var stats = new FrameStats();
+        var stats = new FrameStats { Sampler = sampler };
         try
         {
             using var host = new HeadlessHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = 1 },

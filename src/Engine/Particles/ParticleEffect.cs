@@ -94,12 +94,12 @@ public sealed class ParticleEffect : SceneComponent
     protected internal override void OnDisable()
     {
         _emitting = false;
-        _count = 0;
         if (_registered)
         {
             _registered = false;
             Runtime.Particles.Unregister(this);
         }
+        ReleaseStorage();
     }
 
     /// <summary>One frame: ages and moves the live particles, emits new ones, writes them out. False once finished.</summary>
@@ -170,7 +170,12 @@ public sealed class ParticleEffect : SceneComponent
         return IsPlaying;
     }
 
-    internal void MarkUnregistered() => _registered = false;
+    /// <summary>The system let go of the finished effect: its storage goes back to the system's pool.</summary>
+    internal void MarkUnregistered()
+    {
+        _registered = false;
+        ReleaseStorage();
+    }
 
     /// <summary>How often point <paramref name="at"/> of a cycle of <paramref name="period"/> seconds falls in [from, to).</summary>
     private static int Cycles(double from, double to, float at, float period)
@@ -255,10 +260,24 @@ public sealed class ParticleEffect : SceneComponent
     {
         int capacity = Math.Clamp(_settings.MaxParticles, 1, 100_000);
         if (_particles.Length == capacity) return;
-        var next = new Particle[capacity];
+        var pool = Runtime.Particles;
+        var next = pool.Rent(capacity);
         _count = Math.Min(_count, capacity);
         Array.Copy(_particles, next, _count);
+        if (_particles.Length > 0) pool.Return(_particles);
         _particles = next;
+    }
+
+    /// <summary>
+    /// Hands the particle storage back to the system once nothing is alive in it, so that the many effects
+    /// that play now and then (a hit, a death) share a few buffers instead of each keeping its own.
+    /// </summary>
+    private void ReleaseStorage()
+    {
+        _count = 0;
+        if (_particles.Length == 0) return;
+        Runtime.Particles.Return(_particles);
+        _particles = Array.Empty<Particle>();
     }
 
     private void Register()
@@ -271,7 +290,7 @@ public sealed class ParticleEffect : SceneComponent
     private static Color Multiply(Color a, Color b) =>
         new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
 
-    private struct Particle
+    internal struct Particle
     {
         public Vector3 Position;
         public Vector3 Velocity;

@@ -6,12 +6,14 @@ namespace Engine.Particles;
 /// <summary>
 /// Moves the particles of every playing effect once per frame, after LateUpdate (so effects sit on the
 /// final poses), and refills <see cref="RenderRegistry.Particles"/> with what is alive. Effects leave the
-/// list by themselves when they finish. Pools have fixed sizes: a steady stream allocates nothing.
+/// list by themselves when they finish and hand their particle storage back to a pool here, so effects that
+/// play again, or new ones, reuse it. Pools have fixed sizes: a steady stream allocates nothing.
 /// </summary>
 public sealed class ParticleSystem : IEngineSystem
 {
     private readonly EngineRuntime _runtime;
     private readonly SlotList<ParticleEffect> _playing = new();
+    private readonly Dictionary<int, Stack<ParticleEffect.Particle[]>> _buffers = new();
 
     internal ParticleSystem(EngineRuntime runtime)
     {
@@ -29,7 +31,28 @@ public sealed class ParticleSystem : IEngineSystem
     /// <summary>The effects' own random numbers, so that particles never shift the game's random sequence.</summary>
     internal ParticleRandom Random { get; }
 
+    /// <summary>Particle buffers kept for reuse, of every size (a census for leak checks).</summary>
+    public int PooledBuffers
+    {
+        get
+        {
+            int n = 0;
+            foreach (var stack in _buffers.Values) n += stack.Count;
+            return n;
+        }
+    }
+
     internal void Register(ParticleEffect effect) => _playing.Add(effect);
+
+    /// <summary>A particle buffer of exactly <paramref name="capacity"/> places, from the pool when one is free.</summary>
+    internal ParticleEffect.Particle[] Rent(int capacity) =>
+        _buffers.TryGetValue(capacity, out var stack) && stack.Count > 0 ? stack.Pop() : new ParticleEffect.Particle[capacity];
+
+    internal void Return(ParticleEffect.Particle[] buffer)
+    {
+        if (!_buffers.TryGetValue(buffer.Length, out var stack)) _buffers[buffer.Length] = stack = new Stack<ParticleEffect.Particle[]>();
+        stack.Push(buffer);
+    }
 
     internal void Unregister(ParticleEffect effect) => _playing.Remove(effect);
 

@@ -1,17 +1,8 @@
 using Engine;
 
 /// <summary>
-/// What the aim arrow points at and how far away it is. A class, not a record: the level writes a new
-/// one every frame and every write must reach the subscribers, even when the values repeat.
+/// What the aim arrow points at and how far away it is: a small value the level writes every frame. The
+/// level writes it with a forced notification, so every frame reaches the subscribers even when the values
+/// repeat, and a value allocates nothing.
 /// </summary>
-public sealed class ArrowTarget
-{
-    public Transform? target;
-    public float dist;
-
-    public ArrowTarget(Transform? target, float dist)
-    {
-        this.target = target;
-        this.dist = dist;
-    }
-}
+public readonly record struct ArrowTarget(Transform? target, float dist);

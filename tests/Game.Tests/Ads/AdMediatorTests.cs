@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Resources;
 using Ostrel.Platform.Ads;
 
 namespace Game.Tests.Ads;

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Resources;
 using Ostrel.Content;
 
 namespace Game.Tests.Content;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Resources;
 using Ostrel.Content;
 
 namespace Game.Tests.Content;

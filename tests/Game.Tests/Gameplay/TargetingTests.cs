@@ -104,9 +104,10 @@ public class TargetingTests
 
         rig.Step(3);
 
-        Assert.Equal(3, arrows.Distinct().Count());
-        Assert.All(arrows, a => Assert.Equal(12f, a!.dist, 3));
-        Assert.Same(pm.FriendsToSearch.Value[0], arrows[^1]!.target);
+        // The same place three frames running is still told three times.
+        Assert.Equal(3, arrows.Count);
+        Assert.All(arrows, a => Assert.Equal(12f, a!.Value.dist, 3));
+        Assert.Same(pm.FriendsToSearch.Value[0], arrows[^1]!.Value.target);
         pm.friendsFound.Notify();
         pm.friendsFound.Notify();
         Assert.Equal(1, opened);

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Resources;
 using Game.Tests.Content;
 using Ostrel.Content;
 using Pavrin.Shop;

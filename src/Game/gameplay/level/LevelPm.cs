@@ -66,7 +66,6 @@ public class LevelPm : BaseDisposable
 
     private IShootable? nearEnemie;
     private IShootable? single;
-    private ArrowTarget? at;
 
     public LevelPm(MainDepend mainDepend)
     {
@@ -249,7 +248,8 @@ public class LevelPm : BaseDisposable
     public void GetNearestFriend()
     {
         if (Friends.Count == 0) return;
-        at = new ArrowTarget(null, float.PositiveInfinity);
+        Transform? target = null;
+        float dist = float.PositiveInfinity;
         var player = _mainDepend.player.Value;
         if (player != null && player.SceneObject.Exists)
         {
@@ -258,14 +258,14 @@ public class LevelPm : BaseDisposable
             {
                 if (!n.SceneObject.Exists) continue;
                 float d = Vector3.Distance(from, n.Position);
-                if (d < at.dist)
+                if (d < dist)
                 {
-                    at.target = n;
-                    at.dist = d;
+                    target = n;
+                    dist = d;
                 }
             }
         }
-        _mainDepend._arrowTarget.Value = at;
+        _mainDepend._arrowTarget.SetValueAndForceNotify(new ArrowTarget(target, dist));
     }
 
     private EnemyEntity.MainDepend EnemyDepend(LevelContainer.Enemy? entry, EnemyType type, Vector3 place, Quaternion rot) =>

@@ -23,10 +23,10 @@ public class ArrowPm : BaseDisposable
 
     public void Targeting(ArrowTarget? atarget)
     {
-        if (atarget == null || atarget.target == null || atarget.dist <= 2f) return;
+        if (atarget is not { target: { } target, dist: > 2f }) return;
         var arrow = _mainDepend._arrowTr.Value;
         if (arrow == null) return;
-        var d = atarget.target.Position - arrow.Position;
+        var d = target.Position - arrow.Position;
         if (d.LengthSquared() < 1e-12f) return;
         arrow.Rotation = Rotations.LookRotation(d, Rotations.Up);
         var e = arrow.EulerAngles;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Engine;
+using Engine.Resources;
 
 namespace Ostrel.Platform.Ads;
 
