@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.App;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
