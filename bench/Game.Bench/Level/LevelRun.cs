@@ -5,21 +5,23 @@ using Engine.Raylib;
 namespace Game.Bench.Level;
 
 /// <summary>
-/// The stress level, frame by frame. Headless: mean engine step (all game logic, physics, navigation,
-/// animation, particles) and bytes allocated per frame over the fight after a warm-up. With --window: the
-/// same level drawn at 540x960, uncapped, with frames per second. `-- level [--window] [--frames N] [--screenshot FILE]`.
+/// The stress level, frame by frame. Headless: mean and p99 engine step (all game logic, physics, navigation,
+/// animation, particles) and bytes allocated per frame over the fight after a warm-up; with --trace also what
+/// was allocated, by type, and the slowest frames. With --window: the same level drawn at 540x960, uncapped,
+/// with frames per second. `-- level [--window] [--trace] [--frames N] [--screenshot FILE]`.
 /// </summary>
 public static class LevelRun
 {
     public static int Run(string[] args)
     {
-        var options = BenchArgs.Parse("level", args, frames: 1800);
+        bool trace = args.Contains("--trace");
+        var options = BenchArgs.Parse("level", args.Where(a => a != "--trace").ToArray(), frames: 1800);
         if (options == null) return 2;
         var (window, frames, screenshot) = (options.Window, options.Frames, options.Screenshot);
         var dir = Path.Combine(Path.GetTempPath(), "level-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            return window ? Window(dir, frames, screenshot) : Headless(dir, frames);
+            return window ? Window(dir, frames, screenshot) : Headless(dir, frames, trace);
         }
         finally
         {
@@ -28,36 +30,62 @@ public static class LevelRun
         }
     }
 
-    private static int Headless(string dir, long frames)
+    private static int Headless(string dir, long frames, bool trace)
     {
         using var host = new HeadlessHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = 3 }, StressLevel.Definition());
         host.Boot();
         const int warmUp = 300;
         host.Step(warmUp);
         string before = StressLevel.Census(host.Runtime);
-        long worst = 0;
-        long ticks = 0;
+        var ms = new double[frames];
+        var allocated = new long[frames];
+        using var allocations = trace ? new AllocationTrace() : null;
+        allocations?.Start();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         for (long f = 0; f < frames; f++)
         {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             long t = Stopwatch.GetTimestamp() - t0;
-            worst = Math.Max(worst, t);
-            ticks += t;
+            allocated[f] = GC.GetAllocatedBytesForCurrentThread() - b0;
+            ms[f] = t * 1000.0 / Stopwatch.Frequency;
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        double mean = ticks * 1000.0 / Stopwatch.Frequency / frames;
+        allocations?.Stop();
+        var sorted = ms.Order().ToArray();
+        double mean = ms.Average();
+        double p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+        var navigation = host.Runtime.Navigation;
         Console.WriteLine();
         Console.WriteLine("| Stress level, headless, 60 frames per second of game time | Value |");
         Console.WriteLine("|---|---|");
         Console.WriteLine($"| frames measured (after {warmUp} of warm-up) | {frames} |");
-        Console.WriteLine($"| mean engine step, ms per frame | {mean:0.000} |");
-        Console.WriteLine($"| worst frame, ms | {worst * 1000.0 / Stopwatch.Frequency:0.00} |");
+        Console.WriteLine($"| engine step, mean / p99 ms per frame | {mean:0.000} / {p99:0.000} |");
+        Console.WriteLine($"| share of a 60 Hz frame, mean / p99 | {Share(mean)} / {Share(p99)} |");
+        Console.WriteLine($"| worst frame, ms | {sorted[^1]:0.00} |");
         Console.WriteLine($"| bytes allocated per frame | {bytes / (double)frames:0} |");
+        Console.WriteLine($"| distance fields alive at the end / searches started | {navigation.FieldCount} / {navigation.FieldSearches} |");
         Console.WriteLine($"| at the start / at the end | {before} / {StressLevel.Census(host.Runtime)} |");
+        if (allocations == null) return 0;
+        Console.WriteLine();
+        Console.WriteLine("| type allocated (sampled, one tick about every 100 KB) | KB | ticks |");
+        Console.WriteLine("|---|---|---|");
+        foreach (var (type, b, n) in allocations.ByType().Take(15)) Console.WriteLine($"| {type} | {b / 1024.0:0} | {n} |");
+        Console.WriteLine();
+        Console.WriteLine("| slowest frames (counted after the warm-up) | ms | bytes allocated |");
+        Console.WriteLine("|---|---|---|");
+        foreach (int f in Enumerable.Range(0, (int)frames).OrderByDescending(i => ms[i]).Take(20))
+            Console.WriteLine($"| {f + warmUp} | {ms[f]:0.000} | {allocated[f]} |");
+        Console.WriteLine();
+        Console.WriteLine("| bytes allocated in a frame | frames | first at |");
+        Console.WriteLine("|---|---|---|");
+        foreach (var g in Enumerable.Range(0, (int)frames).Where(i => allocated[i] > 0).GroupBy(i => allocated[i]).OrderByDescending(g => g.Key * g.Count()).Take(10))
+            Console.WriteLine($"| {g.Key} | {g.Count()} | {g.First() + warmUp} |");
         return 0;
     }
+
+    private static string Share(double ms) => $"{ms / (1000.0 / 60) * 100:0.00}%";
 
     private static int Window(string dir, long frames, string? screenshot)
     {

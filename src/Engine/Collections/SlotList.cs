@@ -1,8 +1,9 @@
 namespace Engine.Collections;
 
 /// <summary>
-/// An ordered set that can be changed while it is being walked: removals leave a hole that is
-/// closed after the walk, additions are appended.
+/// An ordered set that can be changed while it is being walked: removals leave a hole, additions are
+/// appended. Holes are closed once they make up a quarter of the list (never during a walk), so removing
+/// one item of a few thousand costs a hole, not a shift of every later item.
 /// </summary>
 public sealed class SlotList<T> where T : class
 {
@@ -27,8 +28,10 @@ public sealed class SlotList<T> where T : class
         if (!_index.Remove(item, out int i)) return;
         _items[i] = null;
         _holes++;
-        if (_walking == 0) Compact();
+        if (_walking == 0 && TooHoley) Compact();
     }
+
+    private bool TooHoley => _holes * 4 > _items.Count;
 
     /// <summary>Calls <paramref name="action"/> for every item present when the walk began and still present when reached.</summary>
     public void ForEach<TState>(TState state, Action<T, TState> action)
@@ -46,7 +49,7 @@ public sealed class SlotList<T> where T : class
         finally
         {
             _walking--;
-            if (_walking == 0 && _holes > 0) Compact();
+            if (_walking == 0 && TooHoley) Compact();
         }
     }
 

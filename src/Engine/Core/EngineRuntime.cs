@@ -1,8 +1,10 @@
 using Engine.Animation;
+using Engine.App;
 using Engine.Audio;
 using Engine.Particles;
 using Engine.Physics;
 using Engine.Resources;
+using Engine.Storage;
 using R3;
 
 namespace Engine;

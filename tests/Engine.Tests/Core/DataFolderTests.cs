@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Resources;
+using Engine.Storage;
 
 namespace Engine.Tests.Core;
 
