@@ -60,6 +60,9 @@ public sealed class EngineRuntime : IDisposable
     private bool _shutDown;
     private bool _booted;
 
+    /// <summary>Waits that end early on cancellation, kept for reuse (the main thread's only).</summary>
+    internal Stack<CancellableWait> CancellableWaits { get; } = new();
+
     public EngineRuntime(EngineOptions options)
     {
         Options = options;
