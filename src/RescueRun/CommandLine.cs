@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Engine;
 using Engine.Hosting;
 using Engine.Raylib;
+using Engine.Replay;
 using Engine.Resources;
 using Ostrel.App;
 using Ostrel.Content.Validation;

@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Engine;
 using Engine.Hosting;
+using Engine.Replay;
 using Ostrel;
 using Ostrel.App;
 

@@ -1,6 +1,6 @@
 using Engine.Hosting;
 
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>
 /// Plays an input tape back on a headless host: before every frame it sets the screen, stick and pointer

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Hosting;
+using Engine.Replay;
 
 namespace Engine.Tests.Replay;
 
