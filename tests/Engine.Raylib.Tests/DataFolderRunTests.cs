@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
+using Engine.Storage;
 using Ostrel.App;
 using RescueRun;
 

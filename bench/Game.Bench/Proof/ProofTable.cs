@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Engine;
+using Engine.Hosting;
+using Engine.Replay;
 using Ostrel;
 using Ostrel.App;
 

@@ -63,10 +63,12 @@ public static class SoakBench
             }
         }
         Console.WriteLine($"| starts checked against the first start of the same level and gear / leaks | {run.Compared} / {run.Leaks.Count} |");
-        Console.WriteLine($"| starts that differed only by a wait more in flight (timers; nothing else grew) / most timers then | {run.TimerOnly} / {run.MaxTimers} |");
+        Console.WriteLine($"| starts where the ads held more waits in flight than at their baseline (forgiven; every other timer counts) | {run.AdWaitsAbove}: {string.Join(", ", run.AdWaitsAboveWere.Select(kv => $"{kv.Key} at {kv.Value}"))} |");
+        Console.WriteLine($"| most ad waits in flight at a start, and what they waited for | {run.MaxAdWaits}: {run.MaxAdWaitsWere} |");
+        foreach (var t in d.TimeOuts) Console.WriteLine($"| timed out | {t} |");
         foreach (var leak in run.Leaks.Take(20)) Console.WriteLine($"| leak | {leak} |");
         if (run.Stuck != null) Console.WriteLine($"| STUCK | {run.Stuck} |");
         else if (!run.Finished) Console.WriteLine("| NOTE | the run hit its frame limit before the results were played |");
-        return run.Leaks.Count == 0 && run.TimerOnly == 0 && run.Finished ? 0 : 1;
+        return run.Clean ? 0 : 1;
     }
 }

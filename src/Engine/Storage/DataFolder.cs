@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>
 /// The folder where one game keeps its store, log and reports. Opening it makes it if needed and takes

@@ -1,8 +1,9 @@
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Engine.App;
 
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>
 /// The durable key-value store: ints and strings in one JSON object on disk. Every write goes to disk

@@ -119,9 +119,9 @@ public class AdsPm : BaseDisposable
             _runtime.Log.Info("ads: ad SDK is initialised");
             InitializeBannerAds();
             _mediator.ShowBanner(bannerAdUnitId);
-            await KeepOperation(Wait.Milliseconds(BannerDelayMilliseconds));
+            await KeepOperation(_mediator.Waits.Track("interstitials' start", Wait.Milliseconds(BannerDelayMilliseconds)));
             InitializeInterstitialAds();
-            await KeepOperation(Wait.Milliseconds(RewardedDelayMilliseconds));
+            await KeepOperation(_mediator.Waits.Track("rewarded videos' start", Wait.Milliseconds(RewardedDelayMilliseconds)));
             InitializeRewardedAds();
         }
         catch (Exception ex)
@@ -188,7 +188,7 @@ public class AdsPm : BaseDisposable
         _mainDepend.interShowTime.Value = false;
         try
         {
-            await KeepOperation(Task.Delay(TimeSpan.FromMilliseconds(InterstitialGapMilliseconds), _runtime.Time.Provider, source.Token));
+            await KeepOperation(_mediator.Waits.Track("interstitial gap", Task.Delay(TimeSpan.FromMilliseconds(InterstitialGapMilliseconds), _runtime.Time.Provider, source.Token)));
             if (!source.IsCancellationRequested) _mainDepend.interShowTime.Value = true;
         }
         catch (OperationCanceledException)
@@ -235,7 +235,7 @@ public class AdsPm : BaseDisposable
 
     public async void InterWatched()
     {
-        await KeepOperation(Wait.Milliseconds(InterstitialWatchedMilliseconds));
+        await KeepOperation(_mediator.Waits.Track("interstitial watched", Wait.Milliseconds(InterstitialWatchedMilliseconds)));
         if (!interShowing) return;
         SendEvendVideoAdsWatched("watched", Interstitial, OnWin);
         interShowing = false;
@@ -251,7 +251,7 @@ public class AdsPm : BaseDisposable
 
     public async void LateLoad(float time)
     {
-        await KeepOperation(Wait.Milliseconds((int)time * 1000));
+        await KeepOperation(_mediator.Waits.Track("interstitial retry", Wait.Milliseconds((int)time * 1000)));
         LoadInterstitial();
     }
 
@@ -328,7 +328,7 @@ public class AdsPm : BaseDisposable
 
     public async void LateLoadVideo(float time)
     {
-        await KeepOperation(Wait.Milliseconds((int)time * 1000));
+        await KeepOperation(_mediator.Waits.Track("rewarded video retry", Wait.Milliseconds((int)time * 1000)));
         LoadRewardedAd();
     }
 
@@ -360,7 +360,7 @@ public class AdsPm : BaseDisposable
     /// <summary>Completes a rewarded video after <paramref name="time"/> ms (0: at once, inside the SDK's callback).</summary>
     public async void OnVideoReward(int time)
     {
-        if (time > 0) await KeepOperation(Wait.Milliseconds(time));
+        if (time > 0) await KeepOperation(_mediator.Waits.Track("offline reward", Wait.Milliseconds(time)));
         videoShowing = false;
         videoClicked = false;
         _mainDepend.rewardedVideoShown.Notify();

@@ -1,10 +1,14 @@
 using Engine;
 using Ostrel.External;
+using Ostrel.Platform.Ads;
 
 namespace Ostrel.Soak;
 
-/// <summary>What a running game holds at one moment: scene objects, lifetime nodes, subscriptions, timers, physics and managed memory.</summary>
-public readonly record struct Census(int Objects, int Nodes, int Subscriptions, int Timers, int QueuedTimers, int Colliders, int Bodies, int Updates, long Bytes)
+/// <summary>
+/// What a running game holds at one moment: scene objects, lifetime nodes, subscriptions, timers (and how
+/// many of them are the ads' own waits), physics and managed memory.
+/// </summary>
+public readonly record struct Census(int Objects, int Nodes, int Subscriptions, int Timers, int QueuedTimers, int AdWaits, int Colliders, int Bodies, int Updates, long Bytes)
 {
     public static Census Take(EngineRuntime runtime, bool collect)
     {
@@ -17,6 +21,7 @@ public readonly record struct Census(int Objects, int Nodes, int Subscriptions, 
         int subscriptions = 0;
         R3.ObservableTracker.ForEachActiveTask(_ => subscriptions++);
         return new Census(objects, BaseDisposable.LiveCount, subscriptions, runtime.Time.Provider.ArmedTimers, runtime.Time.Provider.QueuedTimers,
+            AdMediator.Instance.Waits.Count,
             runtime.Physics.Colliders.Count, runtime.Physics.Bodies.Count, runtime.Components.UpdateCount,
             collect ? GC.GetTotalMemory(forceFullCollection: true) : GC.GetTotalMemory(false));
     }
@@ -38,6 +43,9 @@ public readonly record struct Census(int Objects, int Nodes, int Subscriptions, 
         return roots;
     }
 
+    /// <summary>Armed timers that are not the ads' waits (those follow the run's history of ads, not the level).</summary>
+    public int OtherTimers => Timers - AdWaits;
+
     /// <summary>The counts (memory aside) that grew past <paramref name="baseline"/>, as "name a -> b"; empty when none do.</summary>
     public string DifferencesFrom(Census baseline)
     {
@@ -50,7 +58,7 @@ public readonly record struct Census(int Objects, int Nodes, int Subscriptions, 
         Check("objects", baseline.Objects, Objects);
         Check("nodes", baseline.Nodes, Nodes);
         Check("subscriptions", baseline.Subscriptions, Subscriptions);
-        Check("timers", baseline.Timers, Timers);
+        Check("timers besides the ads' waits", baseline.OtherTimers, OtherTimers);
         Check("colliders", baseline.Colliders, Colliders);
         Check("bodies", baseline.Bodies, Bodies);
         Check("updates", baseline.Updates, Updates);
@@ -58,7 +66,7 @@ public readonly record struct Census(int Objects, int Nodes, int Subscriptions, 
     }
 
     public override string ToString() =>
-        $"{Objects} objects, {Nodes} nodes, {Subscriptions} subscriptions, {Timers} timers ({QueuedTimers} queued), {Colliders} colliders, {Bodies} bodies, {Updates} updating, {Bytes / 1024.0 / 1024.0:0.0} MB";
+        $"{Objects} objects, {Nodes} nodes, {Subscriptions} subscriptions, {Timers} timers ({QueuedTimers} queued, {AdWaits} the ads' waits), {Colliders} colliders, {Bodies} bodies, {Updates} updating, {Bytes / 1024.0 / 1024.0:0.0} MB";
 
     private static int CountTree(Transform t)
     {

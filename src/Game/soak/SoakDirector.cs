@@ -21,9 +21,10 @@ public sealed class SoakDirector : SceneComponent
 
     /// <summary>
     /// Frames a prepared level stands still (the built-in player held back) before its census: long enough
-    /// for the waits of the torn-down level (a dead enemy's two seconds, a blast's smoke) to run out.
+    /// for the waits of the torn-down level to run out, the longest being a big enemy's four-second fall
+    /// (others: a dead enemy's two seconds, a barrel's removal, a blast's smoke).
     /// </summary>
-    public const int CensusDelay = 200;
+    public const int CensusDelay = 300;
 
     private AutoPlayer? _player;
     private GameState _state = GameState.NONE;
@@ -55,11 +56,17 @@ public sealed class SoakDirector : SceneComponent
     /// <summary>Tries the built-in player could not end within <see cref="PlayLimitSeconds"/>: the hero was struck down and the level given up.</summary>
     public int TimedOut { get; private set; }
 
+    /// <summary>Each timed-out try: the result it would have been, the level, the gear, where the hero stood and where it was led.</summary>
+    public List<string> TimeOuts { get; } = new();
+
     /// <summary>Seconds of play after which a try is ended by striking the hero down (a stuck walk must not stall the run).</summary>
     public const float PlayLimitSeconds = 180f;
 
     /// <summary>Called with the level number, the worn skin and weapon, and the census when a prepared level has settled.</summary>
     public Action<int, string, Census>? OnCensus { get; set; }
+
+    /// <summary>Runs at each settled start just before its census is taken.</summary>
+    public Action<EngineRuntime>? BeforeCensus { get; set; }
 
     /// <summary>Whether a full collection runs before each census's memory figure.</summary>
     public bool CollectForCensus { get; set; } = true;
@@ -133,6 +140,7 @@ public sealed class SoakDirector : SceneComponent
         if (_sinceStart >= CensusDelay)
         {
             var data = root.playerData.Value;
+            BeforeCensus?.Invoke(Runtime);
             OnCensus?.Invoke(root._levelIndex.Value + 1, $"{data?.skin}/{data?.weapon}", Census.Take(Runtime, CollectForCensus));
             _sinceStart = -1;
         }
@@ -179,6 +187,9 @@ public sealed class SoakDirector : SceneComponent
                     // Given up, not revived: the same stuck walk would follow the revive.
                     _timedOut = true;
                     TimedOut++;
+                    var data = root.playerData.Value;
+                    TimeOuts.Add($"result {_results}, level {root._levelIndex.Value + 1} (counter {root.levelCounter.Value}), {data?.skin}/{data?.weapon}, "
+                        + $"hero at {root.player.Value?.Position}, led to {root.Game?.Fight?._arrowTarget.Value?.target?.Position}, {root.levelDataCounter.Value.enemiesLeft} enemies left");
                     root.Game?.Fight?.hurtPlayer.Notify(20f);
                 }
                 break;

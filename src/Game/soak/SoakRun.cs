@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using Ostrel.App;
 
 namespace Ostrel.Soak;
@@ -27,8 +28,11 @@ public sealed class SoakRun
     /// <summary>Where the run got stuck, or null.</summary>
     public string? Stuck { get; private set; }
 
-    /// <summary>Plays <paramref name="results"/> level results (at most <paramref name="maxFrames"/> frames).</summary>
-    public static SoakRun Play(string dataDir, int results, int seed, long maxFrames, bool collect = true)
+    /// <summary>
+    /// Plays <paramref name="results"/> level results (at most <paramref name="maxFrames"/> frames).
+    /// <paramref name="atEachStart"/>, when given, runs at every settled start just before its census.
+    /// </summary>
+    public static SoakRun Play(string dataDir, int results, int seed, long maxFrames, bool collect = true, Action<EngineRuntime>? atEachStart = null)
     {
         var run = new SoakRun();
         bool tracking = R3.ObservableTracker.EnableTracking;
@@ -40,6 +44,7 @@ public sealed class SoakRun
             host.Boot();
             var director = new SceneObject("Soak").AddComponent<SoakDirector>();
             director.CollectForCensus = collect;
+            director.BeforeCensus = atEachStart;
             director.OnCensus = (level, gear, census) => run.Record(level, gear, census);
             run.Director = director;
             int lastResults = 0;
@@ -74,11 +79,19 @@ public sealed class SoakRun
         return run;
     }
 
-    /// <summary>Starts whose only difference from their baseline was more armed timers (no object, node, subscription or physics growth).</summary>
-    public int TimerOnly { get; private set; }
+    /// <summary>Starts where the ads held more waits in flight than at their baseline (a reload or a gap running over from the last level).</summary>
+    public int AdWaitsAbove { get; private set; }
 
-    /// <summary>The most armed timers such a start held.</summary>
-    public int MaxTimers { get; private set; }
+    /// <summary>What the ads waited for at those starts, with how many starts held each.</summary>
+    public readonly SortedDictionary<string, int> AdWaitsAboveWere = new(StringComparer.Ordinal);
+
+    /// <summary>The most ad waits in flight at one start, and what they waited for then.</summary>
+    public int MaxAdWaits { get; private set; }
+
+    public string MaxAdWaitsWere { get; private set; } = "";
+
+    /// <summary>Every result played, and no start held more than its baseline: what the soak bench passes on.</summary>
+    public bool Clean => Finished && Stuck == null && Leaks.Count == 0;
 
     /// <summary>Starts measured against an earlier start of the same level with the same gear.</summary>
     public int Compared { get; private set; }
@@ -89,6 +102,11 @@ public sealed class SoakRun
         // The levels repeat after the last one: a looped level is measured against its first pass.
         level = (level - 1) % Ostrel.Content.LevelScenes.Count + 1;
         Censuses.Add((result, level, census));
+        if (census.AdWaits > MaxAdWaits)
+        {
+            MaxAdWaits = census.AdWaits;
+            MaxAdWaitsWere = string.Join(", ", Platform.Ads.AdMediator.Instance.Waits.Describe());
+        }
         // Other gear builds another hero (a skin has its own parts), so it has a baseline of its own.
         if (!_baselines.TryGetValue((level, gear), out var baseline))
         {
@@ -97,20 +115,20 @@ public sealed class SoakRun
             return;
         }
         Compared++;
+        if (census.AdWaits > baseline.AdWaits)
+        {
+            AdWaitsAbove++;
+            foreach (var what in Platform.Ads.AdMediator.Instance.Waits.Describe()) AdWaitsAboveWere[what] = AdWaitsAboveWere.GetValueOrDefault(what) + 1;
+        }
         var diff = census.DifferencesFrom(baseline);
         if (diff.Length == 0) return;
-        if (census.DifferencesFrom(baseline with { Timers = census.Timers }).Length == 0)
-        {
-            // Only a wait more in flight (the ads' reload and cooldown waits follow the run's history, not the level).
-            TimerOnly++;
-            MaxTimers = Math.Max(MaxTimers, census.Timers);
-            return;
-        }
         var was = _baselineRoots[(level, gear)];
         var now = Census.Roots(EngineRuntime.Current);
         var more = now.Where(kv => kv.Value > was.GetValueOrDefault(kv.Key)).Select(kv => $"+{kv.Value - was.GetValueOrDefault(kv.Key)} {kv.Key}");
         var fewer = was.Where(kv => kv.Value > now.GetValueOrDefault(kv.Key)).Select(kv => $"-{kv.Value - now.GetValueOrDefault(kv.Key)} {kv.Key}");
         Leaks.Add($"after result {result}, level {level} ({gear}): {diff}; roots {string.Join(", ", more.Concat(fewer))}"
-            + (census.Timers > baseline.Timers ? "; timers " + string.Join("; ", EngineRuntime.Current.Time.Provider.DescribeArmed()) : ""));
+            + (census.OtherTimers > baseline.OtherTimers
+                ? $"; timers {string.Join("; ", EngineRuntime.Current.Time.Provider.DescribeArmed())} (the ads' waits: {string.Join(", ", Platform.Ads.AdMediator.Instance.Waits.Describe())})"
+                : ""));
     }
 }

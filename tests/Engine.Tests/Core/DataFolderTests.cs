@@ -1,5 +1,7 @@
 using Engine;
+using Engine.Hosting;
 using Engine.Resources;
+using Engine.Storage;
 
 namespace Engine.Tests.Core;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Engine;
+using Engine.Storage;
 using Game.Tests.Ads;
 using Game.Tests.App;
 using Game.Tests.UI;

@@ -1,13 +1,17 @@
+using Engine;
 using Ostrel.Soak;
+using R3;
 
 namespace Game.Tests.Soak;
 
 public sealed class SoakTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "rr-soak-" + Guid.NewGuid().ToString("N"));
+    private readonly List<IDisposable> _leaked = new();
 
     public void Dispose()
     {
+        foreach (var d in _leaked) d.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -24,6 +28,42 @@ public sealed class SoakTests : IDisposable
         Assert.True(d.Purchases > 0 && d.AdsSkipped > 0, $"{d.Purchases} purchases, {d.AdsSkipped} ads skipped");
         Assert.True(run.Compared > 0, "no level start was measured against an earlier one");
         Assert.Empty(run.Leaks);
-        Assert.Equal(0, run.TimerOnly);
+        Assert.True(run.Clean);
+    }
+
+    public static TheoryData<string, string> Leaks => new()
+    {
+        { "timer", "timers besides the ads' waits" },
+        { "subscription", "subscriptions" },
+        { "object", "objects" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Leaks))]
+    public void Something_left_behind_at_every_level_start_is_reported_as_a_leak_even_while_the_ads_wait(string kind, string named)
+    {
+        int starts = 0;
+        var run = SoakRun.Play(_dir, results: 6, seed: 1, maxFrames: 6 * 60L * 240, atEachStart: runtime =>
+        {
+            // The first start is every level's baseline; from the next one on, each start leaves one more behind.
+            if (starts++ == 0) return;
+            switch (kind)
+            {
+                case "timer":
+                    _leaked.Add(runtime.Time.Provider.CreateTimer(_ => { }, null, TimeSpan.FromHours(1), Timeout.InfiniteTimeSpan));
+                    break;
+                case "subscription":
+                    _leaked.Add(Observable.Never<int>().Subscribe());
+                    break;
+                default:
+                    _ = new SceneObject("Left behind");
+                    break;
+            }
+        });
+
+        Assert.True(run.Finished, $"the run stopped after {run.Director.Results} results");
+        Assert.True(run.Compared > 0, "no level start was measured against an earlier one");
+        Assert.False(run.Clean);
+        Assert.Contains(run.Leaks, leak => leak.Contains(named + " "));
     }
 }

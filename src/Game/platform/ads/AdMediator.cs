@@ -59,6 +59,9 @@ public sealed class AdMediator
 
     public AdSettings Settings { get; }
 
+    /// <summary>The ads' waits on the game clock still in flight: this mediator's loads and its client's retries and gaps.</summary>
+    public AdWaits Waits { get; } = new();
+
     /// <summary>Where the ads are drawn; made when the mediation starts initialising.</summary>
     public AdOverlayView? Overlay { get; private set; }
 
@@ -91,7 +94,7 @@ public sealed class AdMediator
         if (_initializing || IsInitialized) return;
         _initializing = true;
         Overlay ??= AdOverlayView.Attach(this);
-        After(Settings.initMilliseconds, () =>
+        After(Settings.initMilliseconds, "initialisation", () =>
         {
             _initializing = false;
             IsInitialized = true;
@@ -296,7 +299,7 @@ public sealed class AdMediator
             return;
         }
         slot.Loading = true;
-        After(LoadTime(), () =>
+        After(LoadTime(), $"{Name(slot.Format)} load", () =>
         {
             slot.Loading = false;
             if (Filled())
@@ -315,14 +318,14 @@ public sealed class AdMediator
     {
         while (cycle == _bannerCycle && BannerVisible)
         {
-            await Delay(LoadTime());
+            await Delay(LoadTime(), "banner load");
             if (cycle != _bannerCycle) return;
             if (Filled())
             {
                 BannerCreative = NextCreative();
                 Raise(BannerLoaded, BannerUnitId!);
             }
-            await Delay(Settings.bannerRefreshSeconds * 1000);
+            await Delay(Settings.bannerRefreshSeconds * 1000, "banner refresh");
         }
     }
 
@@ -386,11 +389,12 @@ public sealed class AdMediator
     // or for the next frame, and then run on the main thread.
     private void Deliver(Action callback) => _runtime.MainThread.Post(callback);
 
-    private Task Delay(int milliseconds) => milliseconds <= 0 ? _runtime.NextFrame() : _runtime.Delay(TimeSpan.FromMilliseconds(milliseconds));
+    private Task Delay(int milliseconds, string what) =>
+        milliseconds <= 0 ? _runtime.NextFrame() : Waits.Track(what, _runtime.Delay(TimeSpan.FromMilliseconds(milliseconds)));
 
-    private async void After(int milliseconds, Action callback)
+    private async void After(int milliseconds, string what, Action callback)
     {
-        await Delay(milliseconds);
+        await Delay(milliseconds, what);
         callback();
     }
 
