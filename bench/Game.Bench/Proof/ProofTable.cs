@@ -137,7 +137,7 @@ public static partial class ProofTable
         {
             using var host = new HeadlessHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = 3 }, Level.StressLevel.Definition());
             host.Boot();
-            host.Step(300);
+            Level.StressLevel.WarmUp(host);
             for (long f = 0; f < frames; f++) stats.Measure(() => host.Step());
         }
         finally
