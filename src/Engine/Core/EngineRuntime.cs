@@ -1,4 +1,5 @@
 using Engine.Animation;
+using Engine.App;
 using Engine.Audio;
 using Engine.Particles;
 using Engine.Physics;
@@ -58,6 +59,9 @@ public sealed class EngineRuntime : IDisposable
     private List<Action> _nextFrameActionsSwap = new();
     private bool _shutDown;
     private bool _booted;
+
+    /// <summary>Waits that end early on cancellation, kept for reuse (the main thread's only).</summary>
+    internal Stack<CancellableWait> CancellableWaits { get; } = new();
 
     public EngineRuntime(EngineOptions options)
     {

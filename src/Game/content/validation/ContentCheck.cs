@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Engine;
+using Engine.App;
 using Engine.Resources;
 using GameData;
 using Ostrel.Platform.Ads;
