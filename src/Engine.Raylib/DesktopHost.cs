@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Engine.Hosting;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -97,7 +98,7 @@ public sealed class DesktopHost : IDisposable
             comforts.Open(Runtime);
             if (_desktop.Sound && RaylibAudioSink.TryOpen(Runtime.Log, Runtime.Audio.Mixer.SampleRate) is { } sink) Runtime.Audio.UseSink(sink);
             renderer = new SceneRenderer();
-            var input = new DesktopInput();
+            var input = new DesktopInput(new RaylibWindowInput(Runtime.Log));
             int appliedFps = -1;
             int appliedVSync = Runtime.App.VSyncCount > 0 ? 1 : 0;
             Runtime.Input.ScreenSize = ScreenSize();

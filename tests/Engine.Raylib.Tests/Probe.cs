@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Engine.Hosting;
 using Engine.UI;
 
 namespace Engine.Raylib.Tests;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
+using Engine.Hosting;
 using Engine.Physics;
 using Ostrel;
 using Ostrel.Content;

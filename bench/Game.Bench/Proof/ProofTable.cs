@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Engine;
+using Engine.Hosting;
+using Engine.Replay;
 using Ostrel;
 using Ostrel.App;
 
@@ -154,7 +156,7 @@ public static partial class ProofTable
         {
             using var host = new HeadlessHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = 3 }, Level.StressLevel.Definition());
             host.Boot();
-            host.Step(300);
+            Level.StressLevel.WarmUp(host);
             for (long f = 0; f < frames; f++) stats.Measure(() => host.Step());
         }
         finally

@@ -1,3 +1,5 @@
+using Engine.Replay;
+
 namespace Engine.App;
 
 /// <summary>The application's state as the window reports it: focus, pause, quit, frame-rate settings.</summary>

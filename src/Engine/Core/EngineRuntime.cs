@@ -1,6 +1,7 @@
 using Engine.Animation;
 using Engine.App;
 using Engine.Audio;
+using Engine.Input;
 using Engine.Particles;
 using Engine.Physics;
 using Engine.Resources;
