@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
+using Engine.Hosting;
+using Engine.Rendering;
 using R3;
 
 namespace Game.Bench;

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Engine.Input;
 using Raylib_cs;
-using Rl = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
@@ -14,52 +14,64 @@ internal sealed class DesktopInput
 {
     private const int MaxTouches = 10;
 
+    private readonly IWindowInput _window;
     private bool _mouseDown;
     private Vector2 _mouseAt;
     private readonly Dictionary<int, (int Finger, Vector2 At)> _touches = new();
     private readonly HashSet<int> _seen = new();
     private readonly List<int> _gone = new();
     private readonly NavigationKeys _navigation = new();
+    private readonly FrameKeys _keys = new();
+
+    public DesktopInput(IWindowInput window) => _window = window;
 
     public void Poll(InputState input)
     {
-        var mouse = Rl.GetMousePosition();
-        bool down = Rl.IsMouseButtonDown(MouseButton.Left);
+        _keys.Take(_window);
+        var mouse = _window.MousePosition;
+        bool down = _window.MouseDown;
+        bool pressed = _window.TakeMousePress();
         if (down && !_mouseDown) input.PointerDown(0, mouse);
+        else if (!down && !_mouseDown && pressed)
+        {
+            // Pressed and let go between two frames: still a tap.
+            input.PointerDown(0, mouse);
+            input.PointerUp(0, mouse);
+        }
         else if (down && mouse != _mouseAt) input.PointerMove(0, mouse);
         else if (!down && _mouseDown) input.PointerUp(0, mouse);
         _mouseDown = down;
         _mouseAt = mouse;
         input.PointerPosition = mouse;
-        float wheel = Rl.GetMouseWheelMove();
+        float wheel = _window.MouseWheel;
         if (wheel != 0f) input.Wheel(wheel);
 
         PollTouches(input, mouse, down);
 
-        bool Key(KeyboardKey a, KeyboardKey b) => Rl.IsKeyDown(a) || Rl.IsKeyDown(b);
+        bool Key(KeyboardKey a, KeyboardKey b) => _window.KeyDown(a) || _window.KeyDown(b);
         var keys = new Vector2(
             (Key(KeyboardKey.D, KeyboardKey.Right) ? 1 : 0) - (Key(KeyboardKey.A, KeyboardKey.Left) ? 1 : 0),
             (Key(KeyboardKey.W, KeyboardKey.Up) ? 1 : 0) - (Key(KeyboardKey.S, KeyboardKey.Down) ? 1 : 0));
         var pad = Vector2.Zero;
         for (int g = 0; g < 4; g++)
         {
-            if (!Rl.IsGamepadAvailable(g)) continue;
-            pad = new Vector2(Rl.GetGamepadAxisMovement(g, GamepadAxis.LeftX), Rl.GetGamepadAxisMovement(g, GamepadAxis.LeftY));
+            if (!_window.GamepadAvailable(g)) continue;
+            pad = _window.GamepadLeftStick(g);
             break;
         }
         input.StickAxis = Stick.Combine(keys, pad);
         // Alt+Enter is the fullscreen key, not a submit.
-        bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
-        if (Rl.IsKeyPressed(KeyboardKey.Space) || (!alt && (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter))) || PadSubmit())
+        bool alt = _keys.Held(_window, KeyboardKey.LeftAlt) || _keys.Held(_window, KeyboardKey.RightAlt);
+        if (_keys.Pressed(KeyboardKey.Space) || (!alt && (_keys.Pressed(KeyboardKey.Enter) || _keys.Pressed(KeyboardKey.KpEnter))) || PadSubmit())
             input.Submit();
-        _navigation.Poll(input);
+        _navigation.Poll(input, _window, _keys);
     }
 
-    private static bool PadSubmit()
+    private bool PadSubmit()
     {
         for (int g = 0; g < 4; g++)
         {
-            if (Rl.IsGamepadAvailable(g) && Rl.IsGamepadButtonPressed(g, GamepadButton.RightFaceDown)) return true;
+            if (_window.GamepadAvailable(g) && _window.GamepadPressed(g, GamepadButton.RightFaceDown)) return true;
         }
         return false;
     }
@@ -67,13 +79,13 @@ internal sealed class DesktopInput
     private void PollTouches(InputState input, Vector2 mouse, bool mouseDown)
     {
         _seen.Clear();
-        int count = Math.Min(Rl.GetTouchPointCount(), MaxTouches);
+        int count = Math.Min(_window.TouchCount, MaxTouches);
         for (int i = 0; i < count; i++)
         {
-            var at = Rl.GetTouchPosition(i);
+            var at = _window.TouchPosition(i);
             // The window system mirrors the mouse as a touch; that one is finger 0 already.
             if (mouseDown && Vector2.DistanceSquared(at, mouse) < 1f) continue;
-            int id = Rl.GetTouchPointId(i);
+            int id = _window.TouchId(i);
             _seen.Add(id);
             if (_touches.TryGetValue(id, out var t))
             {

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Engine.Input;
 using Raylib_cs;
-using Rl = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
@@ -18,18 +18,18 @@ internal sealed class NavigationKeys
 
     private bool _stickOut;
 
-    public void Poll(InputState input)
+    public void Poll(InputState input, IWindowInput window, FrameKeys keys)
     {
         var dir = Vector2.Zero;
-        if (Rl.IsKeyPressed(KeyboardKey.Up) || PadPressed(GamepadButton.LeftFaceUp)) dir = Vector2.UnitY;
-        else if (Rl.IsKeyPressed(KeyboardKey.Down) || PadPressed(GamepadButton.LeftFaceDown)) dir = -Vector2.UnitY;
-        else if (Rl.IsKeyPressed(KeyboardKey.Left) || PadPressed(GamepadButton.LeftFaceLeft)) dir = -Vector2.UnitX;
-        else if (Rl.IsKeyPressed(KeyboardKey.Right) || PadPressed(GamepadButton.LeftFaceRight)) dir = Vector2.UnitX;
-        var flick = StickFlick(PadStick(), ref _stickOut);
+        if (keys.Pressed(KeyboardKey.Up) || PadPressed(window, GamepadButton.LeftFaceUp)) dir = Vector2.UnitY;
+        else if (keys.Pressed(KeyboardKey.Down) || PadPressed(window, GamepadButton.LeftFaceDown)) dir = -Vector2.UnitY;
+        else if (keys.Pressed(KeyboardKey.Left) || PadPressed(window, GamepadButton.LeftFaceLeft)) dir = -Vector2.UnitX;
+        else if (keys.Pressed(KeyboardKey.Right) || PadPressed(window, GamepadButton.LeftFaceRight)) dir = Vector2.UnitX;
+        var flick = StickFlick(PadStick(window), ref _stickOut);
         if (dir == Vector2.Zero) dir = flick;
         if (dir != Vector2.Zero) input.Navigate(dir);
-        if (Rl.IsKeyPressed(KeyboardKey.Tab))
-            input.Tab(backward: Rl.IsKeyDown(KeyboardKey.LeftShift) || Rl.IsKeyDown(KeyboardKey.RightShift));
+        if (keys.Pressed(KeyboardKey.Tab))
+            input.Tab(backward: keys.Held(window, KeyboardKey.LeftShift) || keys.Held(window, KeyboardKey.RightShift));
     }
 
     /// <summary>
@@ -49,20 +49,19 @@ internal sealed class NavigationKeys
         return ax >= ay ? new Vector2(MathF.Sign(stick.X), 0) : new Vector2(0, -MathF.Sign(stick.Y));
     }
 
-    private static Vector2 PadStick()
+    private static Vector2 PadStick(IWindowInput window)
     {
         for (int g = 0; g < 4; g++)
         {
-            if (Rl.IsGamepadAvailable(g))
-                return new Vector2(Rl.GetGamepadAxisMovement(g, GamepadAxis.LeftX), Rl.GetGamepadAxisMovement(g, GamepadAxis.LeftY));
+            if (window.GamepadAvailable(g)) return window.GamepadLeftStick(g);
         }
         return Vector2.Zero;
     }
 
-    private static bool PadPressed(GamepadButton button)
+    private static bool PadPressed(IWindowInput window, GamepadButton button)
     {
         for (int g = 0; g < 4; g++)
-            if (Rl.IsGamepadAvailable(g) && Rl.IsGamepadButtonPressed(g, button)) return true;
+            if (window.GamepadAvailable(g) && window.GamepadPressed(g, button)) return true;
         return false;
     }
 }

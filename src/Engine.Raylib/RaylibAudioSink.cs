@@ -1,3 +1,4 @@
+using Engine.App;
 using Engine.Audio;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;

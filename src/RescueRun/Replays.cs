@@ -1,5 +1,7 @@
 using System.Globalization;
 using Engine;
+using Engine.Hosting;
+using Engine.Replay;
 using Engine.Resources;
 using Ostrel.App;
 

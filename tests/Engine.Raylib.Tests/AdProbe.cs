@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.Hosting;
 using Engine.Resources;
 using Engine.UI;
 using Ostrel;

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Ostrel.App;
 
 namespace Engine.Raylib.Tests;

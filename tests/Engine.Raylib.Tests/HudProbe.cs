@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Hosting;
 using Ostrel;
 using Ostrel.App;
 using Ostrel.Data;

@@ -12,7 +12,7 @@ public sealed class RealMouseTests
             .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 
     [SkippableFact]
-    public void A_real_click_presses_a_button_and_a_real_drag_steers_the_stick()
+    public void Real_clicks_long_or_instant_press_a_button_and_a_real_drag_steers_the_stick()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "xdotool drives an X screen");
         var xvfb = OnPath("xvfb-run");
@@ -24,8 +24,8 @@ public sealed class RealMouseTests
         {
             var png = Path.Combine(dir, "mouse.png");
             // The probe runs 360 frames (six seconds at 60 per second); the mouse acts once its window is up.
-            // The click holds the button for a tenth of a second, as a hand does: the window is read once a
-            // frame, so a press and release within one frame cannot be seen.
+            // The first click holds the button for a tenth of a second, as a hand does; the second presses and
+            // lets go at once, as a touchpad's tap does, between two frames.
             var script = string.Join("\n",
                 $"\"{ChildProcess.Dotnet}\" \"{typeof(Probe).Assembly.Location}\" probe mouse \"{png}\" 360 &",
                 "probe=$!",
@@ -34,6 +34,8 @@ public sealed class RealMouseTests
                 "xdotool mousemove --window $w 270 240 mousedown 1",
                 "sleep 0.1",
                 "xdotool mouseup 1",
+                "sleep 0.3",
+                "xdotool click 1",
                 "sleep 0.3",
                 "xdotool mousemove --window $w 270 700 mousedown 1",
                 "sleep 0.3",
@@ -49,7 +51,7 @@ public sealed class RealMouseTests
             var line = run.Output.Split('\n').Single(l => l.StartsWith("clicks=", StringComparison.Ordinal)).Trim();
             var values = line.Split(' ').Select(p => p.Split('=')).ToDictionary(p => p[0], p => p[1]);
             float F(string k) => float.Parse(values[k], System.Globalization.CultureInfo.InvariantCulture);
-            Assert.True(values["clicks"] == "1", $"the click did not press the button once: {line}");
+            Assert.True(values["clicks"] == "2", $"the two clicks did not press the button twice: {line}");
             // 100 px up on a stick of 70 px: full deflection up (its centre is dragged along); then far to the right: mostly right.
             Assert.True(F("up") > 0.95f, $"the drag up did not deflect the stick up: {line}");
             Assert.True(F("right") > 0.8f, $"the drag right did not deflect the stick right: {line}");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Hosting;
 using Engine.UI;
 using Ostrel;
 using Ostrel.UI;

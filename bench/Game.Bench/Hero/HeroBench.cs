@@ -1,7 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
+using Engine.Hosting;
 using Engine.Physics;
+using Engine.Rendering;
 using Ostrel;
 using Ostrel.Content;
 using Ostrel.Data;

@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using Engine;
+using Engine.Hosting;
 using Engine.Raylib;
 
 namespace Game.Bench.Level;
 
 /// <summary>
 /// The stress level, frame by frame. Headless: mean and p99 engine step (all game logic, physics, navigation,
-/// animation, particles) and bytes allocated per frame over the fight after a warm-up; with --trace also what
+/// animation, particles) and bytes allocated per frame over the fight after a warm-up at the game's pace
+/// (see <see cref="StressLevel.WarmUp"/>); with --trace also what
 /// was allocated, by type, and the slowest frames. With --window: the same level drawn at 540x960, uncapped,
 /// with frames per second. `-- level [--window] [--trace] [--frames N] [--screenshot FILE]`.
 /// </summary>
@@ -34,8 +36,8 @@ public static class LevelRun
     {
         using var host = new HeadlessHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = 3 }, StressLevel.Definition());
         host.Boot();
-        const int warmUp = 300;
-        host.Step(warmUp);
+        const int warmUp = StressLevel.WarmUpFrames;
+        StressLevel.WarmUp(host);
         string before = StressLevel.Census(host.Runtime);
         var ms = new double[frames];
         var allocated = new long[frames];

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
+using Engine.Hosting;
 using Engine.Physics;
+using Engine.Rendering;
 using Ostrel.Content;
 using Ostrel.Data;
 using Ostrel.External;
@@ -24,6 +26,23 @@ public static class StressLevel
     public const float Half = 60f;
 
     public static GameDefinition Definition(bool uncapped = false) => BenchArgs.MainOnly(Build, uncapped);
+
+    /// <summary>Frames played before measuring: the dolls have split and the chain has gone off.</summary>
+    public const int WarmUpFrames = 300;
+
+    /// <summary>
+    /// Plays the warm-up frames at the game's own pace, one every 16 ms of real time. Headless, the frames would
+    /// otherwise pass in a fifth of a second, before the runtime has compiled the hot code to its optimised form
+    /// as it does within the first seconds of a real game; the frames measured after it run back to back.
+    /// </summary>
+    public static void WarmUp(HeadlessHost host)
+    {
+        for (int f = 0; f < WarmUpFrames; f++)
+        {
+            host.Step();
+            Thread.Sleep(16);
+        }
+    }
 
     /// <summary>The population of the running level (for reports).</summary>
     public static LevelPm? Pm { get; private set; }

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Hosting;
 using Engine.Navigation;
 using Engine.Particles;
 using Engine.Physics;
+using Engine.Rendering;
 
 namespace Game.Bench.World;
 

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Replay;
+
+namespace Engine.App;
 
 /// <summary>The application's state as the window reports it: focus, pause, quit, frame-rate settings.</summary>
 public sealed class AppState

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.App;
 
 /// <summary>
 /// The debug log: every line goes to standard output (when asked) and to the log file, flushed at once,

@@ -1,6 +1,6 @@
 using System.Net.NetworkInformation;
 
-namespace Engine;
+namespace Engine.App;
 
 /// <summary>Whether the internet can be reached, as the operating system answers it.</summary>
 public static class NetworkReachability

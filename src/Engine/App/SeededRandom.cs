@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.App;
 
 /// <summary>The engine's random numbers: the same seed gives the same run.</summary>
 public sealed class SeededRandom(int seed)

@@ -11,6 +11,8 @@ public sealed class LoopTimeProvider : TimeProvider
 
     private readonly object _gate = new();
     private readonly PriorityQueue<LoopTimer, (long Due, long Seq)> _queue = new();
+    private readonly Stack<LoopTimer> _spare = new();
+    private static readonly TimerCallback RunAction = static s => ((Action)s!)();
     private long _nowTicks;
     private long _seq;
 
@@ -73,6 +75,20 @@ public sealed class LoopTimeProvider : TimeProvider
         return timer;
     }
 
+    /// <summary>
+    /// Calls <paramref name="continuation"/> once game time reaches <paramref name="dueTicks"/>, in due order with
+    /// the other timers, through a timer kept for reuse: a wait resumed this way allocates nothing.
+    /// </summary>
+    internal void ResumeAt(long dueTicks, Action continuation)
+    {
+        lock (_gate)
+        {
+            var timer = _spare.Count > 0 ? _spare.Pop() : new LoopTimer(this, RunAction, null, reusable: true);
+            timer.State = continuation;
+            Schedule(timer, Math.Max(dueTicks, _nowTicks), 0);
+        }
+    }
+
     /// <summary>Moves game time forward and fires every timer that fell due, in due order.</summary>
     public void Advance(TimeSpan delta)
     {
@@ -108,7 +124,20 @@ public sealed class LoopTimeProvider : TimeProvider
                     Schedule(due, due.DueTicks + due.PeriodTicks, due.PeriodTicks);
                 }
             }
-            due.Fire();
+            if (due.Reusable)
+            {
+                // Back to the spares before the call, which may well start the next wait.
+                var continuation = due.State;
+                lock (_gate)
+                {
+                    due.State = null;
+                    _spare.Push(due);
+                }
+                long __b = AllocProbe.Start();
+                RunAction(continuation);
+                AllocProbe.Stop("TimeWait", (continuation as Action)?.Target?.GetType(), null, __b);
+            }
+            else { long __b = AllocProbe.Start(); due.Fire(); AllocProbe.Stop("Timer", due.State?.GetType(), null, __b); }
         }
     }
 
@@ -121,8 +150,11 @@ public sealed class LoopTimeProvider : TimeProvider
         _queue.Enqueue(timer, (dueTicks, timer.Seq));
     }
 
-    private sealed class LoopTimer(LoopTimeProvider owner, TimerCallback callback, object? state) : ITimer
+    private sealed class LoopTimer(LoopTimeProvider owner, TimerCallback callback, object? state, bool reusable = false) : ITimer
     {
+        /// <summary>A timer of <see cref="ResumeAt"/>: one shot, then back to the spares.</summary>
+        public readonly bool Reusable = reusable;
+        public object? State = state;
         public long DueTicks;
         public long PeriodTicks;
         public long Seq;
@@ -143,9 +175,19 @@ public sealed class LoopTimeProvider : TimeProvider
             }
         }
 
-        public void Fire() => callback(state);
+        public void Fire() => callback(State);
 
-        public string Describe() => $"{callback.Method.DeclaringType?.Name}.{callback.Method.Name}({state?.GetType().Name})";
+        /// <summary>The callback's type and method; for a resumed routine, the routine's own name.</summary>
+        public string Describe()
+        {
+            if (Reusable && State is Action { Target: { } box })
+            {
+                var type = box.GetType();
+                var routine = type.IsGenericType ? type.GetGenericArguments()[^1] : type;
+                return $"wait in {routine.DeclaringType?.Name}.{routine.Name}";
+            }
+            return $"{callback.Method.DeclaringType?.Name}.{callback.Method.Name}({State?.GetType().Name})";
+        }
 
         public void Dispose()
         {

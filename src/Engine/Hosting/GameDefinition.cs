@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Hosting;
 
 /// <summary>What a host runs: the build list (index 0 is the main scene) and the set-up done before it loads.</summary>
 public sealed record GameDefinition(IReadOnlyList<SceneDefinition> BuildList, Action<EngineRuntime>? Configure = null)

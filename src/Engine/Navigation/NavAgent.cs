@@ -25,6 +25,11 @@ public sealed class NavAgent : SceneComponent
 {
     internal int Slot = -1;
     internal FlowField? Field;
+    /// <summary>The field of the agent's previous goal, walked by while <see cref="Field"/> is still being searched out to the agent.</summary>
+    internal FlowField? Fallback;
+    internal long FallbackUsedAt = -1;
+    /// <summary>The field the cached steering (<see cref="SteerCell"/>, <see cref="SteerNode"/>, <see cref="SteerPoint"/>) was worked out on.</summary>
+    internal FlowField? SteerField;
     internal Vector2 Goal2;
     internal float GoalOffset;
     internal Vector3 Requested;
@@ -152,7 +157,10 @@ public sealed class NavAgent : SceneComponent
     internal void ClearPath()
     {
         if (Field != null) System.Release(Field);
+        if (Fallback != null) System.Release(Fallback);
         Field = null;
+        Fallback = null;
+        SteerField = null;
         HasPath = false;
         SteerCell = -1;
         RemainingDistance = 0;

@@ -7,6 +7,13 @@ namespace Engine.Navigation;
 /// The walkable map of the loaded level and the agents that walk it. Agents heading into the same map
 /// cell share one distance field towards it, so a crowd chasing one target costs one search per cell the
 /// target enters, however many agents chase it. Agents move in <see cref="IEngineSystem.Frame"/>.
+/// <para>
+/// A crowd spread over a big map that takes a new goal would need the whole search in one frame. Instead the
+/// field is searched out at most <see cref="SettleBudget"/> cells a frame, nearest the goal first, so the agents
+/// near it go first; meanwhile an agent that had a path keeps walking by it, and one that had none waits. After
+/// <see cref="MaxFallbackFrames"/> frames the rest of the way to a waiting agent is searched at once. Fields come
+/// from a pool filled when a map is set, so play allocates none.
+/// </para>
 /// </summary>
 public sealed class NavigationSystem : IEngineSystem
 {
@@ -19,11 +26,21 @@ public sealed class NavigationSystem : IEngineSystem
     /// <summary>Distance fields kept for goals nobody heads to any more, in case the target comes back.</summary>
     internal const int MaxIdleFields = 8;
 
+    /// <summary>Cells of distance fields searched out a frame for agents that walk by their previous path meanwhile.</summary>
+    public const int SettleBudget = 1024;
+
+    /// <summary>How many frames an agent may walk by its previous path before the new one is searched out to it at once.</summary>
+    public const int MaxFallbackFrames = 90;
+
+    /// <summary>Distance fields made ready, sized for the map, whenever a map is set.</summary>
+    public int PooledFields { get; set; } = 16;
+
     private readonly EngineRuntime _runtime;
     private readonly List<NavAgent> _agents = new();
     private readonly Dictionary<int, FlowField> _fields = new(64);
     private readonly List<FlowField> _idle = new(MaxIdleFields + 1);
     private readonly Stack<FlowField> _pool = new();
+    private readonly List<FlowField> _wanted = new(16);
     private NavAgent[] _movers = [];
     private int[] _bucketStart = [];
     private int[] _bucketOf = [];
@@ -49,6 +66,9 @@ public sealed class NavigationSystem : IEngineSystem
 
     /// <summary>How many times a distance field was started for a new goal cell, since the engine started.</summary>
     public long FieldSearches { get; private set; }
+
+    /// <summary>Cells settled by all distance fields' searches, since the engine started.</summary>
+    public long CellsSearched { get; private set; }
 
     /// <summary>
     /// Builds the map from one scene's colliders: non-trigger colliders on <paramref name="groundMask"/> layers
@@ -120,12 +140,23 @@ public sealed class NavigationSystem : IEngineSystem
         }
         _fields.Clear();
         _idle.Clear();
+        _wanted.Clear();
         Map = map;
         foreach (var a in _agents)
         {
             a.Field = null;
+            a.Fallback = null;
+            a.SteerField = null;
             a.SteerCell = -1;
         }
+        if (map != null) FillPool(map.CellCount);
+    }
+
+    /// <summary>Tops the pool up to <see cref="PooledFields"/> fields, each able to hold <paramref name="cells"/> cells.</summary>
+    private void FillPool(int cells)
+    {
+        while (_pool.Count < PooledFields) _pool.Push(new FlowField());
+        foreach (var field in _pool) field.Reserve(cells);
     }
 
     /// <summary>Whether the point is on the walkable map (height ignored).</summary>
@@ -182,7 +213,13 @@ public sealed class NavigationSystem : IEngineSystem
         if (agent.Field == null || agent.Field.Goal != goal)
         {
             var field = Acquire(map, goal);
-            if (agent.Field != null) Release(agent.Field);
+            var old = agent.Field;
+            if (old != null)
+            {
+                // The old path is kept to walk by while the new one is searched out, if it reaches the agent.
+                if (agent.Fallback == null && old.Goal >= 0 && IsSettledAt(map, old, agent.Transform.Position)) agent.Fallback = old;
+                else Release(old);
+            }
             agent.Field = field;
         }
         var center = map.CellCenter(goal);
@@ -190,6 +227,12 @@ public sealed class NavigationSystem : IEngineSystem
         agent.GoalOffset = Vector2.Distance(agent.Goal2, new Vector2(center.X, center.Z));
         agent.BeginPath(snapped, target);
         return true;
+    }
+
+    private static bool IsSettledAt(NavigationMap map, FlowField field, Vector3 position)
+    {
+        int cell = map.CellIndexAt(position.X, position.Z);
+        return cell >= 0 && field.IsSettled(cell);
     }
 
     private FlowField Acquire(NavigationMap map, int goal)
@@ -203,6 +246,7 @@ public sealed class NavigationSystem : IEngineSystem
         field = _pool.Count > 0 ? _pool.Pop() : new FlowField();
         field.Reset(map, goal);
         field.Users = 1;
+        field.StartedAt = _frame;
         _fields[goal] = field;
         FieldSearches++;
         return field;
@@ -249,10 +293,46 @@ public sealed class NavigationSystem : IEngineSystem
         if (movers > 1) Separate(map, movers);
         for (int i = 0; i < _agents.Count; i++) Commit(_agents[i], map, dt);
         Array.Clear(_movers, 0, movers);
+        SearchWanted();
+    }
+
+    /// <summary>Searches the fields that agents wait for a little further, oldest first, within the frame's budget.</summary>
+    private void SearchWanted()
+    {
+        var wanted = _wanted;
+        if (wanted.Count == 0) return;
+        for (int i = 1; i < wanted.Count; i++)
+        {
+            var f = wanted[i];
+            int j = i - 1;
+            while (j >= 0 && wanted[j].StartedAt > f.StartedAt)
+            {
+                wanted[j + 1] = wanted[j];
+                j--;
+            }
+            wanted[j + 1] = f;
+        }
+        int budget = SettleBudget;
+        for (int i = 0; i < wanted.Count && budget > 0; i++)
+        {
+            var f = wanted[i];
+            if (f.Goal < 0 || f.Users == 0) continue;
+            int settled = f.Advance(budget);
+            budget -= settled;
+            CellsSearched += settled;
+        }
+        wanted.Clear();
     }
 
     /// <summary>Works out where the agent would go this frame, ignoring the other agents.</summary>
     private void Plan(NavAgent a, NavigationMap map, float dt)
+    {
+        PlanMove(a, map, dt);
+        // A previous path is held only while it is walked by.
+        if (a.Fallback != null && a.FallbackUsedAt != _frame) DropFallback(a);
+    }
+
+    private void PlanMove(NavAgent a, NavigationMap map, float dt)
     {
         a.Moves = false;
         a.Separates = false;
@@ -317,14 +397,25 @@ public sealed class NavigationSystem : IEngineSystem
         }
         else
         {
-            if (a.SteerCell != cell)
+            var by = PathField(a, field, cell);
+            if (by == null)
             {
-                Steer(a, map, field, cell, pos);
-                a.SteerCell = cell;
+                steer = pos;
+                direct = false;
+                remaining = distDest;
             }
-            steer = a.SteerPoint;
-            direct = a.SteerDirect;
-            remaining = direct ? distDest : Vector2.Distance(pos, steer) + field.Distance(a.SteerNode) + a.GoalOffset;
+            else
+            {
+                if (a.SteerCell != cell || a.SteerField != by)
+                {
+                    Steer(a, map, by, cell, pos);
+                    a.SteerCell = cell;
+                    a.SteerField = by;
+                }
+                steer = a.SteerPoint;
+                direct = a.SteerDirect;
+                remaining = direct ? distDest : Vector2.Distance(pos, steer) + by.Distance(a.SteerNode) + a.GoalOffset;
+            }
         }
         a.RemainingDistance = remaining;
 
@@ -351,6 +442,41 @@ public sealed class NavigationSystem : IEngineSystem
         Integrate(a, map, pos, cell, desired, direct, distDest, dt);
     }
 
+    /// <summary>
+    /// The field to steer by from <paramref name="cell"/>: the agent's own once its search has reached the cell;
+    /// until then, for a while, the previous one (and the own field is searched further at the end of the frame).
+    /// </summary>
+    private FlowField? PathField(NavAgent a, FlowField field, int cell)
+    {
+        if (field.IsSettled(cell)) return field;
+        if (field.Complete || _frame - field.StartedAt >= MaxFallbackFrames) return field;
+        if (field.WantedAt != _frame)
+        {
+            field.WantedAt = _frame;
+            _wanted.Add(field);
+        }
+        var fallback = a.Fallback;
+        if (fallback != null && fallback != field && fallback.Goal >= 0 && cell != fallback.Goal && Settle(fallback, cell))
+        {
+            a.FallbackUsedAt = _frame;
+            return fallback;
+        }
+        // No earlier path to walk by: the agent waits where it is for the search to reach it.
+        return null;
+    }
+
+    private void DropFallback(NavAgent a)
+    {
+        var fallback = a.Fallback!;
+        a.Fallback = null;
+        if (a.SteerField == fallback)
+        {
+            a.SteerField = null;
+            a.SteerCell = -1;
+        }
+        Release(fallback);
+    }
+
     /// <summary>Accelerates towards the wanted velocity and moves as far as the map allows.</summary>
     private static void Integrate(NavAgent a, NavigationMap map, Vector2 pos, int cell, Vector2 desired, bool direct, float distDest, float dt)
     {
@@ -371,10 +497,19 @@ public sealed class NavigationSystem : IEngineSystem
         a.Next = MoveOnMap(map, pos, cell, step);
     }
 
-    /// <summary>Follows the agent's field a few cells ahead and picks the farthest cell it can walk to in a straight line.</summary>
-    private static void Steer(NavAgent a, NavigationMap map, FlowField field, int cell, Vector2 pos)
+    /// <summary>Runs the field's search until the cell is settled; false if the goal cannot be reached from it.</summary>
+    private bool Settle(FlowField field, int cell)
     {
-        if (!field.EnsureSettled(cell))
+        int before = field.Settled;
+        bool reached = field.EnsureSettled(cell);
+        CellsSearched += field.Settled - before;
+        return reached;
+    }
+
+    /// <summary>Follows the agent's field a few cells ahead and picks the farthest cell it can walk to in a straight line.</summary>
+    private void Steer(NavAgent a, NavigationMap map, FlowField field, int cell, Vector2 pos)
+    {
+        if (!Settle(field, cell))
         {
             // Same area as the goal, so this cannot happen; stand still rather than wander.
             a.SteerDirect = true;

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>
 /// A wall clock that a recorded run and its replay share: a fixed start plus the real time the frames

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>Hears every raw event that reaches the input and the application state, as it arrives.</summary>
 internal interface IInputListener

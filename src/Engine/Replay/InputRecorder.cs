@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>
 /// Records a run as an input tape: the header, then at the start of every frame its length, the raw

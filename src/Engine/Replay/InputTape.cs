@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>
 /// The file form of a recorded run: a header line (seed, options, clock, the store as it was) and then one

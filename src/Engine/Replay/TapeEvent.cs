@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>The kinds of raw event an input tape holds, with the short names they are written under.</summary>
 public enum TapeEvent

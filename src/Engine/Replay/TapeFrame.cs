@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>
 /// One frame of an input tape: its length, the raw events that reached the input since the frame before

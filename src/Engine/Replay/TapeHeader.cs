@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>What a run began with: its seed, the game's options, the wall clock, and the store as it was on disk.</summary>
 public sealed record TapeHeader

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Hosting;
+
+namespace Engine.Replay;
 
 /// <summary>
 /// Plays an input tape back on a headless host: before every frame it sets the screen, stick and pointer

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Engine;
+using Engine.App;
 using Engine.Storage;
 using Ostrel.Content;
 using Ostrel.External;

@@ -2,6 +2,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Engine;
+using Engine.App;
 
 namespace Ostrel.Platform;
 

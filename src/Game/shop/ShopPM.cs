@@ -1,4 +1,5 @@
 using Engine;
+using Engine.App;
 using Ostrel.External;
 
 namespace Pavrin.Shop;

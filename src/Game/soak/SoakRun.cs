@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using Ostrel.App;
 
 namespace Ostrel.Soak;

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.App;
 
 namespace Engine.Tests.Core;
 

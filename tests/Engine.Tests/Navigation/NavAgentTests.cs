@@ -291,4 +291,72 @@ public class NavAgentTests
         }, 60 * 20);
         Assert.True(arrived, $"agent stopped at {agent.Transform.Position}");
     }
+
+    /// <summary>A 120 x 120 ground (a big level's map) with a crowd spread 40 to 55 units round the middle.</summary>
+    private static (NavWorld World, List<NavAgent> Crowd) FarCrowd(int count)
+    {
+        var w = new NavWorld(w => w.Ground(Vector3.Zero, 120, 120));
+        w.BuildMain();
+        var crowd = new List<NavAgent>();
+        for (int i = 0; i < count; i++)
+        {
+            float angle = i * MathF.Tau / count, r = 40f + i % 4 * 5f;
+            crowd.Add(w.Agent(new Vector3(MathF.Cos(angle) * r, 0, MathF.Sin(angle) * r), speed: 11f, radius: 0.4f, stopping: 0.5f));
+        }
+        return (w, crowd);
+    }
+
+    [Fact]
+    public void A_far_crowd_whose_target_moves_on_keeps_walking_while_the_new_path_is_searched_a_slice_a_frame()
+    {
+        var (w, crowd) = FarCrowd(60);
+        using var world = w;
+        foreach (var a in crowd) Assert.True(a.SetDestination(Vector3.Zero));
+        // The first search reaches the far agents over several frames; then everyone is on the way.
+        Assert.True(w.Host.StepUntil(() => crowd.All(a => Flat(a.Velocity).Length() > 0.5f * a.Speed), 60 * 3));
+        w.Step(20);
+
+        long searches = w.Navigation.FieldSearches;
+        var target = new Vector3(3, 0, -2);
+        foreach (var a in crowd) Assert.True(a.SetDestination(target));
+        long cells = w.Navigation.CellsSearched, most = 0;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            w.Step();
+            most = Math.Max(most, w.Navigation.CellsSearched - cells);
+            cells = w.Navigation.CellsSearched;
+            Assert.All(crowd, a => Assert.True(Flat(a.Velocity).Length() > 0.5f * a.Speed, $"an agent at {a.Transform.Position} stood still"));
+        }
+        // All of the crowd shares one new search, and no frame carries more than a slice of it.
+        Assert.Equal(searches + 1, w.Navigation.FieldSearches);
+        Assert.InRange(most, 1, 2 * NavigationSystem.SettleBudget);
+        Assert.True(w.Host.StepUntil(() => crowd.All(a => Vector3.Distance(a.Transform.Position, target) < 8f), 60 * 10),
+            "the crowd did not reach the target's new place");
+    }
+
+    [Fact]
+    public void Chasing_a_moving_target_over_a_set_map_allocates_nothing_per_frame()
+    {
+        var (w, crowd) = FarCrowd(60);
+        using var world = w;
+        IEngineSystem navigation = w.Navigation;
+        int clock = 0;
+        void Chase(int frames)
+        {
+            for (int f = 0; f < frames; f++, clock++)
+            {
+                var target = new Vector3(MathF.Sin(clock * 0.02f) * 10f, 0, MathF.Cos(clock * 0.013f) * 10f);
+                // The whole crowd takes the target's place every 30 frames, as enemies sample the player's.
+                if (clock % 30 == 0) foreach (var a in crowd) a.SetDestination(target);
+                navigation.Frame(1f / 60f);
+            }
+        }
+        Chase(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Chase(600);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // One distance field of this map is about 800 KB; the bound leaves room for nothing of the kind.
+        Assert.True(bytes < 16 * 1024, $"{bytes} bytes allocated over 600 frames of chasing");
+        Assert.True(w.Navigation.FieldSearches >= 20, $"only {w.Navigation.FieldSearches} searches");
+    }
 }

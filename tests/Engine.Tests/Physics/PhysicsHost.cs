@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Hosting;
 using Engine.Physics;
 
 namespace Engine.Tests.Physics;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Hosting;
+using Engine.Replay;
 
 namespace Engine.Tests.Replay;
 
@@ -38,7 +40,8 @@ public sealed class InputTapeTests : IDisposable
         r => r.Input.PointerMove(0, new Vector2(11.125f, 25f)),
         r => { r.Input.PointerDown(1, new Vector2(300, 400)); r.Input.StickAxis = new Vector2(0.5f, -0.25f); },
         r => { r.Input.PointerUp(0, new Vector2(12, 26)); r.Input.PointerUp(1, new Vector2(300, 400)); },
-        r => { r.Input.Submit(); r.Input.Wheel(-2f); r.App.SetFocus(false); },
+        // A tap quicker than a frame: pressed and let go between two frames.
+        r => { r.Input.Submit(); r.Input.Wheel(-2f); r.App.SetFocus(false); r.Input.PointerDown(2, new Vector2(50, 60)); r.Input.PointerUp(2, new Vector2(50, 60)); },
         r => { r.Input.Navigate(new Vector2(0, -1)); r.Input.Tab(backward: true); r.App.SetFocus(true); r.App.Fullscreen = true; },
         r => { r.App.SetPaused(true); r.Input.ScreenSize = new Vector2(800, 600); r.Input.PointerPosition = new Vector2(5, 6); },
         r => { r.App.SetPaused(false); r.App.RequestPause(); r.Input.StickAxis = Vector2.Zero; },
@@ -75,7 +78,8 @@ public sealed class InputTapeTests : IDisposable
         }
         // The recording is not a no-op: the frames saw the fingers, the keys and the flipping network answer.
         Assert.Contains(recorded, l => l.Contains("1:Began@300,400"));
-        Assert.Contains(recorded, l => l.Contains("submit=True") && l.Contains("focus=False"));
+        Assert.Contains(recorded, l => l.Contains("submit=True") && l.Contains("focus=False") && l.Contains("2:Began@50,60"));
+        Assert.Contains(recorded, l => l.Contains("2:Ended@50,60"));
         Assert.Contains(recorded, l => l.Contains("screen=<800, 600>") && l.Contains("paused=True"));
         Assert.Equal(recorded.Count / 2, recorded.Count(l => l.Contains("net=True")));
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Engine;
+using Engine.Hosting;
 using Engine.Physics;
 using Game.Tests.App;
 using Ostrel.App;

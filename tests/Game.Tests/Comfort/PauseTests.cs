@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Game.Tests.App;
 using Ostrel;
 using Ostrel.External;
@@ -69,7 +70,7 @@ public class PauseTests
         run.Runtime.App.RequestPause();
         run.Root.Pause!.Pm.Quit();
         Assert.True(run.Runtime.App.QuitRequested);
-        Assert.Equal(0, run.Host.Run(new Engine.RunOptions()));
+        Assert.Equal(0, run.Host.Run(new RunOptions()));
         Assert.Equal(1, quits);
         Assert.False(run.Runtime.Time.Paused);
     }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using Engine.Resources;
 using Ostrel.App;
 using Ostrel.Content.Validation;

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.App;
 using Game.Tests.App;
 using Ostrel.Data;
 

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using Ostrel.External;
 
 namespace Game.Tests.Framework;

@@ -1,4 +1,6 @@
 using Engine;
+using Engine.Hosting;
+using Engine.Replay;
 using Game.Tests.App;
 using Ostrel.App;
 using Pavrin.Shop;

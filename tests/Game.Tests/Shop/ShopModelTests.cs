@@ -1,4 +1,5 @@
 using Engine;
+using Engine.App;
 using Game.Tests.Framework;
 using Ostrel.External;
 using Pavrin.Shop;
