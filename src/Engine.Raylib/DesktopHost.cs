@@ -126,7 +126,7 @@ public sealed class DesktopHost : IDisposable
                     if (vsync == 1) Rl.SetWindowState(ConfigFlags.VSyncHint);
                     else Rl.ClearWindowState(ConfigFlags.VSyncHint);
                 }
-                comforts.Poll(Runtime);
+                comforts.Poll(Runtime, input.TakeKeys());
                 app.SetFocus(Rl.IsWindowFocused());
                 bool minimised = Rl.IsWindowMinimized();
                 app.SetPaused(minimised);
