@@ -132,6 +132,7 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
                 bombScaleDamage = new Vector3(0.3f);
                 scaleLimit = 0.4f;
                 anim = GetComponent<Animator>();
+                ReserveThrows();
                 break;
             case EnemyType.matreshka:
                 _hp = 45;
@@ -199,6 +200,15 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
                 }
             }
         }
+    }
+
+    /// <summary>A bomb, a marker and two blasts (a blast shows for 2 s, the next bomb may land in that time) are built with the level.</summary>
+    private void ReserveThrows()
+    {
+        if (bomb == null) return;
+        (_bombs ??= new ThrowPool(bomb)).Reserve(1);
+        if (targetSprite != null) (_markers ??= new ThrowPool(targetSprite)).Reserve(1);
+        if (bombEffect != null) (_blasts ??= new ThrowPool(bombEffect)).Reserve(2);
     }
 
     /// <summary>Called by the throwing animation each time the hand lets go.</summary>
