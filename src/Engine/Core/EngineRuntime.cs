@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Input;
 using Engine.Particles;
 using Engine.Physics;
+using Engine.Rendering;
 using Engine.Resources;
 using Engine.Storage;
 using R3;
