@@ -46,8 +46,11 @@ public sealed class AutoPlayer : SceneComponent
 
     public const float BombReach = EnemyView.BombRadius + 0.8f;
 
-    /// <summary>A hero steering for this long without getting farther than <see cref="StuckReach"/> from where it was is stuck.</summary>
-    public const float StuckSeconds = 0.5f;
+    /// <summary>A hero steering for this long without moving at all is stuck...</summary>
+    public const float StillSeconds = 0.4f;
+
+    /// <summary>...and so is one steering for this long without getting farther than <see cref="StuckReach"/> from where it was.</summary>
+    public const float StuckSeconds = 1.5f;
 
     public const float StuckReach = 0.6f;
 
@@ -86,6 +89,8 @@ public sealed class AutoPlayer : SceneComponent
     private UIRect _settlingRect;
     private int _settledFrames;
     private Vector3 _lastPlace;
+    private Vector3 _anchor;
+    private float _anchoredFor;
     private float _stillFor;
     private float _wanderFor;
     private Vector2 _wander;
@@ -572,8 +577,9 @@ public sealed class AutoPlayer : SceneComponent
     }
 
     /// <summary>
-    /// A hero that makes no way for a while (held against a wall, or sliding to and fro along one round a
-    /// point it cannot reach) tries a random heading for a moment, and plans its walk again after it.
+    /// A hero that makes no way for a while tries a random heading for a moment, and plans its walk again
+    /// after it: one held still (against a wall), and one that moves every frame and gets nowhere (sliding
+    /// to and fro along a rock round a point it cannot reach).
     /// </summary>
     private Vector2 Unstick(Vector3 heroPos, Vector2 heading)
     {
@@ -582,21 +588,23 @@ public sealed class AutoPlayer : SceneComponent
         {
             _wanderFor -= dt;
             if (_wanderFor <= 0f) _replanIn = 0f;
-            _lastPlace = heroPos;
-            _stillFor = 0f;
+            _anchor = heroPos;
+            _anchoredFor = 0f;
             return _wander;
         }
-        // Way made is measured from where the hero stood when the count began, not frame to frame: a
-        // hero pushed back and forth moves every frame and gets nowhere.
-        if (heading == Vector2.Zero || Vector3.Distance(heroPos, _lastPlace) > StuckReach)
+        if (heading != Vector2.Zero && Vector3.Distance(heroPos, _lastPlace) < 0.04f) _stillFor += dt;
+        else _stillFor = 0f;
+        _lastPlace = heroPos;
+        // The way made since the hero stood at the anchor, not frame to frame.
+        if (heading == Vector2.Zero || Vector3.Distance(heroPos, _anchor) > StuckReach)
         {
-            _lastPlace = heroPos;
-            _stillFor = 0f;
-            return heading;
+            _anchor = heroPos;
+            _anchoredFor = 0f;
         }
-        _stillFor += dt;
-        if (_stillFor < StuckSeconds) return heading;
+        else _anchoredFor += dt;
+        if (_stillFor < StillSeconds && _anchoredFor < StuckSeconds) return heading;
         _stillFor = 0f;
+        _anchoredFor = 0f;
         // A random way that does not lead into a blade within a couple of steps.
         var here = Flat(heroPos);
         for (int tries = 0; tries < 12; tries++)

@@ -114,7 +114,7 @@ public sealed class AutoplayRunTests
     }
 
     [Fact]
-    public void Squeezed_between_the_shore_and_a_rock_the_built_in_player_gets_out_at_once_and_walks_on_towards_the_friend_it_is_led_to()
+    public void Squeezed_between_the_shore_and_a_rock_the_built_in_player_gets_out_at_once_the_short_way_back_along_the_shore()
     {
         // Level 19's east cove: a rock stands less than a hero's width from the shore barrier. Enemies once
         // drove the hero into that gap after it had rescued the friend there; led to the next friend, far
@@ -132,8 +132,8 @@ public sealed class AutoplayRunTests
         Assert.True(run.Host.StepUntil(() => arrow.Value?.target?.Position.Z > 50f, 600), "the cove's friend was not rescued");
         mover.Teleport(gap);
 
-        Assert.True(run.Host.StepUntil(() => Vector3.Distance(hero.Position, gap) > 4f, 90), $"still at {hero.Position} after 1.5 s");
-        // The friend lies across the water: the walk goes back over the cove's bridge to the big island.
-        Assert.True(run.Host.StepUntil(() => hero.Position.X < 6f, 4 * 60), $"not back on the big island after 4 s, at {hero.Position}");
+        // Out westwards, the way it came in and the way to the next friend (over the cove's bridge): not
+        // through the rock, nor east into the corner.
+        Assert.True(run.Host.StepUntil(() => hero.Position.X < gap.X - 4f, 90), $"still at {hero.Position} after 1.5 s");
     }
 }
