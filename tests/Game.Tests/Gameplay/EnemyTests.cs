@@ -251,6 +251,22 @@ public class EnemyTests
     }
 
     [Fact]
+    public void A_thrower_has_its_first_bomb_marker_and_blast_built_hidden_with_the_level_and_throws_with_them()
+    {
+        using var rig = new LevelRig();
+        rig.Build(LevelRig.Data((EnemyType.thrower, 0, 18)));
+        string[] kinds = ["Enemy.bomb", "Enemy.landingMarker", "Enemy.blast"];
+        Assert.All(kinds, k => Assert.Equal((1, 0), (rig.ExistingCount(k), rig.RootCount(k))));
+
+        rig.GameState.Value = GameState.PLAY;
+        Assert.True(rig.StepUntil(() => rig.Blows.Count > 0, 60 * 5), "a bomb is thrown and lands");
+        rig.Step();
+        // The blast on show is the one built with the level: nothing was built for the throw.
+        Assert.Equal(1, rig.RootCount("Enemy.blast"));
+        Assert.All(kinds, k => Assert.Equal(1, rig.ExistingCount(k)));
+    }
+
+    [Fact]
     public void A_bomb_still_in_the_air_when_its_thrower_dies_lands_harmlessly_and_nothing_of_it_stays()
     {
         using var rig = new LevelRig();

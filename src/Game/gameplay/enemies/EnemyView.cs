@@ -132,6 +132,7 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
                 bombScaleDamage = new Vector3(0.3f);
                 scaleLimit = 0.4f;
                 anim = GetComponent<Animator>();
+                PrepareThrows();
                 break;
             case EnemyType.matreshka:
                 _hp = 45;
@@ -210,6 +211,15 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
         if (agent != null) agent.Enabled = false;
         var start = hand != null ? hand.Transform.Position : Transform.Position + new Vector3(0, 1.8f, 0);
         SimulateProjectileCR(start, player.Position);
+    }
+
+    /// <summary>The first throw's bomb, marker and blast, built with the level rather than in the middle of the fight.</summary>
+    private void PrepareThrows()
+    {
+        var at = Transform.Position;
+        if (bomb != null) (_bombs ??= new ThrowPool(bomb)).Prepare(at);
+        if (targetSprite != null) (_markers ??= new ThrowPool(targetSprite)).Prepare(at);
+        if (bombEffect != null) (_blasts ??= new ThrowPool(bombEffect)).Prepare(at);
     }
 
     /// <summary>The bomb's flight, one step per frame; it ends (and takes its bomb, marker and blast with it) when this enemy is gone.</summary>

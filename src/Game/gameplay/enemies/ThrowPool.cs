@@ -33,6 +33,9 @@ public sealed class ThrowPool
         return made;
     }
 
+    /// <summary>Builds one copy now and keeps it hidden, so that the first throw shows it instead of building it mid-fight.</summary>
+    public void Prepare(Vector3 position) => Put(Take(position, Quaternion.Identity));
+
     /// <summary>Hides the copy at once and keeps it for the next throw.</summary>
     public void Put(SceneObject? obj)
     {
