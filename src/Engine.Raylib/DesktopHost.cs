@@ -36,16 +36,38 @@ public sealed class DesktopHost : IDisposable
     private const int FirstPictureFrames = 10;
 
     private readonly DesktopOptions _desktop;
+    private readonly GameStart? _start;
+    private EngineRuntime? _runtime;
     private bool _ran;
 
     public DesktopHost(EngineOptions options, GameDefinition game, DesktopOptions? desktop = null)
     {
         _desktop = desktop ?? new DesktopOptions();
-        Runtime = game.Start(options);
-        Runtime.Input.ScreenSize = new Vector2(_desktop.Width, _desktop.Height);
+        _runtime = game.Start(options);
+        _runtime.Input.ScreenSize = new Vector2(_desktop.Width, _desktop.Height);
     }
 
-    public EngineRuntime Runtime { get; }
+    private DesktopHost(GameStart start, DesktopOptions desktop)
+    {
+        _desktop = desktop;
+        _start = start;
+    }
+
+    /// <summary>
+    /// Starts the game on a worker thread at once, while <see cref="Run"/> opens the window: the engine is made (the
+    /// content checked, the store read), <paramref name="started"/> is handed it (what it returns is disposed when the
+    /// run ends), and its main scene boots and runs the first frame. The window stays hidden until all that is
+    /// through, so a start that fails ends the run as before, thrown by <see cref="Run"/> with no window shown.
+    /// </summary>
+    public static DesktopHost StartWhileWindowOpens(EngineOptions options, GameDefinition game, DesktopOptions? desktop = null,
+        Func<EngineRuntime, IDisposable?>? started = null)
+    {
+        var settings = desktop ?? new DesktopOptions();
+        return new DesktopHost(GameStart.Begin(options, game, new Vector2(settings.Width, settings.Height), started), settings);
+    }
+
+    /// <summary>The engine; a host that starts the game on a worker waits for that start (and throws what stopped it).</summary>
+    public EngineRuntime Runtime => _runtime ??= _start!.Engine();
 
     /// <summary>Frames per second measured over the run (0 before a run).</summary>
     public double MeasuredFps { get; private set; }
@@ -81,38 +103,57 @@ public sealed class DesktopHost : IDisposable
         if (_ran) throw new InvalidOperationException("A desktop host runs once.");
         _ran = true;
         var problem = DisplayProblem();
-        if (problem != null) throw new DisplayUnavailableException(problem);
+        if (problem != null)
+        {
+            // A start that failed is said first, as when it ran before any window was asked for.
+            _ = Runtime;
+            throw new DisplayUnavailableException(problem);
+        }
+        // The first frame may now run on the start's worker. The window opens with vsync, as the engine starts; the loop then applies the game's choice.
+        bool vsyncAtOpen = _runtime == null || _runtime.App.VSyncCount > 0;
+        _start?.FirstFrame(options);
 
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (Runtime.App.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        if (vsyncAtOpen) flags |= ConfigFlags.VSyncHint;
+        if (_start != null) flags |= ConfigFlags.HiddenWindow;
         Rl.SetConfigFlags(flags);
         Rl.InitWindow(_desktop.Width, _desktop.Height, _desktop.Title);
-        if (!Rl.IsWindowReady()) throw new DisplayUnavailableException(NoDisplayMessage("the window system refused to open a window"));
+        if (!Rl.IsWindowReady())
+        {
+            _ = Runtime;
+            throw new DisplayUnavailableException(NoDisplayMessage("the window system refused to open a window"));
+        }
 
         SceneRenderer? renderer = null;
-        var comforts = new WindowComforts();
+        WindowComforts? comforts = null;
         long frames = 0;
         try
         {
+            var started = _start?.Finish();
+            if (started != null) Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+            comforts = new WindowComforts();
             comforts.Open(Runtime);
             if (_desktop.Sound && RaylibAudioSink.TryOpen(Runtime.Log, Runtime.Audio.Mixer.SampleRate) is { } sink) Runtime.Audio.UseSink(sink);
             renderer = new SceneRenderer();
             var input = new DesktopInput(new RaylibWindowInput(Runtime.Log));
             int appliedFps = -1;
-            int appliedVSync = Runtime.App.VSyncCount > 0 ? 1 : 0;
+            int appliedVSync = vsyncAtOpen ? 1 : 0;
             Runtime.Input.ScreenSize = ScreenSize();
             Runtime.Attach();
-            Runtime.Boot();
+            if (started == null) Runtime.Boot();
 
-            long stepTicks = 0, drawTicks = 0, presentTicks = 0;
+            long stepTicks = started?.FrameTicks ?? 0, drawTicks = 0, presentTicks = 0;
             bool shown = FirstPictureFrame != null;
-            var clock = Stopwatch.StartNew();
+            var clock = started?.Clock ?? Stopwatch.StartNew();
             double last = 0;
-            var startedAt = clock.Elapsed.TotalSeconds;
-            while (!Runtime.App.QuitRequested && (options.MaxFrames is not long max || frames < max))
+            var startedAt = started != null ? 0 : clock.Elapsed.TotalSeconds;
+            // A frame the worker ran is shown (or passed over) here, as if it had just run on this thread.
+            frames = started?.Frames ?? 0;
+            bool steppedElsewhere = frames > 0;
+            while (steppedElsewhere || (!Runtime.App.QuitRequested && (options.MaxFrames is not long max || frames < max)))
             {
-                if (Rl.WindowShouldClose()) break;
+                if (!steppedElsewhere && Rl.WindowShouldClose()) break;
                 var app = Runtime.App;
                 if (app.TargetFrameRate != appliedFps)
                 {
@@ -126,30 +167,35 @@ public sealed class DesktopHost : IDisposable
                     if (vsync == 1) Rl.SetWindowState(ConfigFlags.VSyncHint);
                     else Rl.ClearWindowState(ConfigFlags.VSyncHint);
                 }
-                comforts.Poll(Runtime);
-                app.SetFocus(Rl.IsWindowFocused());
-                bool minimised = Rl.IsWindowMinimized();
-                app.SetPaused(minimised);
-
-                double now = clock.Elapsed.TotalSeconds;
-                double dt = now - last;
-                last = now;
-                if (minimised)
+                long t0 = 0, t1 = 0;
+                if (steppedElsewhere) steppedElsewhere = false;
+                else
                 {
-                    // Nothing to see and the game is paused: keep the events flowing, slowly.
-                    Rl.BeginDrawing();
-                    Rl.EndDrawing();
-                    Thread.Sleep(20);
-                    continue;
+                    comforts.Poll(Runtime);
+                    app.SetFocus(Rl.IsWindowFocused());
+                    bool minimised = Rl.IsWindowMinimized();
+                    app.SetPaused(minimised);
+
+                    double now = clock.Elapsed.TotalSeconds;
+                    double dt = now - last;
+                    last = now;
+                    if (minimised)
+                    {
+                        // Nothing to see and the game is paused: keep the events flowing, slowly.
+                        Rl.BeginDrawing();
+                        Rl.EndDrawing();
+                        Thread.Sleep(20);
+                        continue;
+                    }
+
+                    Runtime.Input.ScreenSize = ScreenSize();
+                    input.Poll(Runtime.Input);
+                    t0 = Stopwatch.GetTimestamp();
+                    Runtime.Step(frames == 0 ? 1.0 / Math.Max(1, appliedFps > 0 ? appliedFps : 60) : dt);
+                    frames++;
+                    t1 = Stopwatch.GetTimestamp();
                 }
 
-                Runtime.Input.ScreenSize = ScreenSize();
-                input.Poll(Runtime.Input);
-                long t0 = Stopwatch.GetTimestamp();
-                Runtime.Step(frames == 0 ? 1.0 / Math.Max(1, appliedFps > 0 ? appliedFps : 60) : dt);
-                frames++;
-
-                long t1 = Stopwatch.GetTimestamp();
                 // Until the first picture, a frame whose scenes are still on their way (the main scene asks for the
                 // level in its first frame) would show an empty world: step on to the frame they arrive in instead.
                 if (!shown && Runtime.Scenes.LoadsPending && frames < FirstPictureFrames)
@@ -157,13 +203,14 @@ public sealed class DesktopHost : IDisposable
                     stepTicks += t1 - t0;
                     continue;
                 }
+                long t2a = Stopwatch.GetTimestamp();
                 Rl.BeginDrawing();
                 renderer.Draw(Runtime, Runtime.Input.ScreenSize);
                 long t2 = Stopwatch.GetTimestamp();
                 Rl.EndDrawing();
                 long t3 = Stopwatch.GetTimestamp();
                 stepTicks += t1 - t0;
-                drawTicks += t2 - t1;
+                drawTicks += t2 - t2a;
                 presentTicks += t3 - t2;
                 if (!shown)
                 {
@@ -193,10 +240,13 @@ public sealed class DesktopHost : IDisposable
         }
         finally
         {
-            comforts.Close(Runtime);
-            Runtime.Shutdown();
-            // The sound device closes with the window.
-            Runtime.Audio.UseSink(new Engine.Audio.NullAudioSink());
+            if (EngineOrNull() is { } engine)
+            {
+                comforts?.Close(engine);
+                engine.Shutdown();
+                // The sound device closes with the window.
+                engine.Audio.UseSink(new Engine.Audio.NullAudioSink());
+            }
             renderer?.Dispose();
             Rl.CloseWindow();
         }
@@ -228,5 +278,13 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    public void Dispose() => Runtime.Dispose();
+    /// <summary>The engine if there is one: made here, or by the start's worker (waited for), even if its boot failed.</summary>
+    private EngineRuntime? EngineOrNull() => _runtime ??= _start?.EngineOrNull();
+
+    public void Dispose()
+    {
+        var engine = EngineOrNull();
+        _start?.Hooked?.Dispose();
+        engine?.Dispose();
+    }
 }

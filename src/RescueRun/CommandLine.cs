@@ -198,9 +198,17 @@ internal static class CommandLine
         }
         return Guarded(error, () =>
         {
-            using var host = new DesktopHost(engine, game, new DesktopOptions { ScreenshotPath = screenshot });
-            using var stop = QuitOnInterrupt(host.Runtime);
-            using var recorder = recording?.Invoke(host.Runtime);
+            // The game starts on a worker while the window opens; the window shows once the start is through.
+            using var host = DesktopHost.StartWhileWindowOpens(engine, game, new DesktopOptions { ScreenshotPath = screenshot }, runtime =>
+            {
+                var stop = QuitOnInterrupt(runtime);
+                var recorder = recording?.Invoke(runtime);
+                return new Unsubscribe(() =>
+                {
+                    recorder?.Dispose();
+                    stop.Dispose();
+                });
+            });
             host.Run(run);
         });
     }

@@ -24,6 +24,15 @@ public sealed class AllocationSampler : EventListener
         lock (_gate) _windows.Add((_openedAt, DateTime.UtcNow));
     }
 
+    /// <summary>Forgets the stretch closed last.</summary>
+    public void DropLast()
+    {
+        lock (_gate)
+        {
+            if (_windows.Count > 0) _windows.RemoveAt(_windows.Count - 1);
+        }
+    }
+
     protected override void OnEventSourceCreated(EventSource source)
     {
         if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, GcKeyword);

@@ -18,12 +18,14 @@ public sealed class FrameStats
     public void Measure(Action frame)
     {
         Sampler?.Open();
+        Engine.AllocProbe.On = Environment.GetEnvironmentVariable("PROBE") == "1";
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         frame();
         long t = Stopwatch.GetTimestamp() - t0;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - b0;
         _bytes += allocated;
+        Engine.AllocProbe.On = false;
         _frameBytes.Add(allocated);
         Sampler?.Close();
         _ms.Add(t * 1000.0 / Stopwatch.Frequency);
@@ -42,6 +44,16 @@ public sealed class FrameStats
     }
 
     public double BytesPerFrame => _ms.Count == 0 ? 0 : _bytes / (double)_ms.Count;
+
+    /// <summary>Forgets the frame measured last (one that turned out not to belong to the stretch).</summary>
+    public void DropLast()
+    {
+        if (_ms.Count == 0) return;
+        _bytes -= _frameBytes[^1];
+        _frameBytes.RemoveAt(_frameBytes.Count - 1);
+        _ms.RemoveAt(_ms.Count - 1);
+        Sampler?.DropLast();
+    }
 
     /// <summary>How the bytes spread over the frames: frames that allocated nothing, a little, and much, with their totals.</summary>
     public string Spread()

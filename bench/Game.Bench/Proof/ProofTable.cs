@@ -61,7 +61,9 @@ public static partial class ProofTable
     /// <summary>
     /// The level played from a fresh store at <see cref="TypicalLevel"/> by the built-in player and recorded;
     /// the recording is then played back (no built-in player in the loop, only the game), <paramref name="replays"/>
-    /// times over, and its frames of play timed, after the first two seconds of play.
+    /// times over, and its frames of play on that level timed, after the first two seconds of play (up to
+    /// <paramref name="frames"/>; the recording ends when the level is won). Frames that begin and end in play
+    /// count; the frames of a death's fail screen, and the one that ends the level, do not.
     /// </summary>
     public static FrameStats TypicalLogic(long frames = 3000, AllocationSampler? replayed = null, AllocationSampler? withPlayer = null, int replays = 1)
     {
@@ -81,7 +83,7 @@ public static partial class ProofTable
                 long played = 0;
                 TapePlayer.Play(host, header, taped, trailing, step =>
                 {
-                    if (Root.LiveEntity?._gameState.Value == GameState.PLAY && ++played > 120) stats.Measure(step);
+                    if (InTypicalPlay() && ++played > 120) MeasurePlay(stats, step);
                     else step();
                 });
             }
@@ -93,6 +95,24 @@ public static partial class ProofTable
         }
         return stats.Frames > 0 ? stats : recorded;
     }
+
+    /// <summary>In play on the typical level itself (the levels after it, and their starts, are not measured).</summary>
+    private static bool InTypicalPlay() =>
+        Root.LiveEntity is { } root && root._gameState.Value == GameState.PLAY && root._levelIndex.Value == TypicalLevel - 1;
+
+    /// <summary>
+    /// Measures a frame that begins in play, and keeps it if play goes on after it: the frame in which the
+    /// player boards the boat (the level's end, with its boarding, sailing and result screens set going) is no
+    /// part of the level's steady state.
+    /// </summary>
+    private static void MeasurePlay(FrameStats stats, Action step)
+    {
+        stats.Measure(step);
+        if (!InTypicalPlay()) stats.DropLast();
+    }
+
+    /// <summary>The typical level is won and the next one prepared: the recording ends there.</summary>
+    private static bool PastTypicalLevel() => Root.LiveEntity is { } root && root._levelIndex.Value > TypicalLevel - 1;
 
     /// <summary>The built-in player on the typical level, recorded to <paramref name="tape"/>; its own figures include the player's work.</summary>
     private static FrameStats TypicalRun(long frames, TextWriter tape, AllocationSampler? sampler)
@@ -112,10 +132,9 @@ public static partial class ProofTable
             using var recorder = new InputRecorder(host.Runtime, tape, InputRecorder.HeaderFor(dir, 1, new Dictionary<string, string>()));
             host.Boot();
             long played = 0;
-            for (long f = 0; f < 60 * 600 && stats.Frames < frames; f++)
+            for (long f = 0; f < 60 * 600 && stats.Frames < frames && !PastTypicalLevel(); f++)
             {
-                var state = Root.LiveEntity?._gameState.Value;
-                if (state == GameState.PLAY && ++played > 120) stats.Measure(() => host.Step());
+                if (InTypicalPlay() && ++played > 120) MeasurePlay(stats, () => host.Step());
                 else host.Step();
             }
             host.Runtime.Shutdown();

@@ -37,7 +37,9 @@ public sealed class LoopFrameProvider : FrameProvider
                 bool keep;
                 try
                 {
-                    keep = item.MoveNext(_frameCount);
+                    long __b = AllocProbe.Start();
+                    try { keep = item.MoveNext(_frameCount); }
+                    finally { AllocProbe.StopDeep("FrameItem", item, __b); }
                 }
                 catch (Exception ex)
                 {

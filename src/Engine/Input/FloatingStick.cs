@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>
 /// The on-screen stick: it appears where a finger goes down (unless the finger pressed a button or a

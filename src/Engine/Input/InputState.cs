@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Replay;
 
-namespace Engine;
+namespace Engine.Input;
 
 public enum TouchPhase
 {

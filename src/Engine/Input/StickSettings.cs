@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>How the floating stick turns a finger's travel into a deflection.</summary>
 public sealed record StickSettings

@@ -39,5 +39,16 @@ public sealed class Template
         return root;
     }
 
+    /// <summary>
+    /// A copy built now and left inactive whatever <see cref="Active"/> says: nothing in it wakes until it is
+    /// first set active. For pools that build their copies when a level is made rather than in play.
+    /// </summary>
+    public SceneObject InstantiateInactive(Transform? parent = null)
+    {
+        var root = new SceneObject(Name, parent, active: false);
+        _build(root);
+        return root;
+    }
+
     public override string ToString() => Name;
 }

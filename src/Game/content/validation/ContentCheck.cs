@@ -60,67 +60,71 @@ public static class ContentCheck
 
     private static ContentReport Check(ResourceStore resources)
     {
-        var problems = new List<ContentProblem>();
-        int files = 0;
-
-        T? Read<T>(string path, Action<JsonElement, Checker>? written, Action<T, Checker>? values, out Checker checker)
-            where T : class
+        // The files share nothing but the boat, which every level's values are held against: each catalogue and each
+        // level (with its geometry) is checked on its own, side by side, and their problems are put together in the
+        // order they are reported in, catalogues first, then the levels in file-name order.
+        var boatPart = new Part();
+        var boat = Task.Run(() =>
         {
-            var file = path + ".json";
-            checker = new Checker(file, problems);
-            files++;
-            T asset;
-            try
+            var read = boatPart.Read<BoatData>(resources, TemplateCatalogue.BoatPath, CatalogueRules.BoatWritten, CatalogueRules.Boat, out var boatCheck);
+            return boatCheck.Count > 0 ? null : read;
+        });
+        var catalogues = new[]
+        {
+            Catalogue<WeaponContainer>(resources, TemplateCatalogue.WeaponsPath, CatalogueRules.WeaponsWritten, CatalogueRules.Weapons),
+            Catalogue<SkinContainer>(resources, TemplateCatalogue.SkinsPath, CatalogueRules.SkinsWritten, CatalogueRules.Skins),
+            boat.ContinueWith(read =>
             {
-                asset = resources.Load<T>(path);
-            }
-            catch (AssetException ex)
-            {
-                var prefix = file + ": ";
-                checker.Add("", ex.Message.StartsWith(prefix, StringComparison.Ordinal) ? ex.Message[prefix.Length..] : ex.Message);
-                return null;
-            }
-            int before = checker.Count;
-            using (var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(resources.Root, file)), RawOptions))
-            {
-                written?.Invoke(doc.RootElement, checker);
-                if (checker.Count == before) checker.NoNulls(doc.RootElement, "", NullMeansNone);
-            }
-            if (checker.Count > before) return null;
-            values?.Invoke(asset, checker);
-            return asset;
-        }
-
-        Read<WeaponContainer>(TemplateCatalogue.WeaponsPath, CatalogueRules.WeaponsWritten, CatalogueRules.Weapons, out _);
-        Read<SkinContainer>(TemplateCatalogue.SkinsPath, CatalogueRules.SkinsWritten, CatalogueRules.Skins, out _);
-        var boat = Read<BoatData>(TemplateCatalogue.BoatPath, CatalogueRules.BoatWritten, CatalogueRules.Boat, out var boatCheck);
-        if (boatCheck.Count > 0) boat = null;
-        Read<ShopData>(TemplateCatalogue.ShopPath, CatalogueRules.ShopWritten, CatalogueRules.Shop, out _);
-        Read<RateUsSettings>(TemplateCatalogue.RateUsPath, null, CatalogueRules.RateUs, out _);
-        Read<GDPRSettings>(TemplateCatalogue.GdprPath, null, CatalogueRules.Gdpr, out _);
-        Read<AdSettings>(AdMediator.SettingsPath, null, AdSettingsRule, out _);
+                read.GetAwaiter().GetResult();
+                return boatPart;
+            }, TaskScheduler.Default),
+            Catalogue<ShopData>(resources, TemplateCatalogue.ShopPath, CatalogueRules.ShopWritten, CatalogueRules.Shop),
+            Catalogue<RateUsSettings>(resources, TemplateCatalogue.RateUsPath, null, CatalogueRules.RateUs),
+            Catalogue<GDPRSettings>(resources, TemplateCatalogue.GdprPath, null, CatalogueRules.Gdpr),
+            Catalogue<AdSettings>(resources, AdMediator.SettingsPath, null, AdSettingsRule),
+        };
 
         var levels = LevelNames(resources.Root);
         var geometry = Names(Path.Combine(resources.Root, GeometryFolder));
-        if (levels.Count == 0)
-            problems.Add(new ContentProblem(LevelsFolder, "", $"holds no level files (looked in {Path.Combine(resources.Root, LevelsFolder)})"));
-        foreach (var name in levels)
+        var levelParts = levels.Select(name => Task.Run(() =>
         {
-            var level = Read<LevelContainer>($"{LevelsFolder}/{name}", LevelRules.Written, null, out var levelCheck);
-            bool levelSound = level != null && LevelRules.Values(level, boat, levelCheck);
+            var part = new Part();
+            var level = part.Read<LevelContainer>(resources, $"{LevelsFolder}/{name}", LevelRules.Written, null, out var levelCheck);
+            bool levelSound = level != null && LevelRules.Values(level, boat.GetAwaiter().GetResult(), levelCheck);
             if (!geometry.Contains(name, StringComparer.Ordinal))
             {
                 levelCheck.Add("", $"has no geometry: {GeometryFolder}/{name}.json is missing");
-                continue;
+                return part;
             }
-            var scene = Read<LevelSceneData>($"{GeometryFolder}/{name}", GeometryRules.Written, null, out var sceneCheck);
+            var scene = part.Read<LevelSceneData>(resources, $"{GeometryFolder}/{name}", GeometryRules.Written, null, out var sceneCheck);
             bool sceneSound = scene != null && GeometryRules.Values(scene, sceneCheck);
             if (levelSound && sceneSound) LevelRules.Reach(level!, new LevelLayout(scene!), levelCheck);
+            return part;
+        })).ToList();
+
+        var problems = new List<ContentProblem>();
+        int files = 0;
+        void Add(Part part)
+        {
+            problems.AddRange(part.Problems);
+            files += part.Files;
         }
+        foreach (var part in catalogues) Add(part.GetAwaiter().GetResult());
+        if (levels.Count == 0)
+            problems.Add(new ContentProblem(LevelsFolder, "", $"holds no level files (looked in {Path.Combine(resources.Root, LevelsFolder)})"));
+        foreach (var part in levelParts) Add(part.GetAwaiter().GetResult());
         foreach (var name in geometry.Where(g => !levels.Contains(g, StringComparer.Ordinal)))
             problems.Add(new ContentProblem($"{GeometryFolder}/{name}.json", "", $"has no level data: {LevelsFolder}/{name}.json is missing"));
         return new ContentReport(problems, levels.Count, files);
     }
+
+    private static Task<Part> Catalogue<T>(ResourceStore resources, string path, Action<JsonElement, Checker>? written, Action<T, Checker>? values)
+        where T : class => Task.Run(() =>
+        {
+            var part = new Part();
+            part.Read(resources, path, written, values, out _);
+            return part;
+        });
 
     private static void AdSettingsRule(AdSettings settings, Checker checker)
     {
@@ -161,6 +165,43 @@ public static class ContentCheck
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return null;
+        }
+    }
+
+    /// <summary>The problems found in one catalogue, or in one level and its geometry, and the files read for it.</summary>
+    private sealed class Part
+    {
+        public List<ContentProblem> Problems { get; } = new();
+
+        public int Files { get; private set; }
+
+        /// <summary>Reads a file as the game does, checks how it is written and then its values; null when it is not sound.</summary>
+        public T? Read<T>(ResourceStore resources, string path, Action<JsonElement, Checker>? written, Action<T, Checker>? values, out Checker checker)
+            where T : class
+        {
+            var file = path + ".json";
+            checker = new Checker(file, Problems);
+            Files++;
+            T asset;
+            try
+            {
+                asset = resources.Load<T>(path);
+            }
+            catch (AssetException ex)
+            {
+                var prefix = file + ": ";
+                checker.Add("", ex.Message.StartsWith(prefix, StringComparison.Ordinal) ? ex.Message[prefix.Length..] : ex.Message);
+                return null;
+            }
+            int before = checker.Count;
+            using (var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(resources.Root, file)), RawOptions))
+            {
+                written?.Invoke(doc.RootElement, checker);
+                if (checker.Count == before) checker.NoNulls(doc.RootElement, "", NullMeansNone);
+            }
+            if (checker.Count > before) return null;
+            values?.Invoke(asset, checker);
+            return asset;
         }
     }
 }

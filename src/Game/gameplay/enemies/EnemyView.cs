@@ -4,6 +4,7 @@ using Engine.Animation;
 using Engine.Navigation;
 using Engine.Particles;
 using Engine.Physics;
+using Engine.Rendering;
 using Ostrel.Content;
 using Ostrel.External;
 using Ostrel.Platform;
@@ -132,7 +133,7 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
                 bombScaleDamage = new Vector3(0.3f);
                 scaleLimit = 0.4f;
                 anim = GetComponent<Animator>();
-                PrepareThrows();
+                ReserveThrows();
                 break;
             case EnemyType.matreshka:
                 _hp = 45;
@@ -202,6 +203,15 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
         }
     }
 
+    /// <summary>A bomb, a marker and two blasts (a blast shows for 2 s, the next bomb may land in that time) are built with the level.</summary>
+    private void ReserveThrows()
+    {
+        if (bomb == null) return;
+        (_bombs ??= new ThrowPool(bomb)).Reserve(1);
+        if (targetSprite != null) (_markers ??= new ThrowPool(targetSprite)).Reserve(1);
+        if (bombEffect != null) (_blasts ??= new ThrowPool(bombEffect)).Reserve(2);
+    }
+
     /// <summary>Called by the throwing animation each time the hand lets go.</summary>
     public void Throw()
     {
@@ -211,15 +221,6 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
         if (agent != null) agent.Enabled = false;
         var start = hand != null ? hand.Transform.Position : Transform.Position + new Vector3(0, 1.8f, 0);
         SimulateProjectileCR(start, player.Position);
-    }
-
-    /// <summary>The first throw's bomb, marker and blast, built with the level rather than in the middle of the fight.</summary>
-    private void PrepareThrows()
-    {
-        var at = Transform.Position;
-        if (bomb != null) (_bombs ??= new ThrowPool(bomb)).Prepare(at);
-        if (targetSprite != null) (_markers ??= new ThrowPool(targetSprite)).Prepare(at);
-        if (bombEffect != null) (_blasts ??= new ThrowPool(bombEffect)).Prepare(at);
     }
 
     /// <summary>The bomb's flight, one step per frame; it ends (and takes its bomb, marker and blast with it) when this enemy is gone.</summary>

@@ -33,8 +33,16 @@ public sealed class ThrowPool
         return made;
     }
 
-    /// <summary>Builds one copy now and keeps it hidden, so that the first throw shows it instead of building it mid-fight.</summary>
-    public void Prepare(Vector3 position) => Put(Take(position, Quaternion.Identity));
+    /// <summary>Builds <paramref name="count"/> copies now, asleep until taken, so the first throws build nothing in play.</summary>
+    public void Reserve(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var made = _template.InstantiateInactive();
+            _all.Add(made);
+            _idle.Add(made);
+        }
+    }
 
     /// <summary>Hides the copy at once and keeps it for the next throw.</summary>
     public void Put(SceneObject? obj)
