@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.Animation;
+using Engine.Core;
 using Engine.Particles;
 using Engine.Rendering;
 

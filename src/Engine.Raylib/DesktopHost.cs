@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Engine.Core;
 using Engine.Hosting;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Engine;
+using Engine.Core;
 using Engine.Hosting;
 using Engine.Replay;
 using Ostrel;

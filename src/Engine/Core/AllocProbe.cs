@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 // TEMPORARY probe (not to be committed)
 public static class AllocProbe

@@ -9,7 +9,7 @@ using Engine.Resources;
 using Engine.Storage;
 using R3;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Settings of one engine instance.</summary>
 public sealed record EngineOptions

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Hosting;
 
 /// <summary>What a host runs: the build list (index 0 is the main scene) and the set-up done before it loads.</summary>

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Core;
 using Ostrel.Content;
 using Ostrel.External;
 

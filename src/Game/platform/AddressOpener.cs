@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Engine;
 using Engine.App;
+using Engine.Core;
 
 namespace Ostrel.Platform;
 

@@ -4,6 +4,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Engine;
 using Engine.App;
+using Engine.Core;
 
 namespace Ostrel.Platform;
 

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.App;
+using Engine.Core;
 using Ostrel.External;
 
 namespace Pavrin.Shop;

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Particles;
 
 namespace Engine.Tests.Core;
