@@ -4,6 +4,7 @@ using Engine;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Rendering;
+using Engine.Scene;
 using R3;
 
 namespace Game.Bench;

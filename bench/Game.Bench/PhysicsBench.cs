@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.Core;
 using Engine.Physics;
+using Engine.Scene;
 
 namespace Game.Bench;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Resources;
+using Engine.Scene;
 using Engine.UI;
 using Ostrel;
 using Ostrel.App;

@@ -7,6 +7,7 @@ using Engine.Navigation;
 using Engine.Particles;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Scene;
 
 namespace Game.Bench.World;
 

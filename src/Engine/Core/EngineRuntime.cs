@@ -6,10 +6,14 @@ using Engine.Particles;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Resources;
+using Engine.Scene;
 using Engine.Storage;
 using R3;
 
 namespace Engine.Core;
+
+// Inside the engine namespaces a bare "Scene" names the Engine.Scene namespace; this names the type.
+using Scene = Engine.Scene.Scene;
 
 /// <summary>Settings of one engine instance.</summary>
 public sealed record EngineOptions

@@ -4,6 +4,9 @@ using Engine.Physics;
 
 namespace Engine.Navigation;
 
+// Inside the engine namespaces a bare "Scene" names the Engine.Scene namespace; this names the type.
+using Scene = Engine.Scene.Scene;
+
 /// <summary>
 /// The walkable map of the loaded level and the agents that walk it. Agents heading into the same map
 /// cell share one distance field towards it, so a crowd chasing one target costs one search per cell the

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Collections;
 using Engine.Core;
+using Engine.Scene;
 
 namespace Engine.Physics;
 

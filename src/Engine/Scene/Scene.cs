@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Scene;
 
 /// <summary>A loaded scene: a named set of root objects built from the build list.</summary>
 public sealed class Scene

@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Engine;
+namespace Engine.Scene;
 
 /// <summary>
 /// The build list and the loaded scenes. Index 0 of the build list is the main scene.

@@ -1,4 +1,3 @@
-using Engine;
 using Engine.Core;
 using Engine.Rendering;
 using Ostrel.External;

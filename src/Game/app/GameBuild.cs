@@ -1,6 +1,6 @@
-using Engine;
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Scene;
 using Ostrel.Content;
 using Ostrel.Content.Validation;
 using Ostrel.External;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Scene;
 using Ostrel.App;
 using Ostrel.Content;
 using Ostrel.UI;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
-using Engine;
 using Engine.Rendering;
 
 namespace Ostrel.Content;

@@ -1,4 +1,3 @@
-using Engine;
 using Engine.Core;
 using Ostrel.External;
 

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Navigation;
 using Engine.Physics;
+using Engine.Scene;
 
 namespace Engine.Tests.Navigation;
 

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Particles;
 using Engine.Rendering;
+using Engine.Scene;
 
 namespace Engine.Tests.Particles;
 

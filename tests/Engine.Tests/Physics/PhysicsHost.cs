@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Physics;
+using Engine.Scene;
 
 namespace Engine.Tests.Physics;
 

@@ -6,6 +6,7 @@ using Engine.Navigation;
 using Engine.Particles;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Scene;
 using Ostrel.Content;
 using Ostrel.External;
 using Ostrel.Platform;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Core;
 using Engine.Particles;
+using Engine.Scene;
 using Ostrel.Content;
 using Ostrel.Data;
 using Ostrel.External;
