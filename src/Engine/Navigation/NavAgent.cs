@@ -3,19 +3,6 @@ using Engine.Scene;
 
 namespace Engine.Navigation;
 
-/// <summary>Whether the agent's current path leads anywhere.</summary>
-public enum NavPathStatus
-{
-    /// <summary>No destination is set.</summary>
-    None,
-
-    /// <summary>The destination can be walked to.</summary>
-    Complete,
-
-    /// <summary>The destination lies in an area the agent cannot walk to; the agent waits where it is.</summary>
-    Unreachable,
-}
-
 /// <summary>
 /// Walks its object over the level's walkable map towards a destination: around obstacles, at ground
 /// height, turning to face where it goes and keeping a little apart from other moving agents.
