@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.Animation;
 using Engine.Particles;
+using Engine.Rendering;
 
 namespace Game.Bench;
 

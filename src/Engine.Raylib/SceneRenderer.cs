@@ -1,8 +1,10 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.UI;
 using Raylib_cs;
-using EColor = Engine.Color;
+using Color = Engine.Rendering.Color;
 using Rl = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
 
 namespace Engine.Raylib;
 
@@ -53,7 +55,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public bool Shadows { get; set; } = true;
 
     private const int ShapeCount = 5;
-    private static readonly EColor ShadowColor = new(20, 30, 50, 70);
+    private static readonly Color ShadowColor = new(20, 30, 50, 70);
 
     private readonly Mesh[] _meshes = new Mesh[ShapeCount];
     private readonly Mesh[] _shadowMeshes = new Mesh[ShapeCount];
@@ -125,7 +127,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Instances = 0;
         if (cam == null)
         {
-            Rl.ClearBackground(new Raylib_cs.Color(24, 24, 28, 255));
+            Rl.ClearBackground(new RlColor(24, 24, 28, 255));
         }
         else
         {
@@ -135,7 +137,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawInterface(runtime, screenSize);
     }
 
-    private void DrawWorld(RenderRegistry rendering, Engine.Camera cam)
+    private void DrawWorld(RenderRegistry rendering, Camera cam)
     {
         foreach (var b in _opaque) b.Clear();
         foreach (var b in _clear) b.Clear();
@@ -337,7 +339,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Product a * b of two matrices in Raylib's layout (apply b, then a).</summary>
     internal static Matrix4x4 Mul(in Matrix4x4 a, in Matrix4x4 b) => a * b;
 
-    private static Raylib_cs.Color ToRaylib(EColor c) => new(c.R, c.G, c.B, c.A);
+    private static RlColor ToRaylib(Color c) => new(c.R, c.G, c.B, c.A);
 
     public void Dispose()
     {
@@ -362,7 +364,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         public void Clear() => Count = 0;
 
-        public void Add(in Matrix4x4 m, EColor c)
+        public void Add(in Matrix4x4 m, Color c)
         {
             if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
             var x = m;

@@ -3,8 +3,9 @@ using System.Text;
 using Engine.Input;
 using Engine.UI;
 using Raylib_cs;
-using EColor = Engine.Color;
+using Color = Engine.Rendering.Color;
 using Rl = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
 
 namespace Engine.Raylib;
 
@@ -80,7 +81,7 @@ internal sealed unsafe class UIRenderer : IDisposable
         if (image.Picture != null) DrawPicture(image.Picture, rect, image, item);
     }
 
-    private void Shape(UIImage image, UIRect rect, EColor color, in UIDrawItem item, bool fill)
+    private void Shape(UIImage image, UIRect rect, Color color, in UIDrawItem item, bool fill)
     {
         var c = Tint(color, item.Alpha);
         if (c.A == 0) return;
@@ -118,14 +119,14 @@ internal sealed unsafe class UIRenderer : IDisposable
         }
     }
 
-    private static void Ellipse(UIRect rect, Raylib_cs.Color c)
+    private static void Ellipse(UIRect rect, RlColor c)
     {
         var center = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
         if (MathF.Abs(rect.Width - rect.Height) < 1f) Rl.DrawCircleV(center, rect.Width / 2, c);
         else Rl.DrawEllipse((int)center.X, (int)center.Y, rect.Width / 2, rect.Height / 2, c);
     }
 
-    private static void Rounded(UIRect rect, float radius, Raylib_cs.Color c)
+    private static void Rounded(UIRect rect, float radius, RlColor c)
     {
         float shorter = MathF.Min(rect.Width, rect.Height);
         float roundness = shorter <= 0 ? 0 : Math.Clamp(2f * radius / shorter, 0f, 1f);
@@ -179,7 +180,7 @@ internal sealed unsafe class UIRenderer : IDisposable
         }
     }
 
-    private void DrawVector(VectorPicture picture, Vector2 at, Vector2 size, EColor tint, float alpha)
+    private void DrawVector(VectorPicture picture, Vector2 at, Vector2 size, Color tint, float alpha)
     {
         float unit = MathF.Min(size.X, size.Y);
         Vector2 P(Vector2 v) => at + v * size;
@@ -319,17 +320,17 @@ internal sealed unsafe class UIRenderer : IDisposable
         var r = node.ScreenRect;
         float pad = 6f;
         var rect = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
-        Rl.DrawRectangleRoundedLinesEx(rect, 0.3f, CornerSegments, 5f, new Raylib_cs.Color(255, 230, 60, 255));
+        Rl.DrawRectangleRoundedLinesEx(rect, 0.3f, CornerSegments, 5f, new RlColor(255, 230, 60, 255));
     }
 
     private static void DrawStick(FloatingStick stick)
     {
         if (!stick.IsHeld) return;
         float r = stick.RadiusPixels;
-        Rl.DrawCircleV(stick.Origin, r, new Raylib_cs.Color(255, 255, 255, 46));
-        Rl.DrawRing(stick.Origin, r - MathF.Max(2f, r * 0.05f), r, 0, 360, 48, new Raylib_cs.Color(255, 255, 255, 150));
-        Rl.DrawCircleV(stick.Knob, r * 0.42f, new Raylib_cs.Color(40, 40, 50, 60));
-        Rl.DrawCircleV(stick.Knob, r * 0.38f, new Raylib_cs.Color(255, 255, 255, 200));
+        Rl.DrawCircleV(stick.Origin, r, new RlColor(255, 255, 255, 46));
+        Rl.DrawRing(stick.Origin, r - MathF.Max(2f, r * 0.05f), r, 0, 360, 48, new RlColor(255, 255, 255, 150));
+        Rl.DrawCircleV(stick.Knob, r * 0.42f, new RlColor(40, 40, 50, 60));
+        Rl.DrawCircleV(stick.Knob, r * 0.38f, new RlColor(255, 255, 255, 200));
     }
 
     /// <summary>Clips drawing to <paramref name="rect"/> inside the item's own clip; false when nothing is left to draw.</summary>
@@ -351,10 +352,10 @@ internal sealed unsafe class UIRenderer : IDisposable
     private static void Scissor(UIRect c) =>
         Rl.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
 
-    private static EColor Multiply(EColor a, EColor b) =>
+    private static Color Multiply(Color a, Color b) =>
         new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
 
-    private static Raylib_cs.Color Tint(EColor c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp(MathF.Round(c.A * alpha), 0, 255));
+    private static RlColor Tint(Color c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp(MathF.Round(c.A * alpha), 0, 255));
 
     public void Dispose() => _text.Clear();
 

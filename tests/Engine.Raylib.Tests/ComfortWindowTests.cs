@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using Engine.Rendering;
 using Ostrel.Pause;
 using Ostrel.Settings;
 using Ostrel.UI;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Engine.Rendering;
 
 namespace Engine.Raylib.Tests;
 

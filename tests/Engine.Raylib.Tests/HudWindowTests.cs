@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Engine.Rendering;
 using Ostrel.UI;
 
 namespace Engine.Raylib.Tests;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Engine.Hosting;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Engine.Raylib.Tests;

@@ -6,9 +6,9 @@ namespace Engine.Raylib.Tests;
 /// <summary>A PNG read back into memory (Raylib's image loader needs no window).</summary>
 public sealed class Screenshot
 {
-    private readonly Engine.Color[] _pixels;
+    private readonly Engine.Rendering.Color[] _pixels;
 
-    private Screenshot(int width, int height, Engine.Color[] pixels)
+    private Screenshot(int width, int height, Engine.Rendering.Color[] pixels)
     {
         Width = width;
         Height = height;
@@ -19,7 +19,7 @@ public sealed class Screenshot
 
     public int Height { get; }
 
-    public Engine.Color this[int x, int y] => _pixels[y * Width + x];
+    public Engine.Rendering.Color this[int x, int y] => _pixels[y * Width + x];
 
     public static unsafe Screenshot Load(string path)
     {
@@ -31,11 +31,11 @@ public sealed class Screenshot
             var colors = Rl.LoadImageColors(image);
             try
             {
-                var pixels = new Engine.Color[image.Width * image.Height];
+                var pixels = new Engine.Rendering.Color[image.Width * image.Height];
                 for (int i = 0; i < pixels.Length; i++)
                 {
                     var c = colors[i];
-                    pixels[i] = new Engine.Color(c.R, c.G, c.B, c.A);
+                    pixels[i] = new Engine.Rendering.Color(c.R, c.G, c.B, c.A);
                 }
                 return new Screenshot(image.Width, image.Height, pixels);
             }
@@ -51,7 +51,7 @@ public sealed class Screenshot
     }
 
     /// <summary>Pixels matching <paramref name="match"/> inside a region: count and centre.</summary>
-    public (int Count, float X, float Y) Find(Func<Engine.Color, bool> match, int x0 = 0, int y0 = 0, int x1 = int.MaxValue, int y1 = int.MaxValue)
+    public (int Count, float X, float Y) Find(Func<Engine.Rendering.Color, bool> match, int x0 = 0, int y0 = 0, int x1 = int.MaxValue, int y1 = int.MaxValue)
     {
         int n = 0;
         double sx = 0, sy = 0;
@@ -70,7 +70,7 @@ public sealed class Screenshot
 
     public int DistinctColors()
     {
-        var set = new HashSet<Engine.Color>();
+        var set = new HashSet<Engine.Rendering.Color>();
         foreach (var p in _pixels) set.Add(p);
         return set.Count;
     }

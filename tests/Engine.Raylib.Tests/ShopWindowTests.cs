@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.Raylib.Tests;
 
 /// <summary>Runs the game once with the shop open after one bought skin, and keeps the screenshot with what the game printed.</summary>

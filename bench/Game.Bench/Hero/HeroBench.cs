@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.Hosting;
 using Engine.Physics;
+using Engine.Rendering;
 using Ostrel;
 using Ostrel.Content;
 using Ostrel.Data;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Hosting;
 using Engine.Physics;
+using Engine.Rendering;
 using Ostrel.Content;
 using Ostrel.Data;
 using Ostrel.External;

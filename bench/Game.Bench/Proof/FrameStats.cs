@@ -18,14 +18,12 @@ public sealed class FrameStats
     public void Measure(Action frame)
     {
         Sampler?.Open();
-        Engine.AllocProbe.On = Environment.GetEnvironmentVariable("PROBE") == "1";
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         frame();
         long t = Stopwatch.GetTimestamp() - t0;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - b0;
         _bytes += allocated;
-        Engine.AllocProbe.On = false;
         _frameBytes.Add(allocated);
         Sampler?.Close();
         _ms.Add(t * 1000.0 / Stopwatch.Frequency);

@@ -26,9 +26,7 @@ public static class TypicalFigures
         }
         using var replayed = alloc ? new AllocationSampler() : null;
         using var withPlayer = alloc ? new AllocationSampler() : null;
-        Engine.AllocProbe.Sums.Clear();
         var typical = ProofTable.TypicalLogic(frames, replayed, withPlayer, replays);
-        foreach (var (k, v) in Engine.AllocProbe.Sums.OrderByDescending(kv => kv.Value.Bytes).Take(80)) Console.WriteLine($"PROBE {v.Bytes,10} {v.Count,6} {k}");
         Console.WriteLine("| typical level (10) | frames | mean / p99 ms | share of 60 Hz, mean / p99 | bytes per frame |");
         Console.WriteLine("|---|---|---|---|---|");
         Console.WriteLine($"| replayed | {typical.Frames} | {typical.Cells()} |");

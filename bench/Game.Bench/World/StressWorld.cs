@@ -5,6 +5,7 @@ using Engine.Hosting;
 using Engine.Navigation;
 using Engine.Particles;
 using Engine.Physics;
+using Engine.Rendering;
 
 namespace Game.Bench.World;
 

@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Input;
 using Engine.Particles;
 using Engine.Physics;
+using Engine.Rendering;
 using Engine.Resources;
 using Engine.Storage;
 using R3;
@@ -254,13 +255,13 @@ public sealed class EngineRuntime : IDisposable
         time.DeltaTime = dt;
         time.FrameCount++;
 
-        { long __p = AllocProbe.Start(); Input.BeginFrame(); AllocProbe.Stop("Phase Input.BeginFrame", null, null, __p); }
-        { long __p = AllocProbe.Start(); Scenes.CompletePendingLoads(); AllocProbe.Stop("Phase Scenes.CompletePendingLoads", null, null, __p); }
-        { long __p = AllocProbe.Start(); time.Provider.Advance(TimeSpan.FromSeconds(dt)); AllocProbe.Stop("Phase Advance", null, null, __p); }
-        { long __p = AllocProbe.Start(); ResumeFrameWaiters(); AllocProbe.Stop("Phase ResumeFrameWaiters", null, null, __p); }
-        { long __p = AllocProbe.Start(); MainThread.Drain(); AllocProbe.Stop("Phase MainThread.Drain", null, null, __p); }
-        { long __p = AllocProbe.Start(); Components.RunStarts(); AllocProbe.Stop("Phase RunStarts", null, null, __p); }
-        { long __p = AllocProbe.Start(); UI.ProcessInput(); AllocProbe.Stop("Phase UI.ProcessInput", null, null, __p); }
+        Input.BeginFrame();
+        Scenes.CompletePendingLoads();
+        time.Provider.Advance(TimeSpan.FromSeconds(dt));
+        ResumeFrameWaiters();
+        MainThread.Drain();
+        Components.RunStarts();
+        UI.ProcessInput();
 
         time.Accumulator += dt;
         int steps = 0;
@@ -274,9 +275,9 @@ public sealed class EngineRuntime : IDisposable
                 time.Accumulator -= GameTime.FixedDeltaTime;
                 steps++;
                 time.PhysicsStepCount++;
-                { long __p = AllocProbe.Start(); Components.RunFixedUpdate(); AllocProbe.Stop("Phase RunFixedUpdate", null, null, __p); }
-                { long __p = AllocProbe.Start(); PhysicsStepStream.Tick(); AllocProbe.Stop("Phase PhysicsStepStream", null, null, __p); }
-                foreach (var s in _systems) { long __b = AllocProbe.Start(); Guard(s, static (sys, d) => sys.PhysicsStep(d), GameTime.FixedDeltaTime); AllocProbe.Stop("SysStep", s.GetType(), null, __b); }
+                Components.RunFixedUpdate();
+                PhysicsStepStream.Tick();
+                foreach (var s in _systems) Guard(s, static (sys, d) => sys.PhysicsStep(d), GameTime.FixedDeltaTime);
             }
         }
         finally
@@ -287,14 +288,14 @@ public sealed class EngineRuntime : IDisposable
         if (steps == GameTime.MaxStepsPerFrame && time.Accumulator > GameTime.FixedDeltaTime) time.Accumulator = 0;
         time.StepsThisFrame = steps;
 
-        { long __p = AllocProbe.Start(); Components.RunStarts(); AllocProbe.Stop("Phase RunStarts", null, null, __p); }
-        { long __p = AllocProbe.Start(); Components.RunUpdate(); AllocProbe.Stop("Phase Components.RunUpdate", null, null, __p); }
-        { long __p = AllocProbe.Start(); FrameStream.Tick(); AllocProbe.Stop("Phase FrameStream.Tick", null, null, __p); }
-        foreach (var s in _systems) { long __b = AllocProbe.Start(); Guard(s, static (sys, d) => sys.Frame(d), dt); AllocProbe.Stop("SysFrame", s.GetType(), null, __b); }
-        { long __p = AllocProbe.Start(); Components.RunLateUpdate(); AllocProbe.Stop("Phase Components.RunLateUpdate", null, null, __p); }
-        foreach (var s in _systems) { long __b = AllocProbe.Start(); Guard(s, static (sys, d) => sys.LateFrame(d), dt); AllocProbe.Stop("SysLate", s.GetType(), null, __b); }
+        Components.RunStarts();
+        Components.RunUpdate();
+        FrameStream.Tick();
+        foreach (var s in _systems) Guard(s, static (sys, d) => sys.Frame(d), dt);
+        Components.RunLateUpdate();
+        foreach (var s in _systems) Guard(s, static (sys, d) => sys.LateFrame(d), dt);
 
-        { long __p = AllocProbe.Start(); EndOfFrame(); AllocProbe.Stop("Phase EndOfFrame", null, null, __p); }
+        EndOfFrame();
     }
 
     /// <summary>Ends the run: the quit event, then every scene is destroyed, main scene last.</summary>

@@ -37,9 +37,7 @@ public sealed class LoopFrameProvider : FrameProvider
                 bool keep;
                 try
                 {
-                    long __b = AllocProbe.Start();
-                    try { keep = item.MoveNext(_frameCount); }
-                    finally { AllocProbe.StopDeep("FrameItem", item, __b); }
+                    keep = item.MoveNext(_frameCount);
                 }
                 catch (Exception ex)
                 {

@@ -133,11 +133,9 @@ public sealed class LoopTimeProvider : TimeProvider
                     due.State = null;
                     _spare.Push(due);
                 }
-                long __b = AllocProbe.Start();
                 RunAction(continuation);
-                AllocProbe.Stop("TimeWait", (continuation as Action)?.Target?.GetType(), null, __b);
             }
-            else { long __b = AllocProbe.Start(); due.Fire(); AllocProbe.Stop("Timer", due.State?.GetType(), null, __b); }
+            else due.Fire();
         }
     }
 

@@ -45,9 +45,7 @@ public sealed class MainThreadQueue : SynchronizationContext
         {
             try
             {
-                long __b = AllocProbe.Start();
-                try { work.Callback(work.State); }
-                finally { AllocProbe.Stop("Post", work.State is Action a ? a.Method : work.Callback.Method, work.State is Action a2 ? a2.Target?.GetType() : work.State?.GetType(), __b); }
+                work.Callback(work.State);
             }
             catch (Exception ex)
             {

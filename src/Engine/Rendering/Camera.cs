@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>The view the renderer draws the 3D world through. The newest enabled camera wins.</summary>
 public sealed class Camera : SceneComponent

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>A colour ramp over 0..1 given by keys; between keys it blends linearly.</summary>
 public sealed class ColorGradient

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Extra textures a camera can be asked to render besides the picture, as flags.</summary>
 [Flags]

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>The sun: light along the object's forward (+Z) direction, with a soft ambient fill.</summary>
 public sealed class DirectionalLight : SceneComponent

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Draws one flat-coloured, lit primitive at its object's world transform.</summary>
 public sealed class MeshRenderer : SceneComponent

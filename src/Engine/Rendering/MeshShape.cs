@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>The primitive shapes the renderer draws; each is unit-sized and centred on its object.</summary>
 public enum MeshShape

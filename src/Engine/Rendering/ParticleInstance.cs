@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>One particle to draw this frame.</summary>
 public struct ParticleInstance

@@ -1,6 +1,6 @@
 using Engine.Collections;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>What the renderer draws: filled by the components themselves as they are enabled.</summary>
 public sealed class RenderRegistry

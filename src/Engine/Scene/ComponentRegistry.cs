@@ -59,10 +59,7 @@ public sealed class ComponentRegistry
                 if (c.Started || !c.IsActiveAndEnabled) continue;
                 c.Started = true;
                 if ((c.Hooks & ComponentHooks.Start) == 0) continue;
-                long __b = AllocProbe.Start();
                 try { c.Start(); }
-                finally { AllocProbe.Stop("Start", c.GetType(), null, __b); }
-                try { }
                 catch (Exception ex) { _onError(ex); }
             }
             _starting.Clear();
@@ -72,30 +69,21 @@ public sealed class ComponentRegistry
     internal void RunUpdate() => _update.ForEach(_onError, static (c, onError) =>
     {
         if (!c.Started) return; // became active this frame: starts next frame
-        long __b = AllocProbe.Start();
         try { c.Update(); }
-        finally { AllocProbe.Stop("Update", c.GetType(), null, __b); }
-        try { }
         catch (Exception ex) { onError(ex); }
     });
 
     internal void RunFixedUpdate() => _fixedUpdate.ForEach(_onError, static (c, onError) =>
     {
         if (!c.Started) return;
-        long __b = AllocProbe.Start();
         try { c.FixedUpdate(); }
-        finally { AllocProbe.Stop("FixedUpdate", c.GetType(), null, __b); }
-        try { }
         catch (Exception ex) { onError(ex); }
     });
 
     internal void RunLateUpdate() => _lateUpdate.ForEach(_onError, static (c, onError) =>
     {
         if (!c.Started) return;
-        long __b = AllocProbe.Start();
         try { c.LateUpdate(); }
-        finally { AllocProbe.Stop("LateUpdate", c.GetType(), null, __b); }
-        try { }
         catch (Exception ex) { onError(ex); }
     });
 }

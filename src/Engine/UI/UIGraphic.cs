@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.UI;
 
 /// <summary>Something the interface pass draws inside its object's <see cref="RectNode"/>.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 using Ostrel.App;
 using Ostrel.Content;
 using Ostrel.UI;

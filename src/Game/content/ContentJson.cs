@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Engine;
+using Engine.Rendering;
 
 namespace Ostrel.Content;
 

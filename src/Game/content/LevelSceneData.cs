@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Engine;
+using Engine.Rendering;
 
 namespace Ostrel.Content;
 

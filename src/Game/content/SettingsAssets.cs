@@ -12,7 +12,7 @@ public sealed class GDPRSettings
     public string privatePolicyURL = "";
 
     /// <summary>Shown at the top of the popup.</summary>
-    public Sprite logo = new("", Engine.Color.White);
+    public Sprite logo = new("", Engine.Rendering.Color.White);
 
     // The popup's texts.
     public string title = "";

@@ -18,7 +18,7 @@ public sealed class ShopProductData
     public int unlockPriority;
 
     /// <summary>The product's picture; for skins and weapons it carries the model it is rendered from.</summary>
-    public Sprite icon = new("", Engine.Color.White);
+    public Sprite icon = new("", Engine.Rendering.Color.White);
 
     public bool unlockedByDefault;
 }

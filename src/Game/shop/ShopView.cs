@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Rendering;
 using Engine.UI;
 using Ostrel.External;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Particles;
+using Engine.Rendering;
 
 namespace Engine.Tests.Particles;
 

@@ -21,7 +21,7 @@ public class AdsControllerTests
         Assert.True(f.Mediator.BannerVisible);
         Assert.Equal(BannerPosition.BottomCenter, f.Mediator.BannerPosition);
         Assert.Equal("true", f.Mediator.BannerParameters["adaptive_banner"]);
-        Assert.Equal(Engine.Color.White, f.Mediator.BannerBackground);
+        Assert.Equal(Engine.Rendering.Color.White, f.Mediator.BannerBackground);
 
         f.StepUntil(() => f.Mediator.IsInterstitialReady(f.Settings.interstitialAdUnitId), 10);
         interstitialReady = f.Now;

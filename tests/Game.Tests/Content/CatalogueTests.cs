@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Rendering;
 using Engine.Resources;
 using GameData;
 using Ostrel.Content;

@@ -3,6 +3,7 @@ using Engine.Animation;
 using Engine.Navigation;
 using Engine.Particles;
 using Engine.Physics;
+using Engine.Rendering;
 using Game.Tests.Content;
 using Ostrel.Content;
 using Ostrel.Player;

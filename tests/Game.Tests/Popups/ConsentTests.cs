@@ -14,7 +14,7 @@ public class ConsentTests : IDisposable
     {
         termsOfServiceURL = "https://rescue-run.example/terms",
         privatePolicyURL = "https://rescue-run.example/privacy",
-        logo = new Sprite("logo", new Engine.Color(255, 180, 0)),
+        logo = new Sprite("logo", new Engine.Rendering.Color(255, 180, 0)),
         acceptLabel = "Accept",
     };
 

@@ -139,7 +139,7 @@ public class ShopInGameTests
     }
 
     private static string[] Colors(Engine.Transform t, string? skip = null) =>
-        Descendants(t, skip).SelectMany(d => d.SceneObject.Components.OfType<Engine.MeshRenderer>()).Select(r => r.Color.ToString()).Order().ToArray();
+        Descendants(t, skip).SelectMany(d => d.SceneObject.Components.OfType<Engine.Rendering.MeshRenderer>()).Select(r => r.Color.ToString()).Order().ToArray();
 
     private static IEnumerable<Engine.Transform> Descendants(Engine.Transform t, string? skip = null)
     {

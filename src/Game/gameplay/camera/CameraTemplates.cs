@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Particles;
+using Engine.Rendering;
 
 namespace Ostrel;
 
@@ -16,7 +17,7 @@ public static class CameraTemplates
     public static Template Camera() => new("Camera", root =>
     {
         root.Transform.Rotation = Rotations.Euler(Pitch, 0, 0);
-        var camera = root.AddComponent<Engine.Camera>();
+        var camera = root.AddComponent<Engine.Rendering.Camera>();
         camera.FieldOfView = 50f;
         camera.DepthTextureMode = DepthTextureMode.Depth;
         var view = root.AddComponent<CameraView>();

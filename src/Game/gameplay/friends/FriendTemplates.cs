@@ -4,6 +4,7 @@ using Engine.Animation;
 using Engine.Navigation;
 using Engine.Particles;
 using Engine.Physics;
+using Engine.Rendering;
 using Ostrel.Content;
 
 namespace Ostrel.Player;

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Rendering;
 using Ostrel.External;
 using Ostrel.Platform;
 using Ostrel.Sound;

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Navigation;
 using Engine.Particles;
 using Engine.Physics;
+using Engine.Rendering;
 using Ostrel.Content;
 
 namespace Ostrel.Player;

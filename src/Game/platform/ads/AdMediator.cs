@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Engine;
+using Engine.Rendering;
 
 namespace Ostrel.Platform.Ads;
 
