@@ -171,7 +171,7 @@ public sealed class DesktopHost : IDisposable
                 if (steppedElsewhere) steppedElsewhere = false;
                 else
                 {
-                    comforts.Poll(Runtime);
+                    comforts.Poll(Runtime, input.TakeKeys());
                     app.SetFocus(Rl.IsWindowFocused());
                     bool minimised = Rl.IsWindowMinimized();
                     app.SetPaused(minimised);

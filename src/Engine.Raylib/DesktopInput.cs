@@ -22,12 +22,25 @@ internal sealed class DesktopInput
     private readonly List<int> _gone = new();
     private readonly NavigationKeys _navigation = new();
     private readonly FrameKeys _keys = new();
+    private bool _keysTaken;
 
     public DesktopInput(IWindowInput window) => _window = window;
 
-    public void Poll(InputState input)
+    /// <summary>
+    /// Takes the keys that went down since the last frame from the window, once a frame, for the window's
+    /// own keys (fullscreen, pause) to read before <see cref="Poll"/>, which then uses the same ones.
+    /// </summary>
+    public FrameKeys TakeKeys()
     {
         _keys.Take(_window);
+        _keysTaken = true;
+        return _keys;
+    }
+
+    public void Poll(InputState input)
+    {
+        if (!_keysTaken) _keys.Take(_window);
+        _keysTaken = false;
         var mouse = _window.MousePosition;
         bool down = _window.MouseDown;
         bool pressed = _window.TakeMousePress();

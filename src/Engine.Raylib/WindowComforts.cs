@@ -31,19 +31,19 @@ internal sealed class WindowComforts
         }
     }
 
-    /// <summary>Once a frame, before the engine's frame.</summary>
-    public void Poll(EngineRuntime runtime)
+    /// <summary>Once a frame, before the engine's frame, with the keys that went down since the last one.</summary>
+    public void Poll(EngineRuntime runtime, FrameKeys keys)
     {
         var app = runtime.App;
-        bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
-        if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter))))
+        bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt) || keys.Pressed(KeyboardKey.LeftAlt) || keys.Pressed(KeyboardKey.RightAlt);
+        if (keys.Pressed(KeyboardKey.F11) || (alt && (keys.Pressed(KeyboardKey.Enter) || keys.Pressed(KeyboardKey.KpEnter))))
             app.Fullscreen = !app.Fullscreen;
-        else if (Rl.IsKeyPressed(KeyboardKey.Escape))
+        else if (keys.Pressed(KeyboardKey.Escape))
         {
             // A game without a pause menu keeps Esc as the way out.
             if (!app.RequestPause()) app.Quit();
         }
-        else if (Rl.IsKeyPressed(KeyboardKey.P) || StartPressed())
+        else if (keys.Pressed(KeyboardKey.P) || StartPressed())
             app.RequestPause();
 
         if (app.Fullscreen != _fullscreenApplied)

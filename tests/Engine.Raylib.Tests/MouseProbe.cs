@@ -7,8 +7,8 @@ namespace Engine.Raylib.Tests;
 
 /// <summary>
 /// The mouse scene of the window probe: one button in the upper half (its middle at
-/// <see cref="ButtonAt"/>) and a recorder of the button's clicks and of the floating stick's deflection,
-/// printed after the run, for a real mouse to be clicked and dragged over.
+/// <see cref="ButtonAt"/>) and a recorder of the button's clicks, of the submit key's taps, of the pause
+/// key and of the floating stick's deflection, printed after the run, for a real mouse and keyboard.
 /// </summary>
 public static class MouseProbe
 {
@@ -28,25 +28,29 @@ public static class MouseProbe
         var button = o.AddComponent<UIButton>();
         _recorder = new SceneObject("Recorder").AddComponent<Recorder>();
         button.Clicked += () => _recorder.Clicks++;
+        EngineRuntime.Current.App.PauseRequested += () => _recorder.Pauses++;
     }
 
     public static void Print(TextWriter output)
     {
         if (_recorder is not { } r) return;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"clicks={r.Clicks} up={r.Up:0.00} right={r.Right:0.00} heldframes={r.Held}"));
+            $"clicks={r.Clicks} taps={r.Taps} pauses={r.Pauses} up={r.Up:0.00} right={r.Right:0.00} heldframes={r.Held}"));
     }
 
     /// <summary>The strongest up and right deflections seen, and the frames the stick was held.</summary>
     private sealed class Recorder : SceneComponent
     {
         public int Clicks;
+        public int Taps;
+        public int Pauses;
         public float Up;
         public float Right;
         public int Held;
 
         protected override void Update()
         {
+            if (Runtime.UI.TapKeyThisFrame) Taps++;
             var stick = Runtime.Stick;
             if (stick.IsHeld) Held++;
             Up = MathF.Max(Up, stick.CurrentAmount.Y);

@@ -1,8 +1,9 @@
 namespace Engine.Raylib.Tests;
 
 /// <summary>
-/// A real mouse, moved by xdotool on a private Xvfb screen, over the probe's mouse scene: the window's
-/// mouse is finger 0, so a click presses the button and a drag holds and deflects the floating stick.
+/// A real mouse and keyboard, driven by xdotool on a private Xvfb screen, over the probe's mouse scene: the
+/// window's mouse is finger 0, so a click presses the button and a drag holds and deflects the floating
+/// stick; the submit and pause keys reach the game however quickly they are tapped.
 /// </summary>
 [Collection("window")]
 public sealed class RealMouseTests
@@ -12,7 +13,7 @@ public sealed class RealMouseTests
             .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 
     [SkippableFact]
-    public void Real_clicks_long_or_instant_press_a_button_and_a_real_drag_steers_the_stick()
+    public void Real_clicks_and_keys_long_or_instant_reach_the_game_and_a_real_drag_steers_the_stick()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "xdotool drives an X screen");
         var xvfb = OnPath("xvfb-run");
@@ -37,6 +38,10 @@ public sealed class RealMouseTests
                 "sleep 0.3",
                 "xdotool click 1",
                 "sleep 0.3",
+                "xdotool key --delay 0 --window $w space",
+                "sleep 0.3",
+                "xdotool key --delay 0 --window $w p",
+                "sleep 0.3",
                 "xdotool mousemove --window $w 270 700 mousedown 1",
                 "sleep 0.3",
                 "xdotool mousemove --window $w 270 600",
@@ -52,6 +57,8 @@ public sealed class RealMouseTests
             var values = line.Split(' ').Select(p => p.Split('=')).ToDictionary(p => p[0], p => p[1]);
             float F(string k) => float.Parse(values[k], System.Globalization.CultureInfo.InvariantCulture);
             Assert.True(values["clicks"] == "2", $"the two clicks did not press the button twice: {line}");
+            // Keys tapped as quickly: the submit key (nothing focused: a tap for the game) and the pause key.
+            Assert.True(values["taps"] == "1" && values["pauses"] == "1", $"the quick keys were not seen once each: {line}");
             // 100 px up on a stick of 70 px: full deflection up (its centre is dragged along); then far to the right: mostly right.
             Assert.True(F("up") > 0.95f, $"the drag up did not deflect the stick up: {line}");
             Assert.True(F("right") > 0.8f, $"the drag right did not deflect the stick right: {line}");

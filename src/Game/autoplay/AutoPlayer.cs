@@ -46,6 +46,14 @@ public sealed class AutoPlayer : SceneComponent
 
     public const float BombReach = EnemyView.BombRadius + 0.8f;
 
+    /// <summary>A hero steering for this long without moving at all is stuck...</summary>
+    public const float StillSeconds = 0.4f;
+
+    /// <summary>...and so is one steering for this long without getting farther than <see cref="StuckReach"/> from where it was.</summary>
+    public const float StuckSeconds = 1.5f;
+
+    public const float StuckReach = 0.6f;
+
     /// <summary>The landing mark of a thrown bomb, by its template's name.</summary>
     public const string BombMarkName = "Enemy.landingMarker";
 
@@ -81,6 +89,8 @@ public sealed class AutoPlayer : SceneComponent
     private UIRect _settlingRect;
     private int _settledFrames;
     private Vector3 _lastPlace;
+    private Vector3 _anchor;
+    private float _anchoredFor;
     private float _stillFor;
     private float _wanderFor;
     private Vector2 _wander;
@@ -566,20 +576,35 @@ public sealed class AutoPlayer : SceneComponent
         return h.LengthSquared() < 1e-6f ? heading : Vector2.Normalize(h);
     }
 
-    /// <summary>A hero that makes no way for a while tries a random heading for a moment.</summary>
+    /// <summary>
+    /// A hero that makes no way for a while tries a random heading for a moment, and plans its walk again
+    /// after it: one held still (against a wall), and one that moves every frame and gets nowhere (sliding
+    /// to and fro along a rock round a point it cannot reach).
+    /// </summary>
     private Vector2 Unstick(Vector3 heroPos, Vector2 heading)
     {
         float dt = Runtime.Time.DeltaTime;
         if (_wanderFor > 0f)
         {
             _wanderFor -= dt;
+            if (_wanderFor <= 0f) _replanIn = 0f;
+            _anchor = heroPos;
+            _anchoredFor = 0f;
             return _wander;
         }
         if (heading != Vector2.Zero && Vector3.Distance(heroPos, _lastPlace) < 0.04f) _stillFor += dt;
         else _stillFor = 0f;
         _lastPlace = heroPos;
-        if (_stillFor < 0.4f) return heading;
+        // The way made since the hero stood at the anchor, not frame to frame.
+        if (heading == Vector2.Zero || Vector3.Distance(heroPos, _anchor) > StuckReach)
+        {
+            _anchor = heroPos;
+            _anchoredFor = 0f;
+        }
+        else _anchoredFor += dt;
+        if (_stillFor < StillSeconds && _anchoredFor < StuckSeconds) return heading;
         _stillFor = 0f;
+        _anchoredFor = 0f;
         // A random way that does not lead into a blade within a couple of steps.
         var here = Flat(heroPos);
         for (int tries = 0; tries < 12; tries++)

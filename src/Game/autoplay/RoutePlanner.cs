@@ -18,6 +18,9 @@ public sealed class RoutePlanner
     /// <summary>How far along the walk the heading may look, in cells.</summary>
     public const int Lookahead = 10;
 
+    /// <summary>How far over closed ground a walker pushed onto it looks for the way back to open ground, in world units.</summary>
+    public const float ReturnReach = 6f;
+
     private static readonly int[] Dx = [1, -1, 0, 0, 1, 1, -1, -1];
     private static readonly int[] Dz = [0, 0, 1, -1, 1, -1, 1, -1];
 
@@ -45,7 +48,9 @@ public sealed class RoutePlanner
     /// <summary>
     /// Fills <paramref name="path"/> (world X, Z points, start first) with the walk from
     /// <paramref name="from"/> towards <paramref name="to"/>; where the goal cannot be reached it ends
-    /// at the reachable cell nearest to it. False when the start is off the grid.
+    /// at the reachable cell nearest to it. A start on closed ground (the walker was pushed there) walks
+    /// out of it by the shortest way first: closed ground can be left, never entered. False when the start
+    /// is off the grid.
     /// </summary>
     public bool Plan(Vector2 from, Vector2 to, IReadOnlyList<Danger> dangers, List<Vector2> path)
     {
@@ -56,6 +61,23 @@ public sealed class RoutePlanner
         _run++;
         PriceCells(dangers, from);
         if (goal < 0 || float.IsPositiveInfinity(_cost[goal])) goal = -1;
+
+        // A walker pushed onto closed ground (squeezed into a shore barrier, past a rock) first goes back
+        // to the nearest open cell, the shortest way over the closed ones; the walk goes on from there.
+        _cells.Clear();
+        if (float.IsPositiveInfinity(_cost[start]))
+        {
+            int back = WayBack(start);
+            if (back >= 0)
+            {
+                for (int c = back; c >= 0; c = _from[c]) _cells.Add(c);
+                _cells.Reverse();
+                _cells.RemoveAt(_cells.Count - 1);
+                start = back;
+                _run++;
+            }
+        }
+        int escape = _cells.Count;
 
         _open.Clear();
         _best[start] = 0;
@@ -94,11 +116,46 @@ public sealed class RoutePlanner
             }
         }
         int end = goal >= 0 && _stamp[goal] == _run ? goal : nearest;
+        for (int i = 0; i < escape; i++) path.Add(Centre(_cells[i]));
         _cells.Clear();
         for (int c = end; c >= 0; c = _from[c]) _cells.Add(c);
         for (int i = _cells.Count - 1; i >= 0; i--) path.Add(Centre(_cells[i]));
         if (end == goal && path.Count > 0) path[^1] = to;
         return true;
+    }
+
+    /// <summary>
+    /// The open cell nearest to <paramref name="start"/> (a closed one) by a walk over closed cells within
+    /// <see cref="ReturnReach"/>, with the walk left in <see cref="_from"/>; -1 when there is none.
+    /// </summary>
+    private int WayBack(int start)
+    {
+        int w = _grid.Width, d = _grid.Depth;
+        _open.Clear();
+        _best[start] = 0;
+        _from[start] = -1;
+        _stamp[start] = _run;
+        _open.Enqueue(start, 0f);
+        while (_open.TryDequeue(out int cell, out float g))
+        {
+            if (g > _best[cell] + 1e-4f) continue; // a stale entry
+            if (!float.IsPositiveInfinity(_cost[cell])) return cell;
+            if (g > ReturnReach) break;
+            int x = cell % w, z = cell / w;
+            for (int k = 0; k < 8; k++)
+            {
+                int nx = x + Dx[k], nz = z + Dz[k];
+                if (nx < 0 || nz < 0 || nx >= w || nz >= d) continue;
+                int next = nz * w + nx;
+                float ng = g + (k >= 4 ? 1.41421356f : 1f) * _grid.Cell;
+                if (_stamp[next] == _run && ng >= _best[next]) continue;
+                _stamp[next] = _run;
+                _best[next] = ng;
+                _from[next] = cell;
+                _open.Enqueue(next, ng);
+            }
+        }
+        return -1;
     }
 
     /// <summary>

@@ -188,7 +188,7 @@ public sealed class SoakDirector : SceneComponent
                     _timedOut = true;
                     TimedOut++;
                     var data = root.playerData.Value;
-                    TimeOuts.Add($"result {_results}, level {root._levelIndex.Value + 1} (counter {root.levelCounter.Value}), {data?.skin}/{data?.weapon}, "
+                    TimeOuts.Add($"result {_results}, level {root._levelIndex.Value % Content.LevelScenes.Count + 1} (index {root._levelIndex.Value}, counter {root.levelCounter.Value}), {data?.skin}/{data?.weapon}, "
                         + $"hero at {root.player.Value?.Position}, led to {root.Game?.Fight?._arrowTarget.Value?.target?.Position}, {root.levelDataCounter.Value.enemiesLeft} enemies left");
                     root.Game?.Fight?.hurtPlayer.Notify(20f);
                 }

@@ -1,6 +1,8 @@
+using System.Numerics;
 using System.Text.Json;
 using Engine;
 using Engine.Hosting;
+using Engine.Physics;
 using Game.Tests.App;
 using Ostrel.App;
 using Ostrel.Autoplay;
@@ -109,5 +111,29 @@ public sealed class AutoplayRunTests
         Assert.True(frames < 20_000, "the run did not end through its level limit");
         var finishes = run.AnalyticsLines().Where(e => Str(e, "event") == "level_finish").Select(e => e.GetProperty("params")).ToArray();
         Assert.Equal(["4 win", "5 win"], finishes.Where(p => Str(p, "result") != "leave").Select(p => $"{Str(p, "level_number")} {Str(p, "result")}"));
+    }
+
+    [Fact]
+    public void Squeezed_between_the_shore_and_a_rock_the_built_in_player_gets_out_at_once_the_short_way_back_along_the_shore()
+    {
+        // Level 19's east cove: a rock stands less than a hero's width from the shore barrier. Enemies once
+        // drove the hero into that gap after it had rescued the friend there; led to the next friend, far
+        // off, it slid to and fro for minutes round a spot it could not reach.
+        var gap = new Vector3(24.86f, 0f, 22.61f);
+        using var run = new GameRun(
+            seed: store => store.SetString("saved", "{\"level\":18,\"levelCounter\":18,\"coins\":0,\"skin\":0,\"weapon\":0}"),
+            options: new GameLaunchOptions { Autoplay = true, MaxLevels = 1 });
+        run.Start();
+        Assert.True(run.Host.StepUntil(() => run.Root._gameState.Value == GameState.PLAY, 3_000));
+        var hero = run.Root.player.Value!;
+        var mover = hero.SceneObject.GetComponent<CharacterMover>()!;
+        var arrow = run.Root.Game!.Fight!._arrowTarget;
+        mover.Teleport(new Vector3(23f, 0f, 26.5f));
+        Assert.True(run.Host.StepUntil(() => arrow.Value?.target?.Position.Z > 50f, 600), "the cove's friend was not rescued");
+        mover.Teleport(gap);
+
+        // Out westwards, the way it came in and the way to the next friend (over the cove's bridge): not
+        // through the rock, nor east into the corner.
+        Assert.True(run.Host.StepUntil(() => hero.Position.X < gap.X - 4f, 90), $"still at {hero.Position} after 1.5 s");
     }
 }

@@ -161,6 +161,32 @@ public sealed class RoutePlannerTests
         Assert.NotEqual(Vector2.Zero, planner.Heading(grid.Find('S'), path, dangers));
     }
 
+    public static TheoryData<string, string[], int, Vector2> PushedOffTheGround => new()
+    {
+        // Squeezed between a shore barrier (the bottom row) and a rock: out by the one closed cell west, not along the barrier east.
+        { "between a barrier and a rock", ["################", "......#s########", "......####......", "......####......", "...........G...."], 1, -Vector2.UnitX },
+        // Over the sea past the shore: back across two closed rows onto the island, whichever way the goal lies.
+        { "past the shore", ["G.........", "..........", "##########", "##########", "######s###"], 2, -Vector2.UnitY },
+    };
+
+    [Theory]
+    [MemberData(nameof(PushedOffTheGround))]
+    public void A_hero_pushed_off_the_walkable_ground_walks_back_onto_it_by_the_shortest_way_and_then_on_to_the_goal(string where, string[] rows, int closedCells, Vector2 way)
+    {
+        var grid = new TextGrid(rows);
+        var planner = new RoutePlanner(grid);
+        var path = new List<Vector2>();
+        var start = grid.Find('s');
+        Assert.True(planner.Plan(start, grid.Find('G'), [], path));
+
+        Assert.Equal(grid.Find('G'), path[^1]);
+        // The start, then the fewest closed cells there are between it and open ground.
+        Assert.Equal(1 + closedCells, path.FindIndex(p => grid.Open((int)p.X, (int)p.Y)));
+        // Closed ground is only left, never entered again.
+        AssertWalkable(grid, path.Skip(1 + closedCells).ToList());
+        Assert.True(Vector2.Dot(planner.Heading(start, path, []), way) > 0.7f, $"{where}: the heading does not lead out");
+    }
+
     public static TheoryData<string, Danger, Vector2, float> Distances => new()
     {
         { "a point", Danger.At(Vector2.Zero, 1f, true), new(3, 4), 5f },

@@ -5,7 +5,8 @@ namespace Game.Tests.Autoplay;
 
 /// <summary>
 /// A walk grid drawn as text, one character per 1 x 1 cell, the first line at the lowest Z: '#' is no
-/// ground, anything else is open; 'S' and 'G' mark the start and the goal, 'X' the centres of dangers.
+/// ground, anything else is open; 'S' and 'G' mark the start and the goal, 'X' the centres of dangers,
+/// 's' a start on closed ground (where a walker was pushed).
 /// </summary>
 internal sealed class TextGrid : IWalkGrid
 {
@@ -21,7 +22,7 @@ internal sealed class TextGrid : IWalkGrid
 
     public Vector2 Origin => Vector2.Zero;
 
-    public bool Open(int x, int z) => _rows[z][x] != '#';
+    public bool Open(int x, int z) => _rows[z][x] is not ('#' or 's');
 
     public Vector2 Find(char c) => FindAll(c).First();
 

@@ -252,6 +252,22 @@ public class EnemyTests
     }
 
     [Fact]
+    public void A_thrower_has_its_first_bomb_marker_and_blasts_built_hidden_with_the_level_and_throws_with_them()
+    {
+        using var rig = new LevelRig();
+        rig.Build(LevelRig.Data((EnemyType.thrower, 0, 18)));
+        (string Kind, int Kept)[] kinds = [("Enemy.bomb", 1), ("Enemy.landingMarker", 1), ("Enemy.blast", 2)];
+        Assert.All(kinds, k => Assert.Equal((k.Kept, 0), (rig.ExistingCount(k.Kind), rig.RootCount(k.Kind))));
+
+        rig.GameState.Value = GameState.PLAY;
+        Assert.True(rig.StepUntil(() => rig.Blows.Count > 0, 60 * 5), "a bomb is thrown and lands");
+        rig.Step();
+        // The blast on show is one of those built with the level: nothing was built for the throw.
+        Assert.Equal(1, rig.RootCount("Enemy.blast"));
+        Assert.All(kinds, k => Assert.Equal(k.Kept, rig.ExistingCount(k.Kind)));
+    }
+
+    [Fact]
     public void A_bomb_still_in_the_air_when_its_thrower_dies_lands_harmlessly_and_nothing_of_it_stays()
     {
         using var rig = new LevelRig();
