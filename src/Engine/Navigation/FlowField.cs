@@ -51,6 +51,9 @@ internal sealed class FlowField
     /// <summary>Agents whose current path uses this field (as their path, or as the one they follow until it is ready).</summary>
     public int Users { get; set; }
 
+    /// <summary>Searched on the map as it was before it changed in place: walked by until agents have new fields, never handed out again.</summary>
+    public bool Stale { get; set; }
+
     /// <summary>Frame at which the field was started for its goal.</summary>
     public long StartedAt { get; set; }
 
@@ -92,6 +95,7 @@ internal sealed class FlowField
         Array.Clear(_state, 0, n);
         _map = map;
         Goal = goal;
+        Stale = false;
         Settled = 0;
         WantedAt = -1;
         ArrivedLast = ArrivedNow = 0;
@@ -108,6 +112,7 @@ internal sealed class FlowField
     public void Release()
     {
         Goal = -1;
+        Stale = false;
         _map = null;
         Users = 0;
         WantedAt = -1;

@@ -9,7 +9,7 @@ namespace Engine.Navigation;
 /// cell knows its ground height and which of its eight neighbours an agent can step to.
 /// The map is a snapshot of the colliders at build time; rebuild it when the level changes.
 /// </summary>
-public sealed class NavigationMap
+public sealed partial class NavigationMap
 {
     // Neighbour directions: 0..3 straight (+X, -X, +Z, -Z), 4..7 diagonal.
     internal static readonly int[] DirX = [1, -1, 0, 0, 1, 1, -1, -1];
@@ -21,6 +21,14 @@ public sealed class NavigationMap
     internal readonly int[] Region;
     internal readonly int[] NearestWalkable;
     internal readonly int[] DirOffset = new int[8];
+
+    // Work space of building and reopening, kept so that reopening allocates nothing.
+    private readonly bool[] _blocked;
+    private readonly int[] _queue;
+    private readonly float[] _key;
+    private readonly int[] _done;
+    private readonly CellHeap _heap = new();
+    private int _stamp;
 
     private NavigationMap(NavigationMapSettings settings, float originX, float originZ, int width, int depth)
     {
@@ -37,6 +45,10 @@ public sealed class NavigationMap
         Links = new byte[n];
         Region = new int[n];
         NearestWalkable = new int[n];
+        _blocked = new bool[n];
+        _queue = new int[n];
+        _key = new float[n];
+        _done = new int[n];
         for (int d = 0; d < 8; d++) DirOffset[d] = DirZ[d] * width + DirX[d];
     }
 
@@ -76,7 +88,10 @@ public sealed class NavigationMap
         return ((settings.GroundMask | settings.ObstacleMask) & bit) != 0;
     }
 
-    public static NavigationMap Build(IEnumerable<Collider> colliders, NavigationMapSettings settings)
+    public static NavigationMap Build(IEnumerable<Collider> colliders, NavigationMapSettings settings) => Build(colliders, settings, null);
+
+    /// <summary>As <see cref="Build(IEnumerable{Collider}, NavigationMapSettings)"/>, noting the cells each obstacle can block.</summary>
+    internal static NavigationMap Build(IEnumerable<Collider> colliders, NavigationMapSettings settings, Dictionary<Collider, CellRect>? obstacleAreas)
     {
         ArgumentNullException.ThrowIfNull(colliders);
         ArgumentNullException.ThrowIfNull(settings);
@@ -114,9 +129,14 @@ public sealed class NavigationMap
 
         var map = new NavigationMap(settings, minX - pad * cs, minZ - pad * cs, (int)width, (int)depth);
         foreach (var g in grounds) map.RasteriseGround(g);
-        var blocked = new bool[map.CellCount];
-        foreach (var o in obstacles) map.RasteriseObstacle(o, blocked);
-        map.ErodeEdges(blocked);
+        var blocked = map._blocked;
+        var all = map.All;
+        foreach (var o in obstacles)
+        {
+            var area = map.RasteriseObstacle(o, blocked, all);
+            if (obstacleAreas != null) obstacleAreas[o] = area;
+        }
+        map.ErodeEdges(blocked, all);
         map.Finish(blocked);
         return map;
     }
@@ -354,13 +374,21 @@ public sealed class NavigationMap
         return tmax >= t;
     }
 
-    /// <summary>Marks every cell whose centre lies within the agent radius of the obstacle's footprint.</summary>
-    private void RasteriseObstacle(Collider c, bool[] blocked)
+    /// <summary>Every cell of the grid.</summary>
+    private CellRect All => new(0, 0, Width - 1, Depth - 1);
+
+    /// <summary>
+    /// Marks every cell of <paramref name="clip"/> whose centre lies within the agent radius of the obstacle's
+    /// footprint; returns the cells the obstacle can block at all.
+    /// </summary>
+    private CellRect RasteriseObstacle(Collider c, bool[] blocked, CellRect clip)
     {
         var b = c.WorldBounds;
         var footprint = Footprint.Of(c);
         float r = Settings.AgentRadius;
-        CellRange(footprint.MinX - r, footprint.MinZ - r, footprint.MaxX + r, footprint.MaxZ + r, out int x0, out int z0, out int x1, out int z1);
+        CellRange(footprint.MinX - r, footprint.MinZ - r, footprint.MaxX + r, footprint.MaxZ + r, out int ax0, out int az0, out int ax1, out int az1);
+        var area = new CellRect(ax0, az0, ax1, az1);
+        var (x0, z0, x1, z1) = area.Intersect(clip);
         for (int z = z0; z <= z1; z++)
         {
             float wz = OriginZ + (z + 0.5f) * CellSize;
@@ -376,17 +404,29 @@ public sealed class NavigationMap
                 if (d <= 0f || d < r) blocked[i] = true;
             }
         }
+        return area;
     }
 
-    /// <summary>Takes out the ground cells within the agent radius of a cell without ground.</summary>
-    private void ErodeEdges(bool[] blocked)
+    /// <summary>How far (in cells) the edge of the ground reaches in, taking out cells: see <see cref="ErodeEdges"/>.</summary>
+    private int ErosionReach => Settings.AgentRadius > 0 ? (int)MathF.Ceiling(Settings.AgentRadius / CellSize) + 1 : 0;
+
+    private List<int>? _stampX;
+    private List<int>? _stampZ;
+
+    /// <summary>Takes out the ground cells of <paramref name="clip"/> within the agent radius of a cell without ground.</summary>
+    private void ErodeEdges(bool[] blocked, CellRect clip)
     {
         float r = Settings.AgentRadius;
         if (r <= 0) return;
         float cs = CellSize;
-        int k = (int)MathF.Ceiling(r / cs) + 1;
-        var stampX = new List<int>();
-        var stampZ = new List<int>();
+        int k = ErosionReach;
+        if (_stampX != null && _stampZ != null)
+        {
+            ErodeWith(_stampX, _stampZ, blocked, clip, k);
+            return;
+        }
+        var stampX = _stampX = new List<int>();
+        var stampZ = _stampZ = new List<int>();
         for (int dz = -k; dz <= k; dz++)
         {
             for (int dx = -k; dx <= k; dx++)
@@ -398,16 +438,23 @@ public sealed class NavigationMap
                 stampZ.Add(dz);
             }
         }
-        for (int z = 0; z < Depth; z++)
+        ErodeWith(stampX, stampZ, blocked, clip, k);
+    }
+
+    private void ErodeWith(List<int> stampX, List<int> stampZ, bool[] blocked, CellRect clip, int k)
+    {
+        // The edge cells whose stamp can reach into the clip lie at most k cells outside it.
+        var (x0, z0, x1, z1) = clip.Grow(k, Width, Depth);
+        for (int z = z0; z <= z1; z++)
         {
-            for (int x = 0; x < Width; x++)
+            for (int x = x0; x <= x1; x++)
             {
                 int i = z * Width + x;
                 if (!float.IsNaN(Heights[i]) || !TouchesGround(x, z)) continue;
                 for (int s = 0; s < stampX.Count; s++)
                 {
                     int nx = x + stampX[s], nz = z + stampZ[s];
-                    if (nx < 0 || nz < 0 || nx >= Width || nz >= Depth) continue;
+                    if (nx < clip.X0 || nz < clip.Z0 || nx > clip.X1 || nz > clip.Z1) continue;
                     int j = nz * Width + nx;
                     if (!float.IsNaN(Heights[j])) blocked[j] = true;
                 }
@@ -437,29 +484,46 @@ public sealed class NavigationMap
             if (Walkable[i]) walkable++;
         }
         WalkableCellCount = walkable;
+        StraightLinks(All);
+        DiagonalLinks(All);
+        LabelRegions();
+        FillNearest();
+    }
+
+    /// <summary>The links to the four side neighbours of every cell of <paramref name="r"/> (diagonal ones cleared).</summary>
+    private void StraightLinks(CellRect r)
+    {
         float step = Settings.StepHeight;
-        for (int z = 0; z < Depth; z++)
+        for (int z = r.Z0; z <= r.Z1; z++)
         {
-            for (int x = 0; x < Width; x++)
+            for (int x = r.X0; x <= r.X1; x++)
             {
                 int i = z * Width + x;
-                if (!Walkable[i]) continue;
                 byte bits = 0;
-                for (int d = 0; d < 4; d++)
+                if (Walkable[i])
                 {
-                    int nx = x + DirX[d], nz = z + DirZ[d];
-                    if (nx < 0 || nz < 0 || nx >= Width || nz >= Depth) continue;
-                    int j = nz * Width + nx;
-                    if (Walkable[j] && MathF.Abs(Heights[j] - Heights[i]) <= step) bits |= (byte)(1 << d);
+                    for (int d = 0; d < 4; d++)
+                    {
+                        int nx = x + DirX[d], nz = z + DirZ[d];
+                        if (nx < 0 || nz < 0 || nx >= Width || nz >= Depth) continue;
+                        int j = nz * Width + nx;
+                        if (Walkable[j] && MathF.Abs(Heights[j] - Heights[i]) <= step) bits |= (byte)(1 << d);
+                    }
                 }
                 Links[i] = bits;
             }
         }
-        for (int z = 0; z < Depth; z++)
+    }
+
+    /// <summary>The diagonal links of every cell of <paramref name="r"/>, from the side links round it.</summary>
+    private void DiagonalLinks(CellRect r)
+    {
+        for (int z = r.Z0; z <= r.Z1; z++)
         {
-            for (int x = 0; x < Width; x++)
+            for (int x = r.X0; x <= r.X1; x++)
             {
                 int i = z * Width + x;
+                Links[i] &= 0x0F;
                 if (!Walkable[i]) continue;
                 for (int d = 4; d < 8; d++)
                 {
@@ -472,14 +536,12 @@ public sealed class NavigationMap
                 }
             }
         }
-        LabelRegions();
-        FillNearest();
     }
 
     private void LabelRegions()
     {
         Array.Fill(Region, -1);
-        var queue = new int[Math.Max(1, WalkableCellCount)];
+        var queue = _queue;
         int regions = 0;
         for (int start = 0; start < CellCount; start++)
         {
@@ -508,25 +570,46 @@ public sealed class NavigationMap
     /// <summary>For every cell, the walkable cell whose centre is nearest (spread outwards from all walkable cells).</summary>
     private void FillNearest()
     {
-        int n = CellCount;
         Array.Fill(NearestWalkable, -1);
         if (WalkableCellCount == 0) return;
-        var key = new float[n];
-        Array.Fill(key, float.PositiveInfinity);
-        var done = new bool[n];
-        var heap = new CellHeap();
-        heap.Reset(key, n);
-        for (int i = 0; i < n; i++)
+        BeginSpread();
+        for (int i = 0; i < CellCount; i++)
         {
-            if (!Walkable[i]) continue;
-            key[i] = 0;
-            NearestWalkable[i] = i;
-            heap.Push(i);
+            if (Walkable[i]) Seed(i);
         }
+        Spread();
+    }
+
+    // A spread's marks: a cell marked 2 * stamp is queued with its key set, 2 * stamp + 1 is done.
+    private void BeginSpread()
+    {
+        if (++_stamp >= int.MaxValue / 2)
+        {
+            Array.Clear(_done);
+            _stamp = 1;
+        }
+        _heap.Reset(_key, CellCount);
+    }
+
+    private void Seed(int cell)
+    {
+        NearestWalkable[cell] = cell;
+        _key[cell] = 0;
+        _done[cell] = 2 * _stamp;
+        _heap.Push(cell);
+    }
+
+    /// <summary>Hands each seed on to the neighbours it is nearer to than their own nearest walkable cell.</summary>
+    private void Spread()
+    {
+        int queued = 2 * _stamp, done = queued + 1;
+        var mark = _done;
+        var key = _key;
+        var heap = _heap;
         while (heap.Count > 0)
         {
             int u = heap.Pop();
-            done[u] = true;
+            mark[u] = done;
             int ux = u % Width, uz = u / Width;
             int seed = NearestWalkable[u];
             int sx = seed % Width, sz = seed / Width;
@@ -535,16 +618,29 @@ public sealed class NavigationMap
                 int vx = ux + DirX[d], vz = uz + DirZ[d];
                 if (vx < 0 || vz < 0 || vx >= Width || vz >= Depth) continue;
                 int v = vz * Width + vx;
-                if (done[v]) continue;
+                if (mark[v] == done) continue;
+                bool inHeap = mark[v] == queued;
                 float ex = vx - sx, ez = vz - sz;
                 float k2 = ex * ex + ez * ez;
-                if (k2 >= key[v]) continue;
-                bool queued = !float.IsPositiveInfinity(key[v]);
+                if (k2 >= (inHeap ? key[v] : KeyOf(v, vx, vz))) continue;
                 key[v] = k2;
                 NearestWalkable[v] = seed;
-                if (queued) heap.Decrease(v);
-                else heap.Push(v);
+                if (inHeap) heap.Decrease(v);
+                else
+                {
+                    mark[v] = queued;
+                    heap.Push(v);
+                }
             }
         }
+    }
+
+    /// <summary>Squared distance in cells from a cell to its nearest walkable cell as the table has it (infinite without one).</summary>
+    private float KeyOf(int cell, int x, int z)
+    {
+        int seed = NearestWalkable[cell];
+        if (seed < 0) return float.PositiveInfinity;
+        float ex = x - seed % Width, ez = z - seed / Width;
+        return ex * ex + ez * ez;
     }
 }

@@ -1,7 +1,11 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Physics;
 
 namespace Engine.Navigation;
+
+// Inside the engine namespaces a bare "Scene" names the Engine.Scene namespace; this names the type.
+using Scene = Engine.Scene.Scene;
 
 /// <summary>
 /// The walkable map of the loaded level and the agents that walk it. Agents heading into the same map
@@ -41,6 +45,9 @@ public sealed class NavigationSystem : IEngineSystem
     private readonly List<FlowField> _idle = new(MaxIdleFields + 1);
     private readonly Stack<FlowField> _pool = new();
     private readonly List<FlowField> _wanted = new(16);
+    private readonly List<FlowField> _stale = new(32);
+    private readonly List<CellRect> _reopened = new(8);
+    private Dictionary<Collider, CellRect> _obstacleAreas = new(ReferenceEqualityComparer.Instance);
     private NavAgent[] _movers = [];
     private int[] _bucketStart = [];
     private int[] _bucketOf = [];
@@ -103,8 +110,10 @@ public sealed class NavigationSystem : IEngineSystem
     public NavigationMap BuildFromColliders(IEnumerable<Collider> colliders, NavigationMapSettings settings)
     {
         var sources = new List<Collider>(colliders);
-        var map = NavigationMap.Build(sources, settings);
+        var areas = new Dictionary<Collider, CellRect>(ReferenceEqualityComparer.Instance);
+        var map = NavigationMap.Build(sources, settings, areas);
         SetMap(map);
+        _obstacleAreas = areas;
         _sources = sources;
         _sourceSettings = settings;
         _sourceSet.Clear();
@@ -118,12 +127,77 @@ public sealed class NavigationSystem : IEngineSystem
     /// <summary>
     /// Builds the map again from the colliders it was last built from, leaving out those destroyed or switched
     /// off since (an obstacle that was blown up no longer blocks). Without a map built from colliders, nothing happens.
+    /// When only obstacles went, the map is opened up in place round them instead, and every agent walks on by its
+    /// path while a new one is searched out on the changed map.
     /// </summary>
     public NavigationMap? Refresh()
     {
         if (_sources == null || _sourceSettings == null) return Map;
+        if (Map is { } map && TryReopen(map, _sources, _sourceSettings))
+        {
+            _sourcesChanged = false;
+            return map;
+        }
         _sources.RemoveAll(static c => !c.Exists || !c.IsActiveAndEnabled);
         return BuildFromColliders(_sources, _sourceSettings);
+    }
+
+    /// <summary>Opens the map up in place round the obstacles that went away; false when something else went (ground, say).</summary>
+    private bool TryReopen(NavigationMap map, List<Collider> sources, NavigationMapSettings settings)
+    {
+        _reopened.Clear();
+        int gone = 0;
+        foreach (var c in sources)
+        {
+            if (c.Exists && c.IsActiveAndEnabled) continue;
+            if ((settings.GroundMask & (1 << (c.SceneObject.Layer & 31))) != 0 || !_obstacleAreas.TryGetValue(c, out var area)) return false;
+            _reopened.Add(area);
+            gone++;
+        }
+        if (gone == 0) return true;
+        foreach (var c in sources)
+        {
+            if (c.Exists && c.IsActiveAndEnabled) continue;
+            _obstacleAreas.Remove(c);
+            _sourceSet.Remove(c);
+        }
+        sources.RemoveAll(static c => !c.Exists || !c.IsActiveAndEnabled);
+        if (!map.Reopen(_reopened, _obstacleAreas)) return false;
+        Reroute(map);
+        return true;
+    }
+
+    /// <summary>
+    /// After the map changed in place: the fields searched on it as it was are kept only to walk by, each agent
+    /// holding its own as the path it follows until a new search on the changed map reaches it.
+    /// </summary>
+    private void Reroute(NavigationMap map)
+    {
+        _stale.Clear();
+        foreach (var field in _fields.Values)
+        {
+            field.Stale = true;
+            _stale.Add(field);
+        }
+        _fields.Clear();
+        _idle.Clear();
+        _wanted.Clear();
+        foreach (var a in _agents)
+        {
+            var old = a.Field;
+            a.Field = null;
+            a.SteerCell = -1;
+            if (old == null) continue;
+            if (a.Fallback == null && IsSettledAt(map, old, a.Transform.Position)) a.Fallback = old;
+            else Release(old);
+        }
+        foreach (var field in _stale)
+        {
+            if (field.Users > 0 || field.Goal < 0) continue;
+            field.Release();
+            _pool.Push(field);
+        }
+        _stale.Clear();
     }
 
     /// <summary>Replaces the map (null: none). Agents keep their destinations and find their way on the new map.</summary>
@@ -132,6 +206,7 @@ public sealed class NavigationSystem : IEngineSystem
         _sources = null;
         _sourceSettings = null;
         _sourceSet.Clear();
+        _obstacleAreas.Clear();
         _sourcesChanged = false;
         foreach (var field in _fields.Values)
         {
@@ -144,6 +219,12 @@ public sealed class NavigationSystem : IEngineSystem
         Map = map;
         foreach (var a in _agents)
         {
+            // A field searched before an earlier change in place is held by its walkers alone.
+            if (a.Fallback is { Stale: true, Goal: >= 0 } stale)
+            {
+                stale.Release();
+                _pool.Push(stale);
+            }
             a.Field = null;
             a.Fallback = null;
             a.SteerField = null;
@@ -255,6 +336,13 @@ public sealed class NavigationSystem : IEngineSystem
     internal void Release(FlowField field)
     {
         if (field.Goal < 0 || --field.Users > 0) return;
+        if (field.Stale)
+        {
+            // Searched on the map as it was: nobody takes it up again.
+            field.Release();
+            _pool.Push(field);
+            return;
+        }
         field.IdleSince = _frame;
         _idle.Add(field);
         if (_idle.Count <= MaxIdleFields) return;

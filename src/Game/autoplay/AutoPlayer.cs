@@ -1,6 +1,6 @@
 using System.Numerics;
-using Engine;
 using Engine.Navigation;
+using Engine.Scene;
 using Engine.UI;
 using Ostrel.Content;
 using Ostrel.Enemies;

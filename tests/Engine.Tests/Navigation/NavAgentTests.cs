@@ -1,5 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Navigation;
+using Engine.Scene;
 
 namespace Engine.Tests.Navigation;
 
@@ -293,9 +295,13 @@ public class NavAgentTests
     }
 
     /// <summary>A 120 x 120 ground (a big level's map) with a crowd spread 40 to 55 units round the middle.</summary>
-    private static (NavWorld World, List<NavAgent> Crowd) FarCrowd(int count)
+    private static (NavWorld World, List<NavAgent> Crowd) FarCrowd(int count, Action<NavWorld>? more = null)
     {
-        var w = new NavWorld(w => w.Ground(Vector3.Zero, 120, 120));
+        var w = new NavWorld(w =>
+        {
+            w.Ground(Vector3.Zero, 120, 120);
+            more?.Invoke(w);
+        });
         w.BuildMain();
         var crowd = new List<NavAgent>();
         for (int i = 0; i < count; i++)
@@ -358,5 +364,29 @@ public class NavAgentTests
         // One distance field of this map is about 800 KB; the bound leaves room for nothing of the kind.
         Assert.True(bytes < 16 * 1024, $"{bytes} bytes allocated over 600 frames of chasing");
         Assert.True(w.Navigation.FieldSearches >= 20, $"only {w.Navigation.FieldSearches} searches");
+    }
+
+    [Fact]
+    public void A_far_crowd_walks_on_without_a_pause_when_a_crate_in_the_middle_is_blown_away()
+    {
+        Engine.Physics.BoxCollider? crate = null;
+        var (w, crowd) = FarCrowd(60, w => crate = w.Wall(0, 0, 6, 6));
+        using var world = w;
+        var map = w.Navigation.Map;
+        var target = new Vector3(0, 0, 4);
+        foreach (var a in crowd) Assert.True(a.SetDestination(target));
+        Assert.True(w.Host.StepUntil(() => crowd.All(a => Flat(a.Velocity).Length() > 0.5f * a.Speed), 60 * 3));
+
+        SceneObject.Destroy(crate!.SceneObject);
+        w.Step(2);
+        Assert.Same(map, w.Navigation.Map);
+        Assert.True(map!.IsWalkable(Vector3.Zero));
+        for (int frame = 0; frame < 20; frame++)
+        {
+            w.Step();
+            Assert.All(crowd, a => Assert.True(Flat(a.Velocity).Length() > 0.5f * a.Speed, $"an agent at {a.Transform.Position} stood still"));
+        }
+        Assert.True(w.Host.StepUntil(() => crowd.All(a => Vector3.Distance(a.Transform.Position, target) < 8f), 60 * 10),
+            "the crowd did not gather where the crate was");
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Navigation;
+using Engine.Scene;
 
 namespace Engine.Tests.Navigation;
 
@@ -214,9 +215,75 @@ public class NavigationMapTests
         w.Host.Step(2);
         Assert.Same(map, w.Navigation.Map);
 
-        // An obstacle that shaped it still brings a new map.
+        // An obstacle that shaped it still changes the map.
+        Assert.False(w.Navigation.IsWalkable(Vector3.Zero));
         SceneObject.Destroy(scene.RootObjects.First(o => o.Name == "wall"));
         w.Host.Step(2);
-        Assert.NotSame(map, w.Navigation.Map);
+        Assert.True(w.Navigation.IsWalkable(Vector3.Zero));
+    }
+
+    /// <summary>
+    /// A 24 x 24 ground with obstacles that go away in the cases below: walls, a turned wall, a barrel-like
+    /// capsule by the ground's edge, a crate half under a wall that stays, and a dam cutting off a strip.
+    /// </summary>
+    private static void Yard(NavWorld w)
+    {
+        w.Ground(Vector3.Zero, 24, 24);
+        w.Wall(0, -10, 24, 1).SceneObject.Name = "dam";
+        w.Wall(-6, -6, 4, 1).SceneObject.Name = "wall a";
+        w.Wall(6, -6, 5, 1, yaw: 30).SceneObject.Name = "turned";
+        w.Wall(0, 4, 6, 1).SceneObject.Name = "stays";
+        w.Wall(2, 4.5f, 2, 2).SceneObject.Name = "crate under";
+        var barrel = new SceneObject("barrel") { Layer = NavWorld.ObstacleLayer };
+        barrel.Transform.Position = new Vector3(11.2f, 0, 0);
+        var c = barrel.AddComponent<Engine.Physics.CapsuleCollider>();
+        c.Radius = 0.5f;
+        c.Height = 1.3f;
+        c.Center = new Vector3(0, 0.65f, 0);
+    }
+
+    public static TheoryData<string[]> Going => new()
+    {
+        new[] { "wall a" },
+        new[] { "turned" },
+        new[] { "crate under" },
+        new[] { "barrel" },
+        new[] { "wall a", "barrel", "turned" },
+        new[] { "dam" },
+        new[] { "dam", "crate under" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Going))]
+    public void Obstacles_going_away_open_the_map_in_place_as_a_new_build_would_have_it_allocating_next_to_nothing(string[] going)
+    {
+        using var w = new NavWorld(Yard);
+        var map = w.BuildMain(NavWorld.Settings(radius: 0.5f, cellSize: Cell));
+        var scene = w.Runtime.Scenes.GetSceneAt(0);
+        foreach (var name in going) scene.RootObjects.Single(o => o.Name == name).GetComponent<Engine.Physics.Collider>()!.Enabled = false;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Same(map, w.Navigation.Refresh());
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A new map of this yard is over a megabyte; opening one up takes a few footprints at most.
+        Assert.True(bytes < 8 * 1024, $"{bytes} bytes allocated");
+
+        var remaining = new List<Engine.Physics.Collider>();
+        foreach (var root in scene.RootObjects) root.GetComponentsInChildren(remaining);
+        var fresh = NavigationMap.Build(remaining, NavWorld.Settings(radius: 0.5f, cellSize: Cell));
+        Assert.Equal(fresh.WalkableCellCount, map.WalkableCellCount);
+        Assert.Equal(fresh.RegionCount, map.RegionCount);
+        for (int i = 0; i < map.CellCount; i++)
+        {
+            Assert.True(fresh.Walkable[i] == map.Walkable[i] && fresh.Links[i] == map.Links[i] && fresh.Region[i] == map.Region[i], $"cell {i} differs");
+            // Either nearest walkable cell will do where two lie equally near.
+            Assert.Equal(GridDistance(fresh, i, fresh.NearestWalkable[i]), GridDistance(map, i, map.NearestWalkable[i]));
+        }
+    }
+
+    private static int GridDistance(NavigationMap map, int a, int b)
+    {
+        int dx = a % map.Width - b % map.Width, dz = a / map.Width - b / map.Width;
+        return dx * dx + dz * dz;
     }
 }

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Engine;
+using Engine.Core;
 using Engine.Hosting;
 using Engine.Storage;
 using Ostrel;

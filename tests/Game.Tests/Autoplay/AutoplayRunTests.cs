@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Engine;
 using Engine.Hosting;
 using Engine.Physics;
 using Game.Tests.App;
