@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Collections;
+using Engine.Core;
 
 namespace Engine.Particles;
 

@@ -3,8 +3,8 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Engine;
 using Engine.App;
+using Engine.Core;
 
 namespace Ostrel.Platform;
 
@@ -153,50 +153,4 @@ public sealed class Analytics
         w.WriteEndObject();
         return Line(w);
     }
-}
-
-/// <summary>The event-reporting service: named events with ordered, typed parameters, sent in batches.</summary>
-public sealed class AnalyticsReporter
-{
-    private readonly Analytics _owner;
-
-    internal AnalyticsReporter(Analytics owner) => _owner = owner;
-
-    /// <summary>The application's reporter (of the engine running on this thread).</summary>
-    public static AnalyticsReporter Instance => Analytics.Current.Reporter;
-
-    /// <summary>Queues one event; the parameters are read now, so the caller may reuse the map.</summary>
-    public void ReportEvent(string name, EventParams parameters) =>
-        _owner.Enqueue(Analytics.ReporterLine(name ?? "", parameters ?? new EventParams()));
-
-    /// <summary>Sends every queued event now.</summary>
-    public void SendEventsBuffer() => _owner.Flush();
-}
-
-/// <summary>The status of a progression event.</summary>
-public enum ProgressionStatus
-{
-    Started = 1,
-    Completed = 2,
-    Failed = 3,
-}
-
-/// <summary>The level-progression service.</summary>
-public sealed class ProgressionTracker
-{
-    private readonly Analytics _owner;
-
-    internal ProgressionTracker(Analytics owner) => _owner = owner;
-
-    /// <summary>The application's tracker (of the engine running on this thread).</summary>
-    public static ProgressionTracker Instance => Analytics.Current.Tracker;
-
-    public bool IsInitialized { get; private set; }
-
-    /// <summary>Starts the service; events reported before it are kept all the same.</summary>
-    public void Initialize() => IsInitialized = true;
-
-    /// <summary>Queues one progression event; it goes out with the next flush.</summary>
-    public void NewProgressionEvent(ProgressionStatus status, string progression) =>
-        _owner.Enqueue(Analytics.ProgressionLine(status, progression ?? ""));
 }

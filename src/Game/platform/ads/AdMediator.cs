@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Engine;
+using Engine.Core;
 using Engine.Rendering;
 
 namespace Ostrel.Platform.Ads;

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Engine;
+using Engine.Core;
 
 namespace Ostrel.Platform.Ads;
 
