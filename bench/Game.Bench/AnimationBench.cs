@@ -1,9 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Engine;
 using Engine.Animation;
+using Engine.Core;
 using Engine.Particles;
 using Engine.Rendering;
+using Engine.Scene;
 
 namespace Game.Bench;
 

@@ -1,5 +1,5 @@
-using Engine;
 using Engine.Hosting;
+using Engine.Scene;
 
 namespace Game.Bench;
 

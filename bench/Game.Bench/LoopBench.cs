@@ -1,8 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
+using Engine.Core;
 using Engine.Hosting;
 using Engine.Rendering;
+using Engine.Scene;
 using R3;
 
 namespace Game.Bench;

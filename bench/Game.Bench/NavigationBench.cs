@@ -1,9 +1,11 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
+using Engine.Core;
 using Engine.Hosting;
 using Engine.Navigation;
 using Engine.Physics;
+using Engine.Scene;
 
 namespace Game.Bench;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
+using Engine.Core;
 using Engine.Physics;
+using Engine.Scene;
 
 namespace Game.Bench;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Core;
 using Engine.Hosting;
+using Engine.Scene;
 using Engine.UI;
 
 namespace Game.Bench;

@@ -1,29 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
+using Engine.Core;
 using Engine.Hosting;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
-
-/// <summary>Window settings of the desktop host.</summary>
-public sealed record DesktopOptions
-{
-    public string Title { get; init; } = "Rescue Run";
-
-    public int Width { get; init; } = 540;
-
-    public int Height { get; init; } = 960;
-
-    /// <summary>Save a PNG of the last frame here before quitting (null: none).</summary>
-    public string? ScreenshotPath { get; init; }
-
-    /// <summary>Open the sound device (the game stays silent where there is none).</summary>
-    public bool Sound { get; init; } = true;
-}
-
-/// <summary>No window can be opened (no display); the message says so in one line and what to do instead.</summary>
-public sealed class DisplayUnavailableException(string message) : Exception(message);
 
 /// <summary>
 /// Runs the engine in a real window: real frame time, the frame-rate settings of <see cref="AppState"/>,

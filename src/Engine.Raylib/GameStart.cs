@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.ExceptionServices;
+using Engine.Core;
 using Engine.Hosting;
 
 namespace Engine.Raylib;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Rendering;
+using Engine.Scene;
 using Engine.UI;
 using Raylib_cs;
 using Color = Engine.Rendering.Color;

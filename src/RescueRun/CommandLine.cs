@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Runtime.InteropServices;
-using Engine;
+using Engine.Core;
 using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Replay;

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.Core;
 using Engine.Hosting;
 using Engine.Resources;
+using Engine.Scene;
 using Engine.UI;
 using Ostrel;
 using Ostrel.App;

@@ -58,19 +58,23 @@ public static class ChildProcess
         {
             var wrapped = new List<string> { "-a", "-s", XvfbScreen, Dotnet };
             wrapped.AddRange(all);
-            // Two runs picking the same free screen number at once make one Xvfb fail: try again.
+            // Two runs picking the same free screen number at once make one Xvfb fail (or xvfb-run trip over its own
+            // clean-up): try again.
             int tries = 0;
             do result = Run(XvfbRun()!, wrapped, timeout);
             while (++tries < 3 && XvfbFailed(result));
             Skip.If(
                 XvfbFailed(result),
-                "xvfb-run is installed but Xvfb does not start here: " + result.Error.Trim());
+                "xvfb-run is installed but Xvfb does not start (or clean up) here: " + result.Error.Trim());
         }
         return result;
     }
 
+    // After a short run xvfb-run now and then fails to remove its own temporary folder and exits 5 instead of with
+    // the program's exit code: such a run says nothing about the program.
     private static bool XvfbFailed(ChildResult r) =>
-        r.ExitCode != 0 && r.Error.Contains("Xvfb failed to start", StringComparison.Ordinal);
+        r.ExitCode != 0 && (r.Error.Contains("Xvfb failed to start", StringComparison.Ordinal)
+            || r.Error.Contains("xvfb-run: error: problem while cleaning up temporary directory", StringComparison.Ordinal));
 
     /// <summary>Runs a program with the given environment changes (null removes a variable).</summary>
     public static ChildResult Run(string file, IEnumerable<string> args, TimeSpan? timeout = null, IReadOnlyDictionary<string, string?>? env = null)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Hosting;
+using Engine.Scene;
 using Engine.UI;
 using Ostrel;
 using Ostrel.App;

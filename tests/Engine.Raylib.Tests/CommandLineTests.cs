@@ -1,5 +1,7 @@
+using Engine.Core;
 using Engine.Hosting;
 using Engine.Resources;
+using Engine.Scene;
 using Ostrel.App;
 using RescueRun;
 

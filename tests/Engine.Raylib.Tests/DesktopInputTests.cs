@@ -1,5 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Hosting;
+using Engine.Scene;
 using Engine.UI;
 using Raylib_cs;
 

@@ -1,4 +1,5 @@
 using Engine.Hosting;
+using Engine.Scene;
 using Ostrel.App;
 
 namespace Engine.Raylib.Tests;

@@ -1,4 +1,6 @@
+using Engine.Core;
 using Engine.Hosting;
+using Engine.Scene;
 
 namespace Engine.Raylib.Tests;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.Core;
 using Engine.Rendering;
+using Engine.Scene;
 using Engine.UI;
 
 namespace Engine.Raylib.Tests;

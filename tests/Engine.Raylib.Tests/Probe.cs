@@ -1,10 +1,15 @@
 using System.Diagnostics;
 using System.Numerics;
+using Engine.Core;
 using Engine.Hosting;
 using Engine.Rendering;
+using Engine.Scene;
 using Engine.UI;
 
 namespace Engine.Raylib.Tests;
+
+// Inside the engine namespaces a bare "Scene" names the Engine.Scene namespace; this names the type.
+using Scene = Engine.Scene.Scene;
 
 /// <summary>
 /// Scenes the window tests open in a child process: `dotnet Engine.Raylib.Tests.dll probe SCENE PNG FRAMES [COUNT]`.

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.Hosting;
+using Engine.Scene;
 using Engine.UI;
 using Ostrel;
 using Ostrel.UI;

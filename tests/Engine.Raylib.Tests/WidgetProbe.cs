@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine.Rendering;
+using Engine.Scene;
 using Engine.UI;
 
 namespace Engine.Raylib.Tests;

@@ -1,7 +1,11 @@
-using Engine;
+using Engine.Core;
 using Engine.Hosting;
+using Engine.Scene;
 
 namespace Engine.Tests;
+
+// Inside the engine namespaces a bare "Scene" names the Engine.Scene namespace; this names the type.
+using Scene = Engine.Scene.Scene;
 
 /// <summary>A headless engine over a throw-away data folder, with a main scene built by the test.</summary>
 public sealed class TestHost : IDisposable

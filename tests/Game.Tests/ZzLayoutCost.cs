@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Scene;
 using Game.Tests.App;
 namespace Game.Tests;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Hosting;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Scene;
 using Ostrel.Content;
 using Ostrel.Data;
 using Ostrel.External;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
-using Engine;
+using Engine.Core;
 using Engine.Hosting;
 using Ostrel;
 using Ostrel.App;

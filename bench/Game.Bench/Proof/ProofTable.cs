@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Engine;
+using Engine.Core;
 using Engine.Hosting;
 using Engine.Replay;
 using Ostrel;

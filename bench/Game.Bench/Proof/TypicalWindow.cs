@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Core;
 using Engine.Hosting;
 using Engine.Raylib;
+using Engine.Scene;
 using Ostrel.App;
 
 namespace Game.Bench.Proof;

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Core;
 using Engine.Hosting;
 using Engine.Navigation;
 using Engine.Particles;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Scene;
 
 namespace Game.Bench.World;
 

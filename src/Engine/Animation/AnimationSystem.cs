@@ -1,4 +1,5 @@
 using Engine.Collections;
+using Engine.Core;
 
 namespace Engine.Animation;
 

@@ -1,14 +1,5 @@
 namespace Engine.Animation;
 
-/// <summary>What a humanoid enemy does when its "move" parameter is 2.</summary>
-public enum HumanoidAttack
-{
-    /// <summary>Both fists raised and brought down.</summary>
-    Smash,
-    /// <summary>An overarm throw that fires its release event each time the hand lets go.</summary>
-    Throw,
-}
-
 /// <summary>
 /// Poses for the humanoid bodies of <see cref="HumanoidBody"/>, and ready-made controllers for the
 /// game's characters. Every clip is a function of time over <see cref="HumanoidBone"/> indices and can

@@ -1,6 +1,6 @@
 using System.Threading.Tasks.Sources;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The engine's pooled source of waits that end early once a token is cancelled (<see cref="Wait.NextFrame(CancellationToken)"/>,

@@ -6,42 +6,14 @@ using Engine.Particles;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Resources;
+using Engine.Scene;
 using Engine.Storage;
 using R3;
 
-namespace Engine;
+namespace Engine.Core;
 
-/// <summary>Settings of one engine instance.</summary>
-public sealed record EngineOptions
-{
-    /// <summary>Where the store, the log and other run files live.</summary>
-    public required string DataDir { get; init; }
-
-    /// <summary>Seed of <see cref="EngineRuntime.Random"/>.</summary>
-    public int Seed { get; init; }
-
-    /// <summary>Folder of data assets; defaults to "assets" beside the program.</summary>
-    public string? AssetsDir { get; init; }
-
-    /// <summary>Echo log lines to standard output.</summary>
-    public bool LogToConsole { get; init; } = true;
-
-    /// <summary>Whether the internet can be reached; null asks the operating system each time.</summary>
-    public Func<bool>? InternetReachable { get; init; }
-}
-
-/// <summary>Work that an engine service does at fixed points of every frame.</summary>
-public interface IEngineSystem
-{
-    /// <summary>After the components' and streams' physics-step work, once per physics step.</summary>
-    void PhysicsStep(float dt) { }
-
-    /// <summary>After the components' Update and the frame stream.</summary>
-    void Frame(float dt) { }
-
-    /// <summary>After LateUpdate, before drawing.</summary>
-    void LateFrame(float dt) { }
-}
+// Inside the engine namespaces a bare "Scene" names the Engine.Scene namespace; this names the type.
+using Scene = Engine.Scene.Scene;
 
 /// <summary>
 /// One running engine: clock, scenes, store, log, input and the services that slot into the frame loop.

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// An await of one frame that allocates nothing: the routine's own continuation waits in the engine's list

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Frame and physics-step timing, read by game code.</summary>
 public sealed class GameTime

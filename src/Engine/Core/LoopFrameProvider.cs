@@ -1,6 +1,6 @@
 using R3;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// An R3 frame provider ticked by the engine: one instance for frames, one for physics steps.

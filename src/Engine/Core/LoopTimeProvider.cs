@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Game time: a <see cref="TimeProvider"/> that only moves when the frame loop advances it.

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// A pause of game time that allocates nothing when awaited: the routine's continuation waits in the game

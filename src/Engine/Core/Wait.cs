@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Awaitable pauses in game time. Awaited on the main thread, they resume on it, in the first frame

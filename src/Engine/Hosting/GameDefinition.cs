@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.Scene;
+
 namespace Engine.Hosting;
 
 /// <summary>What a host runs: the build list (index 0 is the main scene) and the set-up done before it loads.</summary>
@@ -19,11 +22,4 @@ public sealed record GameDefinition(IReadOnlyList<SceneDefinition> BuildList, Ac
             throw;
         }
     }
-}
-
-/// <summary>Limits and choices of one run, shared by both hosts.</summary>
-public sealed record RunOptions
-{
-    /// <summary>Quit cleanly after this many frames (null: no limit).</summary>
-    public long? MaxFrames { get; init; }
 }

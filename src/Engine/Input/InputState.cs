@@ -3,17 +3,6 @@ using Engine.Replay;
 
 namespace Engine.Input;
 
-public enum TouchPhase
-{
-    Began,
-    Moved,
-    Stationary,
-    Ended,
-}
-
-/// <summary>One finger on the screen this frame; positions are window pixels from the top-left corner.</summary>
-public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
-
 /// <summary>
 /// Input as the game sees it: touches (the mouse's primary button is finger 0), and one stick
 /// deflection fed by the keyboard (WASD, arrows) and a gamepad's left stick. Hosts report raw events;

@@ -1,19 +1,7 @@
 using System.Numerics;
+using Engine.Scene;
 
 namespace Engine.Navigation;
-
-/// <summary>Whether the agent's current path leads anywhere.</summary>
-public enum NavPathStatus
-{
-    /// <summary>No destination is set.</summary>
-    None,
-
-    /// <summary>The destination can be walked to.</summary>
-    Complete,
-
-    /// <summary>The destination lies in an area the agent cannot walk to; the agent waits where it is.</summary>
-    Unreachable,
-}
 
 /// <summary>
 /// Walks its object over the level's walkable map towards a destination: around obstacles, at ground

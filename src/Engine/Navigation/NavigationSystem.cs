@@ -1,7 +1,11 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Physics;
 
 namespace Engine.Navigation;
+
+// Inside the engine namespaces a bare "Scene" names the Engine.Scene namespace; this names the type.
+using Scene = Engine.Scene.Scene;
 
 /// <summary>
 /// The walkable map of the loaded level and the agents that walk it. Agents heading into the same map

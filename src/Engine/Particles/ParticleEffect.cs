@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Rendering;
+using Engine.Scene;
 
 namespace Engine.Particles;
 
@@ -89,6 +90,7 @@ public sealed class ParticleEffect : SceneComponent
 
     protected internal override void OnEnable()
     {
+        Runtime.Particles.Reserve(Capacity);
         if (_settings.PlayOnAwake) Play();
     }
 
@@ -257,9 +259,11 @@ public sealed class ParticleEffect : SceneComponent
         }
     }
 
+    private int Capacity => Math.Clamp(_settings.MaxParticles, 1, 100_000);
+
     private void EnsureCapacity()
     {
-        int capacity = Math.Clamp(_settings.MaxParticles, 1, 100_000);
+        int capacity = Capacity;
         if (_particles.Length == capacity) return;
         var pool = Runtime.Particles;
         var next = pool.Rent(capacity);

@@ -3,42 +3,6 @@ using Engine.Rendering;
 
 namespace Engine.Particles;
 
-/// <summary>A value picked uniformly between <see cref="Min"/> and <see cref="Max"/> for each particle.</summary>
-public readonly record struct FloatRange(float Min, float Max)
-{
-    public FloatRange(float value)
-        : this(value, value)
-    {
-    }
-
-    public static implicit operator FloatRange(float value) => new(value, value);
-
-    public float Lerp(float t) => Min + (Max - Min) * t;
-}
-
-/// <summary><paramref name="Count"/> particles at once, <paramref name="Time"/> seconds into each play (each cycle when looping).</summary>
-public readonly record struct ParticleBurst(float Time, int Count);
-
-/// <summary>Where new particles start and which way they fly.</summary>
-public enum EmitterShape
-{
-    /// <summary>From one point, within <see cref="ParticleSettings.Angle"/> degrees of <see cref="ParticleSettings.Direction"/>.</summary>
-    Cone,
-    /// <summary>From a ball of <see cref="ParticleSettings.Radius"/>, outwards in every direction.</summary>
-    Sphere,
-    /// <summary>Like the sphere, but only to the side of <see cref="ParticleSettings.Direction"/>.</summary>
-    Hemisphere,
-}
-
-/// <summary>Which space live particles move in.</summary>
-public enum SimulationSpace
-{
-    /// <summary>They ride along with the effect's object (a muzzle flash on a moving gun).</summary>
-    Local,
-    /// <summary>Once out, they stay where the world puts them (blood, sparks, smoke).</summary>
-    World,
-}
-
 /// <summary>
 /// What an effect emits and how its particles live: timing, emission, start values, change over life,
 /// forces and shape. Presets (<see cref="ParticlePresets"/>) give a fresh instance each call.

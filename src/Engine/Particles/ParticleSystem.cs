@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Collections;
+using Engine.Core;
 
 namespace Engine.Particles;
 
@@ -14,6 +15,10 @@ public sealed class ParticleSystem : IEngineSystem
     private readonly EngineRuntime _runtime;
     private readonly SlotList<ParticleEffect> _playing = new();
     private readonly Dictionary<int, Stack<ParticleEffect.Particle[]>> _buffers = new();
+    private readonly Dictionary<int, int> _made = new();
+
+    /// <summary>Buffers of each size made when effects are set up, before any of them plays.</summary>
+    private const int ReservedPerSize = 2;
 
     internal ParticleSystem(EngineRuntime runtime)
     {
@@ -45,8 +50,24 @@ public sealed class ParticleSystem : IEngineSystem
     internal void Register(ParticleEffect effect) => _playing.Add(effect);
 
     /// <summary>A particle buffer of exactly <paramref name="capacity"/> places, from the pool when one is free.</summary>
-    internal ParticleEffect.Particle[] Rent(int capacity) =>
-        _buffers.TryGetValue(capacity, out var stack) && stack.Count > 0 ? stack.Pop() : new ParticleEffect.Particle[capacity];
+    internal ParticleEffect.Particle[] Rent(int capacity)
+    {
+        if (_buffers.TryGetValue(capacity, out var stack) && stack.Count > 0) return stack.Pop();
+        _made[capacity] = _made.GetValueOrDefault(capacity) + 1;
+        return new ParticleEffect.Particle[capacity];
+    }
+
+    /// <summary>
+    /// Makes the first buffers of a size when an effect of that size is set up (with its level), so that the
+    /// first hits and deaths in play find storage waiting; later effects of the size share them.
+    /// </summary>
+    internal void Reserve(int capacity)
+    {
+        int made = _made.GetValueOrDefault(capacity);
+        if (made >= ReservedPerSize) return;
+        for (; made < ReservedPerSize; made++) Return(new ParticleEffect.Particle[capacity]);
+        _made[capacity] = made;
+    }
 
     internal void Return(ParticleEffect.Particle[] buffer)
     {

@@ -1,16 +1,7 @@
 using System.Numerics;
+using Engine.Scene;
 
 namespace Engine.Physics;
-
-/// <summary>Which sides a character mover touched during its last move.</summary>
-[Flags]
-public enum CollisionFlags
-{
-    None = 0,
-    Sides = 1,
-    Above = 2,
-    Below = 4,
-}
 
 /// <summary>
 /// Moves a character as an upright capsule through the level: <see cref="Move"/> slides along solid colliders

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Scene;
 
 namespace Engine.Physics;
 
@@ -118,96 +119,6 @@ public abstract class Collider : SceneComponent
         ax = scale.X > 1e-12f ? ax / scale.X : Vector3.UnitX;
         ay = scale.Y > 1e-12f ? ay / scale.Y : Vector3.UnitY;
         az = scale.Z > 1e-12f ? az / scale.Z : Vector3.UnitZ;
-    }
-}
-
-/// <summary>A box of <see cref="Size"/> (local units) around <see cref="Collider.Center"/>, turned with its object.</summary>
-public sealed class BoxCollider : Collider
-{
-    private Vector3 _size = Vector3.One;
-
-    public Vector3 Size
-    {
-        get => _size;
-        set
-        {
-            _size = value;
-            ShapeChanged();
-        }
-    }
-
-    internal override WorldShape ComputeShape()
-    {
-        var m = Transform.LocalToWorld;
-        Axes(m, out var ax, out var ay, out var az, out var scale);
-        var c = Vector3.Transform(Center, m);
-        return WorldShape.Box(c, ax, ay, az, Vector3.Abs(_size) * 0.5f * scale);
-    }
-}
-
-/// <summary>A sphere of <see cref="Radius"/> around <see cref="Collider.Center"/>, scaled by the object's largest scale.</summary>
-public sealed class SphereCollider : Collider
-{
-    private float _radius = 0.5f;
-
-    public float Radius
-    {
-        get => _radius;
-        set
-        {
-            _radius = value;
-            ShapeChanged();
-        }
-    }
-
-    public Vector3 WorldCenter => Transform.TransformPoint(Center);
-
-    public float WorldRadius => ComputeShape().Radius;
-
-    internal override WorldShape ComputeShape()
-    {
-        var m = Transform.LocalToWorld;
-        Axes(m, out _, out _, out _, out var s);
-        return WorldShape.Sphere(Vector3.Transform(Center, m), MathF.Abs(_radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
-    }
-}
-
-/// <summary>
-/// A capsule along its object's up axis (upright when the object is): <see cref="Height"/> tall in total
-/// (end caps included) and <see cref="Radius"/> wide.
-/// </summary>
-public sealed class CapsuleCollider : Collider
-{
-    private float _radius = 0.5f;
-    private float _height = 2f;
-
-    public float Radius
-    {
-        get => _radius;
-        set
-        {
-            _radius = value;
-            ShapeChanged();
-        }
-    }
-
-    public float Height
-    {
-        get => _height;
-        set
-        {
-            _height = value;
-            ShapeChanged();
-        }
-    }
-
-    internal override WorldShape ComputeShape()
-    {
-        var m = Transform.LocalToWorld;
-        Axes(m, out _, out var ay, out _, out var s);
-        float r = MathF.Abs(_radius) * MathF.Max(s.X, s.Z);
-        float half = MathF.Abs(_height) * 0.5f * s.Y;
-        return WorldShape.Capsule(Vector3.Transform(Center, m), ay, MathF.Max(0f, half - r), r);
     }
 }
 

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Engine.Collections;
+using Engine.Core;
+using Engine.Scene;
 
 namespace Engine.Physics;
-
-/// <summary>Where a ray met a collider.</summary>
-public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance);
 
 /// <summary>
 /// Colliders, triggers and queries of one engine instance, and the step that moves characters and rigid bodies.

@@ -1,3 +1,5 @@
+using Engine.Scene;
+
 namespace Engine.Rendering;
 
 /// <summary>The view the renderer draws the 3D world through. The newest enabled camera wins.</summary>

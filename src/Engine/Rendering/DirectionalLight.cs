@@ -1,3 +1,5 @@
+using Engine.Scene;
+
 namespace Engine.Rendering;
 
 /// <summary>The sun: light along the object's forward (+Z) direction, with a soft ambient fill.</summary>

@@ -1,3 +1,5 @@
+using Engine.Scene;
+
 namespace Engine.Rendering;
 
 /// <summary>Draws one flat-coloured, lit primitive at its object's world transform.</summary>

@@ -1,10 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Engine.Resources;
-
-/// <summary>A data asset that cannot be read: names the file and what is wrong in one line.</summary>
-public sealed class AssetException(string message, Exception? inner = null) : Exception(message, inner);
 
 /// <summary>
 /// Data assets by path: JSON files under the assets folder (a path names a folder or a file without
@@ -12,6 +10,8 @@ public sealed class AssetException(string message, Exception? inner = null) : Ex
 /// </summary>
 public sealed class ResourceStore
 {
+    private static readonly JsonTypes Types = new();
+
     /// <summary>How data assets are read: public fields and properties, enums as numbers, comments allowed.</summary>
     public static readonly JsonSerializerOptions JsonOptions = new()
     {
@@ -20,7 +20,14 @@ public sealed class ResourceStore
         AllowTrailingCommas = true,
         NumberHandling = JsonNumberHandling.Strict,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        TypeInfoResolver = Types,
     };
+
+    /// <summary>
+    /// Adds asset types described when the game was built (a generated JSON context): they are read by the same
+    /// rules, without working their members out by reflection first, which is most of the cost of a first read.
+    /// </summary>
+    public static void UseJsonTypes(IJsonTypeInfoResolver described) => Types.Add(described);
 
     private readonly Dictionary<string, object> _registered = new(StringComparer.Ordinal);
 
@@ -106,4 +113,29 @@ public sealed class ResourceStore
     }
 
     private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
+
+    /// <summary>The types described at build time first, then any other type as reflection finds it.</summary>
+    private sealed class JsonTypes : IJsonTypeInfoResolver
+    {
+        private readonly DefaultJsonTypeInfoResolver _reflection = new();
+        private readonly object _gate = new();
+        private volatile IJsonTypeInfoResolver[] _described = [];
+
+        public void Add(IJsonTypeInfoResolver described)
+        {
+            lock (_gate)
+            {
+                if (!_described.Contains(described)) _described = [.. _described, described];
+            }
+        }
+
+        public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options)
+        {
+            foreach (var described in _described)
+            {
+                if (described.GetTypeInfo(type, options) is { } info) return info;
+            }
+            return _reflection.GetTypeInfo(type, options);
+        }
+    }
 }

@@ -1,6 +1,7 @@
 using Engine.Collections;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Scene;
 
 /// <summary>The running components that have per-frame work, in the order they became active.</summary>
 public sealed class ComponentRegistry

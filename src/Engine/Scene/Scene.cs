@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Scene;
 
 /// <summary>A loaded scene: a named set of root objects built from the build list.</summary>
 public sealed class Scene
@@ -46,18 +46,4 @@ public sealed class Scene
     }
 
     public override string ToString() => $"{Name} (#{BuildIndex})";
-}
-
-/// <summary>One entry of the build list: a scene's name and the code that fills it.</summary>
-public sealed record SceneDefinition(string Name, Action<Scene> Build);
-
-/// <summary>What an asynchronous scene load or unload hands back.</summary>
-public sealed class SceneOperation
-{
-    public bool IsDone { get; internal set; }
-
-    /// <summary>A load called off before it completed: done, with no scene.</summary>
-    public bool IsCancelled { get; internal set; }
-
-    public Scene? Scene { get; internal set; }
 }

@@ -1,6 +1,7 @@
+using Engine.Core;
 using Engine.Physics;
 
-namespace Engine;
+namespace Engine.Scene;
 
 /// <summary>
 /// Behaviour attached to a scene object. Lifecycle: Awake when first active, OnEnable/OnDisable as the

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Scene;
 
 /// <summary>
 /// The build list and the loaded scenes. Index 0 of the build list is the main scene.

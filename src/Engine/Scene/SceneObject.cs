@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Scene;
 
 /// <summary>
 /// A node of the scene graph: a name, tag, layer, active flag, a transform and components.

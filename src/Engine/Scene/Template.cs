@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Scene;
 
 /// <summary>
 /// A recipe for an object tree. Each instantiation builds a fresh, independent copy; components wake

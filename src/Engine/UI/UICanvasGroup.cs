@@ -1,3 +1,5 @@
+using Engine.Scene;
+
 namespace Engine.UI;
 
 /// <summary>Settings shared by a widget and everything below it: a common alpha for fades, and whether it takes fingers.</summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Input;
+using Engine.Scene;
 
 namespace Engine.UI;
 

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using Engine.Rendering;
 using Ostrel.External;
 using Ostrel.Platform;

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Scene;
 using Engine.UI;
 using Ostrel.Content;
 using Ostrel.Platform;

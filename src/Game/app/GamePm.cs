@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using Ostrel.Content;
 using Ostrel.External;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Rendering;
+using Engine.Scene;
 using Ostrel.App;
 using Ostrel.Content;
 using Ostrel.UI;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Engine;
 using Engine.Navigation;
+using Engine.Scene;
 using Engine.UI;
 using Ostrel.Content;
 using Ostrel.Enemies;
@@ -27,8 +27,14 @@ public sealed class AutoPlayer : SceneComponent
     /// <summary>Frames a button must keep its place before it is tapped.</summary>
     public const int SettleFrames = 6;
 
-    /// <summary>Seconds between route plans.</summary>
+    /// <summary>Seconds between route plans, on average (each wait is drawn from three quarters to five quarters of it).</summary>
     public const float ReplanSeconds = 0.2f;
+
+    /// <summary>The longest look at a new level before the tap that starts it, in frames (each try draws its own).</summary>
+    public const int MaxStartDelayFrames = 45;
+
+    /// <summary>How much the berth given to tough enemies varies from try to try, as a share of it.</summary>
+    public const float KeepSpread = 0.12f;
 
     /// <summary>How close the hero's middle may come to the edge of a blade's cutting volume: its own reach and a little to spare.</summary>
     public const float HeroRadius = 0.7f;
@@ -75,6 +81,10 @@ public sealed class AutoPlayer : SceneComponent
     private readonly HashSet<SceneObject> _marksSeen = new();
     private Random _random = new(1);
     private Random _shopChoice = new(1);
+    private Random _style = new(1);
+    private int _startDelay;
+    private bool _newTry = true;
+    private float _keepScale = 1f;
     private Shopping _shopping;
     private string? _shopTab;
     private RoutePlanner? _planner;
@@ -135,6 +145,9 @@ public sealed class AutoPlayer : SceneComponent
         _random = new Random(Runtime.Options.Seed);
         // A draw of its own, so a shop visit leaves the play of a seeded run as it was.
         _shopChoice = new Random(Runtime.Options.Seed ^ 0x5109);
+        // And one for the ways a person's play differs from one try to the next (how soon it sets off,
+        // how wide a berth it gives, how often it looks again), so that seeds play differently.
+        _style = new Random(Runtime.Options.Seed ^ 0x57E1);
     }
 
     protected override void Update()
@@ -203,9 +216,23 @@ public sealed class AutoPlayer : SceneComponent
                 else _shopping = Shopping.Done;
                 break;
             case GameState.START:
-                TapStartPanel();
+                if (_newTry)
+                {
+                    // A new try: a moment to take in the level before setting off, and how wide a berth
+                    // the hero gives tough enemies this time.
+                    _newTry = false;
+                    _startDelay = _style.Next(MaxStartDelayFrames + 1);
+                    _keepScale = 1f - KeepSpread + 2f * KeepSpread * (float)_style.NextDouble();
+                }
+                if (_startDelay > 0)
+                {
+                    _startDelay--;
+                    Lift();
+                }
+                else TapStartPanel();
                 break;
             case GameState.PLAY:
+                _newTry = true;
                 Steer(root);
                 break;
             case GameState.FINISH:
@@ -360,7 +387,7 @@ public sealed class AutoPlayer : SceneComponent
         _replanIn -= Runtime.Time.DeltaTime;
         if (_replanIn <= 0f)
         {
-            _replanIn = ReplanSeconds;
+            _replanIn = ReplanSeconds * (0.75f + 0.5f * (float)_style.NextDouble());
             CollectDangers(heroAt);
             if (target != null && target.SceneObject.Exists) Plan(heroAt, Flat(target.Position));
             else _path.Clear();
@@ -430,7 +457,7 @@ public sealed class AutoPlayer : SceneComponent
     /// <summary>Blades (with the rail a moving one slides along), bomb marks, and enemies near the hero.</summary>
     private void CollectDangers(Vector2 heroAt)
     {
-        _toughKeep = Math.Min(ToughKeep, WeaponReach() * ToughKeepOfReach);
+        _toughKeep = Math.Min(ToughKeep, WeaponReach() * ToughKeepOfReach) * _keepScale;
         _dangers.Clear();
         _enemyPlaces.Clear();
         _enemyKeep.Clear();

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Scene;
 using GameData;
 using Ostrel.External;
 using Pavrin.Shop;

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Scene;
 using GameData;
 using Pavrin.Shop;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Engine;
 using Engine.App;
+using Engine.Core;
 using Engine.Storage;
 using Ostrel.Content;
 using Ostrel.External;

@@ -1,5 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
-using Engine;
+using Engine.Scene;
 using Kelmund.Extensions.Async;
 
 namespace Ostrel.External;

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Scene;
 
 /// <summary>
 /// What the aim arrow points at and how far away it is: a small value the level writes every frame. The

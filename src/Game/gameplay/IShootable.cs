@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Scene;
 
 /// <summary>
 /// Everything the player and the friends shoot at: enemies and barrels. The level keeps one list of

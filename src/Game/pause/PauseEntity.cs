@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Core;
+using Engine.Scene;
 using Ostrel.External;
 
 namespace Ostrel.Pause;

@@ -1,8 +1,8 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
-using Engine;
 using Engine.App;
+using Engine.Core;
 
 namespace Ostrel.Platform;
 

@@ -1,9 +1,10 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Engine;
 using Engine.App;
+using Engine.Core;
 
 namespace Ostrel.Platform;
 
@@ -102,87 +103,54 @@ public sealed class Analytics
         if (_writeThrough) Flush();
     }
 
+    // One writer and buffer per thread, reset for each line: an event allocates only its line.
+    [ThreadStatic] private static ArrayBufferWriter<byte>? t_lineBuffer;
+    [ThreadStatic] private static Utf8JsonWriter? t_lineWriter;
+
+    private static Utf8JsonWriter LineWriter()
+    {
+        var buffer = t_lineBuffer ??= new ArrayBufferWriter<byte>(512);
+        buffer.ResetWrittenCount();
+        if (t_lineWriter == null) t_lineWriter = new Utf8JsonWriter(buffer, WriterOptions);
+        else t_lineWriter.Reset(buffer);
+        return t_lineWriter;
+    }
+
+    private static string Line(Utf8JsonWriter w)
+    {
+        w.Flush();
+        return Encoding.UTF8.GetString(t_lineBuffer!.WrittenSpan);
+    }
+
     internal static string ReporterLine(string name, EventParams parameters)
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        var w = LineWriter();
+        w.WriteStartObject();
+        w.WriteString("service", "reporter");
+        w.WriteString("event", name);
+        w.WriteStartObject("params");
+        foreach (var (key, value) in parameters)
         {
-            w.WriteStartObject();
-            w.WriteString("service", "reporter");
-            w.WriteString("event", name);
-            w.WriteStartObject("params");
-            foreach (var (key, value) in parameters)
+            switch (value.Kind)
             {
-                switch (value.Kind)
-                {
-                    case ParamKind.Int: w.WriteNumber(key, value.AsInt); break;
-                    case ParamKind.Bool: w.WriteBoolean(key, value.AsBool); break;
-                    default: w.WriteString(key, value.AsText); break;
-                }
+                case ParamKind.Int: w.WriteNumber(key, value.AsInt); break;
+                case ParamKind.Bool: w.WriteBoolean(key, value.AsBool); break;
+                default: w.WriteString(key, value.AsText); break;
             }
-            w.WriteEndObject();
-            w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        w.WriteEndObject();
+        w.WriteEndObject();
+        return Line(w);
     }
 
     internal static string ProgressionLine(ProgressionStatus status, string progression)
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
-        {
-            w.WriteStartObject();
-            w.WriteString("service", "progression");
-            w.WriteString("status", status.ToString());
-            w.WriteString("progression", progression);
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        var w = LineWriter();
+        w.WriteStartObject();
+        w.WriteString("service", "progression");
+        w.WriteString("status", status.ToString());
+        w.WriteString("progression", progression);
+        w.WriteEndObject();
+        return Line(w);
     }
-}
-
-/// <summary>The event-reporting service: named events with ordered, typed parameters, sent in batches.</summary>
-public sealed class AnalyticsReporter
-{
-    private readonly Analytics _owner;
-
-    internal AnalyticsReporter(Analytics owner) => _owner = owner;
-
-    /// <summary>The application's reporter (of the engine running on this thread).</summary>
-    public static AnalyticsReporter Instance => Analytics.Current.Reporter;
-
-    /// <summary>Queues one event; the parameters are read now, so the caller may reuse the map.</summary>
-    public void ReportEvent(string name, EventParams parameters) =>
-        _owner.Enqueue(Analytics.ReporterLine(name ?? "", parameters ?? new EventParams()));
-
-    /// <summary>Sends every queued event now.</summary>
-    public void SendEventsBuffer() => _owner.Flush();
-}
-
-/// <summary>The status of a progression event.</summary>
-public enum ProgressionStatus
-{
-    Started = 1,
-    Completed = 2,
-    Failed = 3,
-}
-
-/// <summary>The level-progression service.</summary>
-public sealed class ProgressionTracker
-{
-    private readonly Analytics _owner;
-
-    internal ProgressionTracker(Analytics owner) => _owner = owner;
-
-    /// <summary>The application's tracker (of the engine running on this thread).</summary>
-    public static ProgressionTracker Instance => Analytics.Current.Tracker;
-
-    public bool IsInitialized { get; private set; }
-
-    /// <summary>Starts the service; events reported before it are kept all the same.</summary>
-    public void Initialize() => IsInitialized = true;
-
-    /// <summary>Queues one progression event; it goes out with the next flush.</summary>
-    public void NewProgressionEvent(ProgressionStatus status, string progression) =>
-        _owner.Enqueue(Analytics.ProgressionLine(status, progression ?? ""));
 }

@@ -1,5 +1,5 @@
-using Engine;
 using Engine.Audio;
+using Engine.Core;
 using Ostrel.External;
 using Ostrel.Platform;
 using R3;

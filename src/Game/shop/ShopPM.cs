@@ -1,5 +1,5 @@
-using Engine;
 using Engine.App;
+using Engine.Core;
 using Ostrel.External;
 
 namespace Pavrin.Shop;

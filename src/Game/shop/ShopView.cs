@@ -1,6 +1,6 @@
 using System.Globalization;
-using Engine;
 using Engine.Rendering;
+using Engine.Scene;
 using Engine.UI;
 using Ostrel.External;
 

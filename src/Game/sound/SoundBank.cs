@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
-using Engine;
 using Engine.Audio;
+using Engine.Core;
 
 namespace Ostrel.Sound;
 

@@ -29,6 +29,6 @@ public class EnemyProgressBarEntity : BaseDisposable
     protected override void OnDispose()
     {
         base.OnDispose();
-        if (_mainDepend._view is { Exists: true } view) Engine.SceneObject.Destroy(view.SceneObject);
+        if (_mainDepend._view is { Exists: true } view) Engine.Scene.SceneObject.Destroy(view.SceneObject);
     }
 }

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Engine;
+using Engine.Scene;
 using Engine.UI;
 using Ostrel.External;
 

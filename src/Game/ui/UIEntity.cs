@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine;
+using Engine.Scene;
 using Engine.UI;
 using Ostrel.Content;
 using Ostrel.Data;

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Scene;
 using Engine.UI;
 
 namespace Ostrel.UI;

@@ -1,5 +1,7 @@
 using Engine.Animation;
+using Engine.Core;
 using Engine.Hosting;
+using Engine.Scene;
 
 namespace Engine.Tests.Animation;
 

@@ -1,4 +1,5 @@
 using Engine.Animation;
+using Engine.Scene;
 
 namespace Engine.Tests.Animation;
 

@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Core;
 using Engine.Hosting;
 using Engine.Resources;
+using Engine.Scene;
 using Engine.Storage;
 
 namespace Engine.Tests.Core;

@@ -1,4 +1,3 @@
-using Engine;
 using Engine.App;
 
 namespace Engine.Tests.Core;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Engine.Scene;
 
 namespace Engine.Tests.Core;
 

@@ -1,4 +1,6 @@
+using Engine.Core;
 using Engine.Particles;
+using Engine.Scene;
 
 namespace Engine.Tests.Core;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Navigation;
+using Engine.Scene;
 
 namespace Engine.Tests.Navigation;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Hosting;
 using Engine.Navigation;
 using Engine.Physics;
+using Engine.Scene;
 
 namespace Engine.Tests.Navigation;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Navigation;
+using Engine.Scene;
 
 namespace Engine.Tests.Navigation;
 

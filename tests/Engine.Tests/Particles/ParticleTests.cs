@@ -1,7 +1,9 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Hosting;
 using Engine.Particles;
 using Engine.Rendering;
+using Engine.Scene;
 
 namespace Engine.Tests.Particles;
 

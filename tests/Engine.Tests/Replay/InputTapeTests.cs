@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Hosting;
 using Engine.Replay;
+using Engine.Scene;
 
 namespace Engine.Tests.Replay;
 

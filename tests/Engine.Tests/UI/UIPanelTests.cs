@@ -1,3 +1,4 @@
+using Engine.Scene;
 using Engine.UI;
 
 namespace Engine.Tests.UI;

@@ -1,7 +1,8 @@
 using System.Text.Json;
-using Engine;
+using Engine.Core;
 using Engine.Hosting;
 using Engine.Resources;
+using Engine.Scene;
 using Ostrel.Ads;
 using Ostrel.External;
 using Ostrel.Platform;

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Scene;
 using Ostrel.Enemies;
 
 namespace Game.Tests.App;

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Engine;
+using Engine.Core;
 using Engine.Hosting;
 using Engine.Storage;
 using Ostrel;
@@ -17,7 +17,7 @@ internal sealed class GameRun : IDisposable
     private readonly bool _ownsDir;
     private bool _shutDown;
 
-    public GameRun(string? dataDir = null, Action<SettingsStore>? seed = null, GameLaunchOptions? options = null)
+    public GameRun(string? dataDir = null, Action<SettingsStore>? seed = null, GameLaunchOptions? options = null, int randomSeed = 1)
     {
         _ownsDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "rescue-run-game-tests", Guid.NewGuid().ToString("N"));
@@ -27,7 +27,7 @@ internal sealed class GameRun : IDisposable
             seed(new SettingsStore(Path.Combine(DataDir, "settings.json")));
         }
         Host = new HeadlessHost(
-            new EngineOptions { DataDir = DataDir, LogToConsole = false, Seed = 1 },
+            new EngineOptions { DataDir = DataDir, LogToConsole = false, Seed = randomSeed },
             GameBuild.Create(options ?? new GameLaunchOptions()));
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Engine;
 using Engine.Hosting;
 using Engine.Physics;
 using Game.Tests.App;
@@ -135,5 +134,26 @@ public sealed class AutoplayRunTests
         // Out westwards, the way it came in and the way to the next friend (over the cove's bridge): not
         // through the rock, nor east into the corner.
         Assert.True(run.Host.StepUntil(() => hero.Position.X < gap.X - 4f, 90), $"still at {hero.Position} after 1.5 s");
+    }
+
+    [Fact]
+    public void The_seed_of_a_run_changes_how_the_built_in_player_plays_a_level()
+    {
+        // Level 6 from a saved record, under four seeds: the same level and rules, played otherwise.
+        var plays = new SortedSet<string>(StringComparer.Ordinal);
+        for (int seed = 1; seed <= 4; seed++)
+        {
+            var report = new StringWriter();
+            using var run = new GameRun(
+                seed: store => store.SetString("saved", "{\"level\":5,\"levelCounter\":5,\"coins\":0,\"skin\":0,\"weapon\":0}"),
+                options: new GameLaunchOptions { Autoplay = true, MaxLevels = 1, Report = report },
+                randomSeed: seed);
+            Assert.True(run.Host.Run(new RunOptions { MaxFrames = 20_000 }) < 20_000, $"seed {seed}: the run did not end");
+            var line = JsonDocument.Parse(report.ToString()).RootElement;
+            Assert.Equal("win", Str(line, "result"));
+            plays.Add(Str(line, "seconds"));
+        }
+        // How long the level takes is the player's doing (when it sets off, how it goes round enemies).
+        Assert.True(plays.Count > 1, $"every seed took {string.Join(", ", plays)} s");
     }
 }

@@ -1,4 +1,3 @@
-using Engine;
 using Engine.Resources;
 using Ostrel.Content;
 

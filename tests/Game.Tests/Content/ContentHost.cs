@@ -1,5 +1,6 @@
-using Engine;
+using Engine.Core;
 using Engine.Hosting;
+using Engine.Scene;
 
 namespace Game.Tests.Content;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine;
+using Engine.Scene;
 using Ostrel.Content;
 
 namespace Game.Tests.Content;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Engine.Resources;
 using Ostrel.Content;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Engine.Physics;
 using Engine.Rendering;
 using Ostrel.Content;

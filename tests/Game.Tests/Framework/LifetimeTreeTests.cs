@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
-using Engine;
+using Engine.Core;
+using Engine.Scene;
 using Kelmund.Extensions.Async;
 using Ostrel.External;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Engine.Physics;
 using Ostrel.Boat;
 using Ostrel.Content;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Engine;
 using Engine.Rendering;
+using Engine.Scene;
 using Ostrel;
 
 namespace Game.Tests.Gameplay;

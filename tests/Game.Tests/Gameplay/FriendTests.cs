@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Engine.Navigation;
 using Ostrel.Content;
 using Ostrel.Player;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Scene;
 using Ostrel.Content;
 using Ostrel.Enemies;
 using Ostrel.Hazards;

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 using Engine.Hosting;
 using Engine.Physics;
+using Engine.Scene;
 using Game.Tests.Content;
 using Ostrel;
 using Ostrel.Content;

@@ -28,7 +28,7 @@ public class TeardownTests
         stage.StepSeconds(0.1);
         var friendBullet = stage.LevelPm.Friends[0].Pm.ShootingBullet!;
         var playerBullet = stage.PlayerEntity.Pm.ShootingBullet!;
-        var views = new Engine.SceneComponent[] { stage.PlayerView, stage.LevelPm.Friends[0].View, stage.LevelPm.Friends[1].View, stage.Find<BoatView>(), stage.Find<FinishView>(), stage.Camera.View };
+        var views = new Engine.Scene.SceneComponent[] { stage.PlayerView, stage.LevelPm.Friends[0].View, stage.LevelPm.Friends[1].View, stage.Find<BoatView>(), stage.Find<FinishView>(), stage.Camera.View };
         int hits = target.Hits.Count;
 
         stage.TearDown();

@@ -1,4 +1,3 @@
-using Engine;
 using GameData;
 using Ostrel.External;
 using Ostrel.RateUs;

@@ -1,4 +1,3 @@
-using Engine;
 using Engine.Resources;
 using Game.Tests.Content;
 using Ostrel.Content;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Engine;
 using Engine.Storage;
 using Game.Tests.Ads;
 using Game.Tests.App;
@@ -131,17 +130,17 @@ public class ShopInGameTests
         Assert.Equal(Colors(weapon.weaponTemplate), Colors(held));
     }
 
-    private static string[] Colors(Engine.Template template)
+    private static string[] Colors(Engine.Scene.Template template)
     {
         var copy = template.Instantiate();
         try { return Colors(copy.Transform); }
-        finally { Engine.SceneObject.Destroy(copy); }
+        finally { Engine.Scene.SceneObject.Destroy(copy); }
     }
 
-    private static string[] Colors(Engine.Transform t, string? skip = null) =>
+    private static string[] Colors(Engine.Scene.Transform t, string? skip = null) =>
         Descendants(t, skip).SelectMany(d => d.SceneObject.Components.OfType<Engine.Rendering.MeshRenderer>()).Select(r => r.Color.ToString()).Order().ToArray();
 
-    private static IEnumerable<Engine.Transform> Descendants(Engine.Transform t, string? skip = null)
+    private static IEnumerable<Engine.Scene.Transform> Descendants(Engine.Scene.Transform t, string? skip = null)
     {
         yield return t;
         foreach (var child in t.Children)

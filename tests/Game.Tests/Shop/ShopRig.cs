@@ -1,4 +1,3 @@
-using Engine;
 using Engine.Storage;
 using Game.Tests.Framework;
 using Ostrel.External;

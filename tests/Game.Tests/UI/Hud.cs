@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Engine;
 using Engine.UI;
 using Game.Tests.App;
 using Ostrel.Platform;

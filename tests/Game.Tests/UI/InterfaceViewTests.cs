@@ -1,4 +1,3 @@
-using Engine;
 using Game.Tests.App;
 using Ostrel.UI;
 

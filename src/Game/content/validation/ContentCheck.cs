@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Engine;
 using Engine.App;
 using Engine.Resources;
 using GameData;
@@ -25,24 +24,51 @@ public static class ContentCheck
     private static readonly HashSet<string> NullMeansNone = new(StringComparer.Ordinal) { "saws", "barrels", "GogglePlayURL", "color" };
 
     private static readonly object CacheGate = new();
-    private static readonly Dictionary<string, ContentReport> Cache = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Lazy<ContentReport>> Cache = new(StringComparer.Ordinal);
 
     /// <summary>Every problem of the content under the store's folder.</summary>
     public static ContentReport Run(ResourceStore resources)
     {
-        // The same files give the same answer: many runs in one process (the tests) check them once.
+        // The same files give the same answer: many runs in one process (the tests) check them once, and a check
+        // already under way (begun at start-up) is waited for rather than done twice.
+        ContentJsonTypes.Use();
         var key = Fingerprint(resources.Root);
+        if (key == null) return Check(resources);
+        Lazy<ContentReport>? entry;
         lock (CacheGate)
         {
-            if (key != null && Cache.TryGetValue(key, out var known)) return known;
+            if (!Cache.TryGetValue(key, out entry)) Cache[key] = entry = new Lazy<ContentReport>(() => Check(resources), LazyThreadSafetyMode.ExecutionAndPublication);
         }
-        var report = Check(resources);
-        lock (CacheGate)
+        try
         {
-            if (key != null) Cache[key] = report;
+            return entry.Value;
         }
-        return report;
+        catch
+        {
+            // A check that could not finish (a file that cannot be read) is tried again next time.
+            lock (CacheGate)
+            {
+                if (Cache.TryGetValue(key, out var known) && known == entry) Cache.Remove(key);
+            }
+            throw;
+        }
     }
+
+    /// <summary>
+    /// Begins checking the content under <paramref name="root"/> on a worker, so that the game's own check (in
+    /// <see cref="Require"/>) finds it done, or under way, by the time it asks. What it finds is reported only there.
+    /// </summary>
+    public static void Begin(string root) => _ = Task.Run(() =>
+    {
+        try
+        {
+            Run(new ResourceStore(root));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or AssetException)
+        {
+            // Said when the game asks for the check itself.
+        }
+    });
 
     /// <summary>Stops the game on the first problem: one line in the log, and the same line as the error.</summary>
     /// <exception cref="AssetException">The content is not sound.</exception>
@@ -86,21 +112,35 @@ public static class ContentCheck
 
         var levels = LevelNames(resources.Root);
         var geometry = Names(Path.Combine(resources.Root, GeometryFolder));
-        var levelParts = levels.Select(name => Task.Run(() =>
+        // The first level is read alone: once the reader knows its types, the others are read at full speed, side by
+        // side, instead of each working them out again. A level's geometry is read beside the level itself.
+        var firstRead = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        async Task<Part> CheckLevel(int index, string name)
         {
-            var part = new Part();
-            var level = part.Read<LevelContainer>(resources, $"{LevelsFolder}/{name}", LevelRules.Written, null, out var levelCheck);
-            bool levelSound = level != null && LevelRules.Values(level, boat.GetAwaiter().GetResult(), levelCheck);
-            if (!geometry.Contains(name, StringComparer.Ordinal))
+            if (index > 0) await firstRead.Task.ConfigureAwait(false);
+            try
             {
-                levelCheck.Add("", $"has no geometry: {GeometryFolder}/{name}.json is missing");
+                var part = new Part();
+                var sceneRead = geometry.Contains(name, StringComparer.Ordinal) ? Task.Run(() => Geometry(resources, name)) : null;
+                var level = part.Read<LevelContainer>(resources, $"{LevelsFolder}/{name}", LevelRules.Written, null, out var levelCheck);
+                bool levelSound = level != null && LevelRules.Values(level, await boat.ConfigureAwait(false), levelCheck);
+                if (sceneRead == null)
+                {
+                    levelCheck.Add("", $"has no geometry: {GeometryFolder}/{name}.json is missing");
+                    return part;
+                }
+                var (scenePart, scene) = await sceneRead.ConfigureAwait(false);
+                if (index == 0) firstRead.TrySetResult();
+                part.Take(scenePart);
+                if (levelSound && scene != null) LevelRules.Reach(level!, new LevelLayout(scene), levelCheck);
                 return part;
             }
-            var scene = part.Read<LevelSceneData>(resources, $"{GeometryFolder}/{name}", GeometryRules.Written, null, out var sceneCheck);
-            bool sceneSound = scene != null && GeometryRules.Values(scene, sceneCheck);
-            if (levelSound && sceneSound) LevelRules.Reach(level!, new LevelLayout(scene!), levelCheck);
-            return part;
-        })).ToList();
+            finally
+            {
+                if (index == 0) firstRead.TrySetResult();
+            }
+        }
+        var levelParts = levels.Select((name, index) => Task.Run(() => CheckLevel(index, name))).ToList();
 
         var problems = new List<ContentProblem>();
         int files = 0;
@@ -116,6 +156,14 @@ public static class ContentCheck
         foreach (var name in geometry.Where(g => !levels.Contains(g, StringComparer.Ordinal)))
             problems.Add(new ContentProblem($"{GeometryFolder}/{name}.json", "", $"has no level data: {LevelsFolder}/{name}.json is missing"));
         return new ContentReport(problems, levels.Count, files);
+    }
+
+    /// <summary>A level's geometry, read and checked; the geometry is null when it is not sound.</summary>
+    private static (Part Part, LevelSceneData? Scene) Geometry(ResourceStore resources, string name)
+    {
+        var part = new Part();
+        var scene = part.Read<LevelSceneData>(resources, $"{GeometryFolder}/{name}", GeometryRules.Written, null, out var sceneCheck);
+        return (part, scene != null && GeometryRules.Values(scene, sceneCheck) ? scene : null);
     }
 
     private static Task<Part> Catalogue<T>(ResourceStore resources, string path, Action<JsonElement, Checker>? written, Action<T, Checker>? values)
@@ -174,6 +222,13 @@ public static class ContentCheck
         public List<ContentProblem> Problems { get; } = new();
 
         public int Files { get; private set; }
+
+        /// <summary>Adds what another part found after what this one found so far.</summary>
+        public void Take(Part other)
+        {
+            Problems.AddRange(other.Problems);
+            Files += other.Files;
+        }
 
         /// <summary>Reads a file as the game does, checks how it is written and then its values; null when it is not sound.</summary>
         public T? Read<T>(ResourceStore resources, string path, Action<JsonElement, Checker>? written, Action<T, Checker>? values, out Checker checker)

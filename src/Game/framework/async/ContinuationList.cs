@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using R3;
 
 namespace Kelmund.Extensions.Async;

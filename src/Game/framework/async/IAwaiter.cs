@@ -20,17 +20,3 @@ public interface IAwaiter<out T> : IAwaiter
 
     new IAwaiter<T> GetAwaiter();
 }
-
-/// <summary>
-/// An awaitable operation that can be abandoned: disposing it drops every continuation registered so far
-/// and ignores later ones, so whoever awaits it never resumes. Continuations run on the main thread.
-/// </summary>
-public interface IDisposableAwaiter : IAwaiter, IDisposable
-{
-    bool IsDisposed { get; }
-}
-
-/// <inheritdoc cref="IDisposableAwaiter"/>
-public interface IDisposableAwaiter<out T> : IAwaiter<T>, IDisposableAwaiter
-{
-}

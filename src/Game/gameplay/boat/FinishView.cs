@@ -1,5 +1,5 @@
-using Engine;
 using Engine.Physics;
+using Engine.Scene;
 using Ostrel.External;
 
 namespace Ostrel.Player;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Particles;
 using Engine.Rendering;
+using Engine.Scene;
 
 namespace Ostrel;
 

@@ -5,6 +5,7 @@ using Engine.Navigation;
 using Engine.Particles;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Scene;
 
 namespace Ostrel.Enemies;
 

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Core;
 using Engine.Navigation;
 using Engine.Particles;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Scene;
 using Ostrel.Content;
 using Ostrel.External;
 using Ostrel.Platform;

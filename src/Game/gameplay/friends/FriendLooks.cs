@@ -1,6 +1,6 @@
-using Engine;
 using Engine.Animation;
 using Engine.Rendering;
+using Engine.Scene;
 
 namespace Ostrel.Player;
 

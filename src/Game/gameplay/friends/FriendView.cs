@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 using Engine.Navigation;
 using Engine.Particles;
+using Engine.Scene;
 using Ostrel.Content;
 using Ostrel.External;
 

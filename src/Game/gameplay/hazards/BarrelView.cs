@@ -1,5 +1,6 @@
-using Engine;
+using Engine.Core;
 using Engine.Rendering;
+using Engine.Scene;
 using Ostrel.External;
 using Ostrel.Platform;
 using Ostrel.Sound;

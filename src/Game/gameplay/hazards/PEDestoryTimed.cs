@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Scene;
 
 namespace Ostrel.Hazards;
 

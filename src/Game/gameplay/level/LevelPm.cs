@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Scene;
 using Ostrel.Boat;
 using Ostrel.Content;
 using Ostrel.Data;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Scene;
 using Ostrel.External;
 
 namespace Ostrel.Player;

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Scene;
 using Ostrel.External;
 
 /// <summary>The flat arrow under the player that points to the next place to go.</summary>

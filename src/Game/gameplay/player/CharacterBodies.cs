@@ -3,6 +3,7 @@ using Engine;
 using Engine.Animation;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Scene;
 using Ostrel.Content;
 
 namespace Ostrel.Player;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Particles;
+using Engine.Scene;
 using Ostrel.Content;
 using Ostrel.Data;
 using Ostrel.External;

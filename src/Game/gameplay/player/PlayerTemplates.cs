@@ -4,6 +4,7 @@ using Engine.Navigation;
 using Engine.Particles;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Scene;
 using Ostrel.Content;
 
 namespace Ostrel.Player;

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Engine;
+using Engine.Core;
 using Engine.Rendering;
 
 namespace Ostrel.Platform.Ads;
@@ -319,14 +319,14 @@ public sealed class AdMediator
     {
         while (cycle == _bannerCycle && BannerVisible)
         {
-            await Delay(LoadTime(), "banner load");
+            await Pause(LoadTime(), "banner load");
             if (cycle != _bannerCycle) return;
             if (Filled())
             {
                 BannerCreative = NextCreative();
                 Raise(BannerLoaded, BannerUnitId!);
             }
-            await Delay(Settings.bannerRefreshSeconds * 1000, "banner refresh");
+            await Pause(Settings.bannerRefreshSeconds * 1000, "banner refresh");
         }
     }
 
@@ -390,12 +390,16 @@ public sealed class AdMediator
     // or for the next frame, and then run on the main thread.
     private void Deliver(Action callback) => _runtime.MainThread.Post(callback);
 
-    private Task Delay(int milliseconds, string what) =>
-        milliseconds <= 0 ? _runtime.NextFrame() : Waits.Track(what, _runtime.Delay(TimeSpan.FromMilliseconds(milliseconds)));
+    /// <summary>
+    /// A wait on the game clock, counted in <see cref="Waits"/> while it runs; a wait of no time lasts until the
+    /// next frame. Awaited in place, it allocates nothing, so the banner's load and refresh cycle costs nothing
+    /// in play.
+    /// </summary>
+    private AdPause Pause(int milliseconds, string what) => new(this, milliseconds, what);
 
     private async void After(int milliseconds, string what, Action callback)
     {
-        await Delay(milliseconds, what);
+        await Pause(milliseconds, what);
         callback();
     }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Engine;
 using Engine.Resources;
 
 namespace Ostrel.Platform.Ads;

@@ -20,15 +20,27 @@ public sealed class AdWaits
     public Task Track(string what, Task wait)
     {
         if (wait.IsCompleted) return wait;
-        Count++;
-        _pending[what] = _pending.GetValueOrDefault(what) + 1;
+        Begin(what);
         wait.ContinueWith(static (_, state) =>
         {
             var (waits, what) = ((AdWaits, string))state!;
-            waits.Count--;
-            if (--waits._pending[what] == 0) waits._pending.Remove(what);
+            waits.End(what);
         }, (this, what), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return wait;
+    }
+
+    /// <summary>Counts a wait under <paramref name="what"/> from now until <see cref="End"/> (for waits awaited in place, with no task).</summary>
+    public void Begin(string what)
+    {
+        Count++;
+        _pending[what] = _pending.GetValueOrDefault(what) + 1;
+    }
+
+    /// <summary>The wait counted under <paramref name="what"/> by <see cref="Begin"/> has ended.</summary>
+    public void End(string what)
+    {
+        Count--;
+        if (--_pending[what] == 0) _pending.Remove(what);
     }
 
     /// <summary>What the waits in flight wait for, as "what" or "what xN", in order of name.</summary>

@@ -1,0 +1,17 @@
+namespace Engine.Raylib;
+
+/// <summary>Window settings of the desktop host.</summary>
+public sealed record DesktopOptions
+{
+    public string Title { get; init; } = "Rescue Run";
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    /// <summary>Save a PNG of the last frame here before quitting (null: none).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Open the sound device (the game stays silent where there is none).</summary>
+    public bool Sound { get; init; } = true;
+}

@@ -1,0 +1,20 @@
+namespace Engine.Core;
+
+/// <summary>Settings of one engine instance.</summary>
+public sealed record EngineOptions
+{
+    /// <summary>Where the store, the log and other run files live.</summary>
+    public required string DataDir { get; init; }
+
+    /// <summary>Seed of <see cref="EngineRuntime.Random"/>.</summary>
+    public int Seed { get; init; }
+
+    /// <summary>Folder of data assets; defaults to "assets" beside the program.</summary>
+    public string? AssetsDir { get; init; }
+
+    /// <summary>Echo log lines to standard output.</summary>
+    public bool LogToConsole { get; init; } = true;
+
+    /// <summary>Whether the internet can be reached; null asks the operating system each time.</summary>
+    public Func<bool>? InternetReachable { get; init; }
+}
