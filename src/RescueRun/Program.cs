@@ -1,4 +1,4 @@
-using Ostrel.Content.Validation;
+using Ostrel.App;
 
 namespace RescueRun;
 
@@ -6,8 +6,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // The content check is the longest part of a start: it begins at once, beside reading the options and opening the window.
-        ContentCheck.Begin(Path.Combine(AppContext.BaseDirectory, "assets"));
+        // The content check is the longest part of a start: it begins at once (with the sounds), beside reading the
+        // options and opening the window.
+        StartAhead.Begin(Path.Combine(AppContext.BaseDirectory, "assets"));
         return CommandLine.Run(args, Console.Out, Console.Error);
     }
 }

@@ -20,6 +20,8 @@ public sealed class InputRecorder : IInputListener, IDisposable
     private readonly EngineRuntime _runtime;
     private readonly TextWriter _output;
     private readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(512);
+    private Utf8JsonWriter? _json;
+    private char[] _chars = new char[512];
     private readonly Func<bool> _network;
     private TapeFrame _pending = new();
     private TapeFrame? _before;
@@ -90,14 +92,20 @@ public sealed class InputRecorder : IInputListener, IDisposable
         if (++Frames % FlushEvery == 0) _output.Flush();
     }
 
+    /// <summary>One line per frame, through one JSON writer and one character buffer kept for the run: a frame's line allocates nothing.</summary>
     private void Write(TapeFrame frame, TapeFrame? before)
     {
-        using (var json = new Utf8JsonWriter(_buffer))
-        {
-            InputTape.WriteFrame(json, frame, before);
-        }
-        _output.WriteLine(Encoding.UTF8.GetString(_buffer.WrittenSpan));
-        _buffer.Clear();
+        _buffer.ResetWrittenCount();
+        if (_json == null) _json = new Utf8JsonWriter(_buffer);
+        else _json.Reset(_buffer);
+        InputTape.WriteFrame(_json, frame, before);
+        _json.Flush();
+        var bytes = _buffer.WrittenSpan;
+        int most = Encoding.UTF8.GetMaxCharCount(bytes.Length);
+        if (_chars.Length < most) _chars = new char[Math.Max(most, _chars.Length * 2)];
+        int n = Encoding.UTF8.GetChars(bytes, _chars);
+        _output.Write(_chars, 0, n);
+        _output.WriteLine();
     }
 
     /// <summary>Writes what the last frame still asked (network answers) and lets go of the run.</summary>
@@ -110,6 +118,7 @@ public sealed class InputRecorder : IInputListener, IDisposable
         if (_runtime.Input.Listener == this) _runtime.Input.Listener = null;
         if (_runtime.App.Listener == this) _runtime.App.Listener = null;
         if (_runtime.BeforeFrame == OnFrame) _runtime.BeforeFrame = null;
+        _json?.Dispose();
         _runtime.App.InternetReachable = _network;
     }
 }

@@ -4,9 +4,6 @@ using System.Text.Json.Serialization.Metadata;
 
 namespace Engine.Resources;
 
-/// <summary>A data asset that cannot be read: names the file and what is wrong in one line.</summary>
-public sealed class AssetException(string message, Exception? inner = null) : Exception(message, inner);
-
 /// <summary>
 /// Data assets by path: JSON files under the assets folder (a path names a folder or a file without
 /// its ".json"), and objects registered in code under a path.

@@ -13,6 +13,9 @@ internal static class SoundSynth
     /// <summary>The samples of every sound, by name.</summary>
     public static IReadOnlyDictionary<string, float[]> All => _all.Value;
 
+    /// <summary>Computes the sounds on a spare core now; <see cref="All"/> then waits for them, or finds them done.</summary>
+    public static void Begin() => _ = Task.Run(() => _all.Value);
+
     public static string ShotName(Weapon weapon) => "shot." + weapon;
 
     public static string DeathName(EnemyType type) => "death." + type;
