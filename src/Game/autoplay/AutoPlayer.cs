@@ -41,7 +41,7 @@ public sealed class AutoPlayer : SceneComponent
 
     public const float EnemyReach = 3.5f;
 
-    /// <summary>How far ahead a heading bent away from enemies must be clear of blades and water to be taken.</summary>
+    /// <summary>How far ahead a heading bent away from enemies must be clear of blades and blasts to be taken.</summary>
     public const float BackOffLook = 1.5f;
 
     /// <summary>How far the hero keeps from an enemy that takes many hits, while it shoots at it, at most...</summary>
@@ -405,10 +405,10 @@ public sealed class AutoPlayer : SceneComponent
             if (_path.Count > 0 && Vector2.Distance(heroAt, _path[^1]) < 1.5f && Vector2.Distance(heroAt, goal) < 8f)
                 heading = Direction(heroAt, goal);
         }
-        // Backing off from enemies never leads into a blade, a bomb's blast or the water: then the planned way holds.
+        // Backing off from enemies never leads into a blade or a bomb's blast: then the planned way holds.
         var planned = heading;
         heading = AwayFromEnemies(heroAt, heading);
-        if (heading != planned && _planner != null && !_planner.Clear(heroAt, heroAt + heading * BackOffLook, _dangers, 0f)) heading = planned;
+        if (heading != planned && _planner != null && !_planner.Clear(heroAt, heroAt + heading * BackOffLook, _dangers, 0f, onGround: false)) heading = planned;
         heading = OffBlades(heroAt, heading);
         heading = Dodge(heroAt, heading);
         heading = Unstick(hero.Position, heading);
