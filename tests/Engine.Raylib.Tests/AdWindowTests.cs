@@ -3,15 +3,6 @@ using Engine.UI;
 
 namespace Engine.Raylib.Tests;
 
-public sealed class AdBannerShot() : ProbeShot("ad-banner", 20);
-
-public sealed class AdInterstitialShot() : ProbeShot("ad-interstitial", 20);
-
-public sealed class AdRewardedShot() : ProbeShot("ad-rewarded", 20);
-
-/// <summary>The real game through a death, the revive offer, its rewarded card and the reward (about ten seconds).</summary>
-public sealed class AdReviveShot() : ProbeShot("ad-game-revive", 660);
-
 /// <summary>The simulated ads drawn in a real window: the banner strip, and the full-screen cards over the dimmed world.</summary>
 [Collection("window")]
 public sealed class AdWindowTests(AdBannerShot banner, AdInterstitialShot interstitial, AdRewardedShot rewarded, AdReviveShot revive)

@@ -2,9 +2,6 @@ using System.Diagnostics;
 
 namespace Engine.Raylib.Tests;
 
-/// <summary>What a child process left behind.</summary>
-public sealed record ChildResult(int ExitCode, string Output, string Error);
-
 /// <summary>
 /// Starts our own programs (the window probe, the game executable) in child processes: directly when a
 /// display is there, inside a private Xvfb screen otherwise.

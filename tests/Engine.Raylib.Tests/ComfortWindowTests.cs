@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text.Json;
 using Engine.Rendering;
 using Ostrel.Pause;
@@ -6,12 +5,6 @@ using Ostrel.Settings;
 using Ostrel.UI;
 
 namespace Engine.Raylib.Tests;
-
-/// <summary>Runs the game once per comfort screen in a real window and keeps each screenshot with what the game printed.</summary>
-public sealed class ComfortShots() : ProbeShots("comfort")
-{
-    public (Screenshot Shot, string Output) Of(string screen) => Take(screen, 60);
-}
 
 [Collection("window")]
 public sealed class ComfortWindowTests(ComfortShots shots) : IClassFixture<ComfortShots>

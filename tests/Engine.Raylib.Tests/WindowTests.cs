@@ -1,13 +1,6 @@
-using System.Numerics;
 using Engine.Rendering;
 
 namespace Engine.Raylib.Tests;
-
-[CollectionDefinition("window", DisableParallelization = true)]
-public sealed class WindowCollection;
-
-/// <summary>The probe's layout scene: ground, two boxes, a badge and a label.</summary>
-public sealed class LayoutShot() : ProbeShot("layout", 5);
 
 [Collection("window")]
 public sealed class WindowTests(LayoutShot layout) : IClassFixture<LayoutShot>
@@ -91,72 +84,5 @@ public sealed class WindowTests(LayoutShot layout) : IClassFixture<LayoutShot>
         Assert.True(white.Count > 100, $"label not drawn ({white.Count} px)");
         Assert.InRange(white.X, 255f, 285f);
         Assert.InRange(white.Y, 960 - (40 + 120) / 2f, 960 - 40 / 2f);
-    }
-}
-
-public sealed class LateWorldShot() : ProbeShot(LateWorldProbe.Scene, 4);
-
-[Collection("window")]
-public sealed class FirstPictureTests(LateWorldShot shot) : IClassFixture<LateWorldShot>
-{
-    [SkippableFact]
-    public void The_first_picture_waits_for_the_scene_asked_for_in_the_first_frame()
-    {
-        Assert.True(shot.Shot.DistinctColors() > 1, "the world is not drawn");
-        var arrived = System.Text.RegularExpressions.Regex.Match(shot.Output, @"arrived=(\d+) picture=(\d+)");
-        Assert.True(arrived.Success, shot.Output);
-        // The world came in the second frame; nothing was shown before it, and it was shown at once.
-        Assert.Equal(arrived.Groups[1].Value, arrived.Groups[2].Value);
-        Assert.NotEqual("1", arrived.Groups[1].Value);
-    }
-}
-
-[Collection("window")]
-public sealed class GameWindowTests
-{
-    [SkippableFact]
-    public void Game_executable_saves_a_screenshot_of_its_window_and_quits_cleanly()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "rr-game-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var png = Path.Combine(dir, "shots", "last.png");
-            var data = Path.Combine(dir, "data");
-            var run = ChildProcess.RunWithWindow(
-                ChildProcess.BesideTests("RescueRun.dll"),
-                new[] { "--max-frames", "30", "--screenshot", png, "--data-dir", data, "--seed", "7" });
-            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-            var shot = Screenshot.Load(png);
-            Assert.Equal((540, 960), (shot.Width, shot.Height));
-            Assert.True(shot.DistinctColors() > 8, "the screenshot is (nearly) blank");
-            Assert.True(File.Exists(Path.Combine(data, "log.txt")), "no log in the data folder");
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
-    }
-
-    [Fact]
-    public void Without_a_display_the_game_says_so_in_one_line_and_exits_1()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        var dir = Path.Combine(Path.GetTempPath(), "rr-nodisplay-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var run = ChildProcess.Run(
-                ChildProcess.Dotnet,
-                new[] { ChildProcess.BesideTests("RescueRun.dll"), "--max-frames", "5", "--data-dir", dir },
-                env: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
-            Assert.Equal(1, run.ExitCode);
-            var lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            var line = Assert.Single(lines);
-            Assert.Contains("--headless", line);
-            Assert.Contains("xvfb-run", line);
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
     }
 }

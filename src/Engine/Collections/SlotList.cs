@@ -2,36 +2,48 @@ namespace Engine.Collections;
 
 /// <summary>
 /// An ordered set that can be changed while it is being walked: removals leave a hole, additions are
-/// appended. Holes are closed once they make up a quarter of the list (never during a walk), so removing
-/// one item of a few thousand costs a hole, not a shift of every later item.
+/// appended. Items sit in blocks of <see cref="BlockSize"/>; a block closes its holes once they make up a
+/// quarter of it (never during a walk), so removing one item of thousands costs a hole and now and then a
+/// shift of a few dozen neighbours, never a shift of every later item.
 /// </summary>
 public sealed class SlotList<T> where T : class
 {
-    private readonly List<T?> _items = new();
-    private readonly Dictionary<T, int> _index = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Items per block: what closing the holes of one block moves at most.</summary>
+    public const int BlockSize = 64;
+
+    private readonly List<Block> _blocks = new();
+    // Emptied blocks kept for the next additions, so that items coming and going allocate nothing.
+    private readonly Stack<Block> _spare = new();
+    private readonly Dictionary<T, Slot> _index = new(ReferenceEqualityComparer.Instance);
     private int _holes;
     private int _walking;
 
-    public int Count => _items.Count - _holes;
+    public int Count => _index.Count;
 
     public bool Contains(T item) => _index.ContainsKey(item);
 
     public void Add(T item)
     {
         if (_index.ContainsKey(item)) return;
-        _index[item] = _items.Count;
-        _items.Add(item);
+        var last = _blocks.Count > 0 ? _blocks[^1] : null;
+        if (last == null || last.Used == BlockSize)
+        {
+            last = _spare.Count > 0 ? _spare.Pop() : new Block();
+            _blocks.Add(last);
+        }
+        _index[item] = new Slot(last, last.Used);
+        last.Items[last.Used++] = item;
     }
 
     public void Remove(T item)
     {
-        if (!_index.Remove(item, out int i)) return;
-        _items[i] = null;
+        if (!_index.Remove(item, out var slot)) return;
+        var block = slot.Block;
+        block.Items[slot.At] = null;
+        block.Holes++;
         _holes++;
-        if (_walking == 0 && TooHoley) Compact();
+        if (_walking == 0 && block.TooHoley) Close(block);
     }
-
-    private bool TooHoley => _holes * 4 > _items.Count;
 
     /// <summary>Calls <paramref name="action"/> for every item present when the walk began and still present when reached.</summary>
     public void ForEach<TState>(TState state, Action<T, TState> action)
@@ -39,17 +51,24 @@ public sealed class SlotList<T> where T : class
         _walking++;
         try
         {
-            int n = _items.Count;
-            for (int i = 0; i < n; i++)
+            int blocks = _blocks.Count;
+            int lastUsed = blocks > 0 ? _blocks[blocks - 1].Used : 0;
+            for (int b = 0; b < blocks; b++)
             {
-                var item = _items[i];
-                if (item != null) action(item, state);
+                var block = _blocks[b];
+                var items = block.Items;
+                int n = b == blocks - 1 ? lastUsed : block.Used;
+                for (int i = 0; i < n; i++)
+                {
+                    var item = items[i];
+                    if (item != null) action(item, state);
+                }
             }
         }
         finally
         {
             _walking--;
-            if (_walking == 0 && TooHoley) Compact();
+            if (_walking == 0 && _holes > 0) CloseHoley();
         }
     }
 
@@ -57,43 +76,82 @@ public sealed class SlotList<T> where T : class
     public void CopyTo(List<T> into)
     {
         into.Clear();
-        foreach (var item in _items)
+        foreach (var item in this) into.Add(item);
+    }
+
+    public Enumerator GetEnumerator() => new(this);
+
+    private void CloseHoley()
+    {
+        for (int b = _blocks.Count - 1; b >= 0; b--)
         {
-            if (item != null) into.Add(item);
+            if (_blocks[b].TooHoley) Close(_blocks[b]);
         }
     }
 
-    public Enumerator GetEnumerator() => new(_items);
-
-    private void Compact()
+    /// <summary>Moves the block's items together, in order; an emptied block goes.</summary>
+    private void Close(Block block)
     {
+        var items = block.Items;
         int write = 0;
-        for (int read = 0; read < _items.Count; read++)
+        for (int read = 0; read < block.Used; read++)
         {
-            var item = _items[read];
+            var item = items[read];
             if (item == null) continue;
             if (write != read)
             {
-                _items[write] = item;
-                _index[item] = write;
+                items[write] = item;
+                _index[item] = new Slot(block, write);
             }
             write++;
         }
-        _items.RemoveRange(write, _items.Count - write);
-        _holes = 0;
+        Array.Clear(items, write, block.Used - write);
+        _holes -= block.Holes;
+        block.Holes = 0;
+        block.Used = write;
+        if (write > 0) return;
+        _blocks.Remove(block);
+        if (_spare.Count < 4) _spare.Push(block);
     }
 
-    public struct Enumerator(List<T?> items)
+    private sealed class Block
     {
-        private int _i = -1;
+        public readonly T?[] Items = new T?[BlockSize];
+        public int Used;
+        public int Holes;
 
-        public readonly T Current => items[_i]!;
+        public bool TooHoley => Holes > 0 && Holes * 4 >= Used;
+    }
+
+    private readonly record struct Slot(Block Block, int At);
+
+    public struct Enumerator
+    {
+        private readonly List<Block> _blocks;
+        private int _block;
+        private int _i;
+
+        internal Enumerator(SlotList<T> list)
+        {
+            _blocks = list._blocks;
+            _block = 0;
+            _i = -1;
+        }
+
+        public readonly T Current => _blocks[_block].Items[_i]!;
 
         public bool MoveNext()
         {
-            while (++_i < items.Count)
+            var blocks = _blocks;
+            while (_block < blocks.Count)
             {
-                if (items[_i] != null) return true;
+                var block = blocks[_block];
+                while (++_i < block.Used)
+                {
+                    if (block.Items[_i] != null) return true;
+                }
+                _block++;
+                _i = -1;
             }
             return false;
         }

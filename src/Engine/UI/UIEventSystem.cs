@@ -259,6 +259,9 @@ public sealed class UIEventSystem : IEngineSystem
         var scope = ActiveScope;
         bool newScope = scope != _lastScope;
         _lastScope = scope;
+        // A popup or result screen that takes the focus also takes the finger off the stick: the stick
+        // would be drawn over it and go on steering behind it. The finger must lift and press again.
+        if (newScope && scope != null) Stick.Release();
         if (scope != null && (newScope || Selected == null) && !scope.Contains(Selected)) MoveFocus(Vector2.Zero);
         var nav = input.NavigateThisFrame;
         if (nav != Vector2.Zero && (scope != null || Focused != null) && !MoveFocus(nav) && Focused == null) MoveFocus(Vector2.Zero);

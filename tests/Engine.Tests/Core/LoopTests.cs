@@ -99,6 +99,31 @@ public class LoopTests
         Assert.DoesNotContain(t.Runtime.Log.Recent, l => l.Contains("xception"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_wait_ended_by_its_objects_destruction_resumes_later_on_the_loop_never_inside_the_destruction(bool timed)
+    {
+        using var t = new TestHost();
+        var obj = new SceneObject("fx");
+        var results = new List<bool>();
+
+        async void Routine()
+        {
+            var token = obj.DestroyToken;
+            results.Add(timed ? await Wait.Milliseconds(1000, token) : await Wait.NextFrame(token));
+        }
+
+        Routine();
+        SceneObject.DestroyImmediate(obj);
+        Assert.Empty(results);
+        t.Step();
+
+        Assert.Equal(new[] { false }, results);
+        t.Host.StepSeconds(1.5); // the frame or the time that was waited for passes: nothing more
+        Assert.Equal(new[] { false }, results);
+    }
+
     [Fact]
     public void A_component_added_this_frame_first_updates_next_frame_after_start()
     {

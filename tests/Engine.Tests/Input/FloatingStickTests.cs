@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Input;
+using Engine.Scene;
 using Engine.Tests.UI;
+using Engine.UI;
 
 namespace Engine.Tests.Input;
 
@@ -68,6 +70,37 @@ public sealed class FloatingStickTests
         ui.Down(UIScreen.EmptyAt, finger: 2);
         Assert.Equal(1, stick.Finger);
         Assert.Equal(UIScreen.PanelAt, stick.Origin);
+    }
+
+    [Fact]
+    public void A_screen_that_takes_the_focus_lets_go_of_the_stick_until_the_finger_presses_again()
+    {
+        using var ui = new UIScreen();
+        var stick = ui.Runtime.Stick;
+        stick.Settings = new StickSettings { DeadZone = 0f, ResponseExponent = 1f };
+        // A result screen over the game: its own canvas above, holding the focus while it shows.
+        var screen = new SceneObject("Result", active: false);
+        screen.AddComponent<UICanvas>().SortOrder = 10;
+        var card = new SceneObject("Card", screen.Transform);
+        card.AddComponent<RectNode>().Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200));
+        card.AddComponent<UIFocusScope>();
+        ui.Button("Next", new Vector2(0.5f, 0.5f), card);
+
+        ui.Down(UIScreen.EmptyAt);
+        ui.Move(UIScreen.EmptyAt + new Vector2(35, 0));
+        Assert.Equal(new Vector2(0.5f, 0), stick.CurrentAmount);
+
+        screen.SetActive(true);
+        ui.Host.Step();
+        Assert.False(stick.IsHeld);
+        ui.Move(UIScreen.EmptyAt + new Vector2(70, 0)); // the same finger, still down, steers nothing
+        Assert.False(stick.IsHeld);
+        Assert.Equal(Vector2.Zero, stick.CurrentAmount);
+        ui.Up(UIScreen.EmptyAt + new Vector2(70, 0));
+
+        screen.SetActive(false);
+        ui.Down(UIScreen.EmptyAt);
+        Assert.True(stick.IsHeld);
     }
 
     [Fact]

@@ -1,0 +1,3 @@
+namespace Engine.Raylib.Tests;
+
+public sealed class AdBannerShot() : ProbeShot("ad-banner", 20);

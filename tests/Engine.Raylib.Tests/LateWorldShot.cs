@@ -1,0 +1,3 @@
+namespace Engine.Raylib.Tests;
+
+public sealed class LateWorldShot() : ProbeShot(LateWorldProbe.Scene, 4);

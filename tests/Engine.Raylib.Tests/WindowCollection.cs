@@ -1,0 +1,4 @@
+namespace Engine.Raylib.Tests;
+
+[CollectionDefinition("window", DisableParallelization = true)]
+public sealed class WindowCollection;
