@@ -112,12 +112,22 @@ public sealed class DesktopHost : IDisposable
         long frames = 0;
         try
         {
+            // The renderer needs only the window: it is made while the start's worker may still be busy.
+            try
+            {
+                renderer = new SceneRenderer();
+            }
+            catch (DisplayUnavailableException)
+            {
+                // A start that failed is said first.
+                _start?.Finish();
+                throw;
+            }
             var started = _start?.Finish();
             if (started != null) Rl.ClearWindowState(ConfigFlags.HiddenWindow);
             comforts = new WindowComforts();
             comforts.Open(Runtime);
             if (_desktop.Sound && RaylibAudioSink.TryOpen(Runtime.Log, Runtime.Audio.Mixer.SampleRate) is { } sink) Runtime.Audio.UseSink(sink);
-            renderer = new SceneRenderer();
             var input = new DesktopInput(new RaylibWindowInput(Runtime.Log));
             int appliedFps = -1;
             int appliedVSync = vsyncAtOpen ? 1 : 0;

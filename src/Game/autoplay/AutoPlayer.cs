@@ -41,6 +41,9 @@ public sealed class AutoPlayer : SceneComponent
 
     public const float EnemyReach = 3.5f;
 
+    /// <summary>How far ahead a heading bent away from enemies must be clear of blades and blasts to be taken.</summary>
+    public const float BackOffLook = 1.5f;
+
     /// <summary>How far the hero keeps from an enemy that takes many hits, while it shoots at it, at most...</summary>
     public const float ToughKeep = 9f;
 
@@ -402,7 +405,10 @@ public sealed class AutoPlayer : SceneComponent
             if (_path.Count > 0 && Vector2.Distance(heroAt, _path[^1]) < 1.5f && Vector2.Distance(heroAt, goal) < 8f)
                 heading = Direction(heroAt, goal);
         }
+        // Backing off from enemies never leads into a blade or a bomb's blast: then the planned way holds.
+        var planned = heading;
         heading = AwayFromEnemies(heroAt, heading);
+        if (heading != planned && _planner != null && !_planner.Clear(heroAt, heroAt + heading * BackOffLook, _dangers, 0f, onGround: false)) heading = planned;
         heading = OffBlades(heroAt, heading);
         heading = Dodge(heroAt, heading);
         heading = Unstick(hero.Position, heading);
@@ -489,8 +495,8 @@ public sealed class AutoPlayer : SceneComponent
 
     /// <summary>
     /// The ground a blade cuts, as its cutting volume lies on the ground (widened by the hero's reach): a
-    /// standing saw is a thin slab across its own X axis (stretched along the rail it slides on), spikes and
-    /// a lying saw a square.
+    /// standing saw is a disc upright over its rail, so a slab as long as the disc is wide along its own X
+    /// axis (and the whole rail it slides along) and thin across it; spikes and a lying saw a square.
     /// </summary>
     public static Danger Footprint(SawView saw)
     {
@@ -502,7 +508,7 @@ public sealed class AutoPlayer : SceneComponent
         {
             LandObstacleType.spikes or LandObstacleType.spikesStatic => new Danger(at, axis, 0.8f * r, 0.8f * r, HeroRadius, Hard: true),
             LandObstacleType.sawLay => new Danger(at, axis, r, r, HeroRadius, Hard: true),
-            _ => new Danger(at, axis, 0.25f + HazardShapes.Travel(saw.type), r, HeroRadius, Hard: true),
+            _ => new Danger(at, axis, r + HazardShapes.Travel(saw.type), 0.25f, HeroRadius, Hard: true),
         };
     }
 
