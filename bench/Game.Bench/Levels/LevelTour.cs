@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Ostrel;
 using Ostrel.App;
+using Ostrel.Autoplay;
 using Ostrel.Enemies;
 
 namespace Game.Bench.Levels;
@@ -12,6 +13,8 @@ namespace Game.Bench.Levels;
 /// <summary>
 /// Every level played by the built-in player from a fresh store, once per seed, each in its own headless
 /// run: the result, seconds and what ended a lost try (a blade, a bomb, or which enemy touched the hero).
+/// Play starts once the ads have a rewarded video ready, so that a death early in a level meets the revive
+/// offer as it would in a game already running.
 /// `-- levels [--seeds 1,2,3] [--levels 1-20] [--tries N]`.
 /// </summary>
 public static class LevelTour
@@ -97,10 +100,15 @@ public static class LevelTour
             object? watched = null;
             string? hurt = null;
             var state = GameState.NONE;
+            AutoPlayer? player = null;
             for (long f = 0; f < maxFrames && !host.Runtime.App.QuitRequested; f++)
             {
                 host.Step();
                 var root = Root.LiveEntity;
+                // A level is played as in a game already running: the built-in player sets off once a rewarded
+                // video is at hand for the revive (the ads' start-up takes some seconds), or after ten seconds.
+                player ??= AutoPlayer.Find(EngineRuntime.Current.Scenes);
+                if (player != null && root != null) player.Idle = root._gameState.Value == GameState.START && !root.rewardedVideoReady.Value && f < WarmUpFrames;
                 var fight = root?.Game?.Fight;
                 if (fight != null && !ReferenceEquals(fight, watched))
                 {
@@ -124,6 +132,9 @@ public static class LevelTour
         }
         return (report.ToString(), string.Join(", ", ends));
     }
+
+    /// <summary>The longest wait at the first start for the ads to have a rewarded video ready.</summary>
+    public const long WarmUpFrames = 600;
 
     private static string Cause(RootEntity root, string? hurt)
     {

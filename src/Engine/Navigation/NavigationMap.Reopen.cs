@@ -80,21 +80,7 @@ public sealed partial class NavigationMap
         if (joined < 0) return false;
         foreach (int c in _opened) Region[c] = -1;
         for (int i = 0; i < tail; i++) Region[queue[i]] = joined;
-        int head = 0, labelled = tail;
-        while (head < tail)
-        {
-            int u = queue[head++];
-            byte bits = Links[u];
-            for (int d = 0; d < 8; d++)
-            {
-                if ((bits & (1 << d)) == 0) continue;
-                int v = u + DirOffset[d];
-                if (Region[v] >= 0) continue;
-                Region[v] = joined;
-                queue[tail++] = v;
-                labelled++;
-            }
-        }
-        return labelled == _opened.Count;
+        // Every cell labelled now is an opened one: all of them must be reached.
+        return Flood(0, tail, joined) == _opened.Count;
     }
 }

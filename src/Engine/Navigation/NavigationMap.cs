@@ -541,30 +541,39 @@ public sealed partial class NavigationMap
     private void LabelRegions()
     {
         Array.Fill(Region, -1);
-        var queue = _queue;
         int regions = 0;
         for (int start = 0; start < CellCount; start++)
         {
             if (!Walkable[start] || Region[start] >= 0) continue;
-            int head = 0, tail = 0;
-            queue[tail++] = start;
+            _queue[0] = start;
             Region[start] = regions;
-            while (head < tail)
-            {
-                int u = queue[head++];
-                byte bits = Links[u];
-                for (int d = 0; d < 8; d++)
-                {
-                    if ((bits & (1 << d)) == 0) continue;
-                    int v = u + DirOffset[d];
-                    if (Region[v] >= 0) continue;
-                    Region[v] = regions;
-                    queue[tail++] = v;
-                }
-            }
+            Flood(0, 1, regions);
             regions++;
         }
         RegionCount = regions;
+    }
+
+    /// <summary>
+    /// Gives <paramref name="label"/> to every unlabelled cell linked, step by step, to the cells queued in
+    /// <see cref="_queue"/> from <paramref name="head"/> to <paramref name="tail"/>; returns the queue's new end.
+    /// </summary>
+    private int Flood(int head, int tail, int label)
+    {
+        var queue = _queue;
+        while (head < tail)
+        {
+            int u = queue[head++];
+            byte bits = Links[u];
+            for (int d = 0; d < 8; d++)
+            {
+                if ((bits & (1 << d)) == 0) continue;
+                int v = u + DirOffset[d];
+                if (Region[v] >= 0) continue;
+                Region[v] = label;
+                queue[tail++] = v;
+            }
+        }
+        return tail;
     }
 
     /// <summary>For every cell, the walkable cell whose centre is nearest (spread outwards from all walkable cells).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Collections;
 using Engine.Core;
 using Engine.Physics;
 
@@ -389,17 +390,7 @@ public sealed class NavigationSystem : IEngineSystem
     {
         var wanted = _wanted;
         if (wanted.Count == 0) return;
-        for (int i = 1; i < wanted.Count; i++)
-        {
-            var f = wanted[i];
-            int j = i - 1;
-            while (j >= 0 && wanted[j].StartedAt > f.StartedAt)
-            {
-                wanted[j + 1] = wanted[j];
-                j--;
-            }
-            wanted[j + 1] = f;
-        }
+        StableSort.ByKey(wanted, static f => f.StartedAt);
         int budget = SettleBudget;
         for (int i = 0; i < wanted.Count && budget > 0; i++)
         {

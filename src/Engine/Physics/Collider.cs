@@ -93,6 +93,8 @@ public abstract class Collider : SceneComponent
     internal bool InLarge;
     internal bool InDirty;
     internal int Stamp;
+    internal bool Listens;
+    internal int ListensAsOf = -1;
 
     protected internal override void OnEnable() => Runtime.Physics.Add(this);
 

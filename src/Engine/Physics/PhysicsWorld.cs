@@ -12,7 +12,8 @@ namespace Engine.Physics;
 /// fall, moves the rigid bodies and ragdolls, and then reports trigger entries: when a trigger and another
 /// collider begin to overlap, the components of both objects get <c>OnTriggerEnter</c> with the other collider,
 /// once per entry. Colliders that are disabled, on inactive objects, or on layers that do not collide take no
-/// part. Queries see the colliders as they stand at the moment of the call.
+/// part, and neither do pairs where no component of either object takes trigger entries (a crowd of trigger
+/// volumes pressing on each other costs no overlap tests). Queries see the colliders as they stand at the moment of the call.
 /// </para>
 /// </summary>
 public sealed class PhysicsWorld : IEngineSystem
@@ -375,11 +376,14 @@ public sealed class PhysicsWorld : IEngineSystem
             scratch.Clear();
             _grid.Query(t.CachedBounds, scratch, Colliders);
             int layer = t.Layer;
+            bool listens = Listens(t);
             for (int i = 0; i < scratch.Count; i++)
             {
                 var c = scratch[i];
                 if (c == t || c.SceneObject == t.SceneObject) continue;
                 if (!LayersCollide(layer, c.Layer)) continue;
+                // Nobody on either side hears of this pair's entry: no need to know whether it touches.
+                if (!listens && !Listens(c)) continue;
                 long key = c.PairId < t.PairId ? ((long)c.PairId << 32) | (uint)t.PairId : ((long)t.PairId << 32) | (uint)c.PairId;
                 if (_pairs.Contains(key)) continue; // two triggers: already seen from the other one
                 if (!Geometry.Overlap(t.Shape, c.Shape)) continue;
@@ -389,6 +393,22 @@ public sealed class PhysicsWorld : IEngineSystem
             }
         }
         scratch.Clear();
+    }
+
+    /// <summary>Whether a component of the collider's object takes trigger entries (switched on or not).</summary>
+    private static bool Listens(Collider c)
+    {
+        var obj = c.SceneObject;
+        if (c.ListensAsOf == obj.ComponentsChanged) return c.Listens;
+        bool listens = false;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if ((comps[i].Hooks & ComponentHooks.TriggerEnter) != 0) listens = true;
+        }
+        c.Listens = listens;
+        c.ListensAsOf = obj.ComponentsChanged;
+        return listens;
     }
 
     private void DispatchTriggers()

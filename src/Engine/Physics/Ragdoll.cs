@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Collections;
 using Engine.Scene;
 
 namespace Engine.Physics;
@@ -209,17 +210,7 @@ public sealed class Ragdoll : SceneComponent
         }
         _found.Clear();
         // Stable: parents before children, siblings in their authored order.
-        for (int i = 1; i < _bodies.Count; i++)
-        {
-            var x = _bodies[i];
-            int j = i - 1;
-            while (j >= 0 && _bodies[j].Depth > x.Depth)
-            {
-                _bodies[j + 1] = _bodies[j];
-                j--;
-            }
-            _bodies[j + 1] = x;
-        }
+        StableSort.ByKey(_bodies, static b => b.Depth);
 
         var parents = new Rigidbody?[_bodies.Count];
         for (int i = 0; i < _bodies.Count; i++) parents[i] = BodyAbove(_bodies[i]);

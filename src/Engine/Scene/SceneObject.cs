@@ -106,6 +106,7 @@ public sealed class SceneObject
         component.SceneObject = this;
         component.Hooks = ComponentHookTable.For(component.GetType());
         _components.Add(component);
+        ComponentsChanged++;
         RefreshComponent(component);
         return component;
     }
@@ -282,5 +283,12 @@ public sealed class SceneObject
         }
     }
 
-    internal void RemoveDestroyedComponent(SceneComponent c) => _components.Remove(c);
+    internal void RemoveDestroyedComponent(SceneComponent c)
+    {
+        _components.Remove(c);
+        ComponentsChanged++;
+    }
+
+    /// <summary>Counts changes to the list of components, so that what is worked out from it can be kept until it changes.</summary>
+    internal int ComponentsChanged { get; private set; }
 }

@@ -4,7 +4,7 @@ using Ostrel.External;
 
 namespace Ostrel;
 
-/// <summary>Turns the first tap of a level into PLAY, and signals the rate-us milestone 300 ms after every START.</summary>
+/// <summary>Turns the first tap of a level into PLAY, and signals the rate-us milestone 300 ms after every START that is still waiting for its first tap.</summary>
 public class GamePm : BaseDisposable
 {
     public record struct MainDepend(
@@ -30,6 +30,9 @@ public class GamePm : BaseDisposable
     public async void RateUsTrigger()
     {
         await Wait.Milliseconds(300);
+        // A player who tapped within those 300 ms is already playing: a popup now would cover a live
+        // level and take the stick while the enemies go on. The offer waits for a later start.
+        if (currenGameState != GameState.START) return;
         _mainDepend.rateUsMileStoneReached.Notify();
     }
 

@@ -41,7 +41,7 @@ public sealed class AutoPlayer : SceneComponent
 
     public const float EnemyReach = 3.5f;
 
-    /// <summary>How far ahead a heading bent away from enemies must be clear of blades and water to be taken.</summary>
+    /// <summary>How far ahead a heading bent away from enemies must be clear of blades and blasts to be taken.</summary>
     public const float BackOffLook = 1.5f;
 
     /// <summary>How far the hero keeps from an enemy that takes many hits, while it shoots at it, at most...</summary>
@@ -256,6 +256,19 @@ public sealed class AutoPlayer : SceneComponent
         }
     }
 
+    /// <summary>The built-in player of the loaded scenes, or null where the run has none.</summary>
+    public static AutoPlayer? Find(SceneManager scenes)
+    {
+        for (int s = 0; s < scenes.SceneCount; s++)
+        {
+            foreach (var obj in scenes.GetSceneAt(s).RootObjects)
+            {
+                if (obj.GetComponent<AutoPlayer>() is { } p) return p;
+            }
+        }
+        return null;
+    }
+
     /// <summary>Close and skip controls of popups, and the close of an ad card (never the skip that gives up a rewarded video).</summary>
     public static bool IsCloseControl(UIButton b) =>
         b.Name != AdOverlayView.SkipName
@@ -405,10 +418,10 @@ public sealed class AutoPlayer : SceneComponent
             if (_path.Count > 0 && Vector2.Distance(heroAt, _path[^1]) < 1.5f && Vector2.Distance(heroAt, goal) < 8f)
                 heading = Direction(heroAt, goal);
         }
-        // Backing off from enemies never leads into a blade, a bomb's blast or the water: then the planned way holds.
+        // Backing off from enemies never leads into a blade or a bomb's blast: then the planned way holds.
         var planned = heading;
         heading = AwayFromEnemies(heroAt, heading);
-        if (heading != planned && _planner != null && !_planner.Clear(heroAt, heroAt + heading * BackOffLook, _dangers, 0f)) heading = planned;
+        if (heading != planned && _planner != null && !_planner.Clear(heroAt, heroAt + heading * BackOffLook, _dangers, 0f, onGround: false)) heading = planned;
         heading = OffBlades(heroAt, heading);
         heading = Dodge(heroAt, heading);
         heading = Unstick(hero.Position, heading);

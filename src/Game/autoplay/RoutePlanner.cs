@@ -175,10 +175,11 @@ public sealed class RoutePlanner
     }
 
     /// <summary>
-    /// Whether a straight walk between two points stays on open ground and at least
-    /// <paramref name="spare"/> outside the reach of hard dangers (other than those it starts in).
+    /// Whether a straight walk between two points stays on open ground (unless <paramref name="onGround"/>
+    /// is false) and at least <paramref name="spare"/> outside the reach of hard dangers (other than those
+    /// it starts in).
     /// </summary>
-    public bool Clear(Vector2 a, Vector2 b, IReadOnlyList<Danger> dangers, float spare = Margin * 0.5f)
+    public bool Clear(Vector2 a, Vector2 b, IReadOnlyList<Danger> dangers, float spare = Margin * 0.5f, bool onGround = true)
     {
         float len = Vector2.Distance(a, b);
         int steps = Math.Max(1, (int)MathF.Ceiling(len / (_grid.Cell * 0.5f)));
@@ -186,7 +187,7 @@ public sealed class RoutePlanner
         {
             var p = Vector2.Lerp(a, b, s / (float)steps);
             int cell = CellOf(p);
-            if (cell < 0 || !_grid.Open(cell % _grid.Width, cell / _grid.Width)) return false;
+            if (onGround && (cell < 0 || !_grid.Open(cell % _grid.Width, cell / _grid.Width))) return false;
             for (int d = 0; d < dangers.Count; d++)
             {
                 var danger = dangers[d];

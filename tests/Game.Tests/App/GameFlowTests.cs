@@ -91,6 +91,26 @@ public class GameFlowTests
         Assert.InRange(fired[0] - t0, 0.3, 0.3 + 1.0 / 30);
     }
 
+    [Theory]
+    [InlineData(0.1, 0)] // tapped to play before the milestone: no rating popup over a live level
+    [InlineData(0.4, 1)] // tapped after it: the start was offered as usual
+    public void The_rate_us_milestone_comes_only_while_the_level_still_waits_for_its_first_tap(double tapAfter, int milestones)
+    {
+        using var run = new GameRun().Start();
+        int fired = 0;
+        using var _ = run.Root.Game!.RateUsMileStoneReached.Subscribe(() => fired++);
+        run.Host.StepSeconds(0.5); // the launch's own milestone has passed
+        fired = 0;
+
+        run.Root._gameState.Value = GameState.PREGAMEOVER;
+        run.Root.GameOver.Notify(); // given up: the level waits in START again
+        run.Host.StepSeconds(tapAfter);
+        run.Root._onClick.Notify();
+        Assert.Equal(GameState.PLAY, run.Root._gameState.Value);
+        run.Host.StepSeconds(0.5);
+        Assert.Equal(milestones, fired);
+    }
+
     [Fact]
     public void A_run_limited_to_two_levels_quits_once_the_second_result_is_left()
     {
