@@ -38,8 +38,19 @@ public sealed class UICanvas : SceneComponent
     /// <summary>Window pixels per reference unit at the last layout.</summary>
     public float ScaleFactor { get; internal set; } = 1f;
 
-    /// <summary>Pixels per reference unit for a window of <paramref name="screenSize"/> pixels.</summary>
-    public float ScaleFor(Vector2 screenSize) => UILayout.ScaleFactor(AreaFor(screenSize).Size, ReferenceResolution, MatchWidthOrHeight);
+    /// <summary>
+    /// Pixels per reference unit for a window of <paramref name="screenSize"/> pixels. A column canvas
+    /// (<see cref="MaxAspect"/> set) never scales larger than its width allows, so in a window narrower
+    /// than its reference shape (a tall phone) the whole reference width stays on screen: the blend
+    /// alone would push the widgets anchored at the sides in over the middle ones.
+    /// </summary>
+    public float ScaleFor(Vector2 screenSize)
+    {
+        var area = AreaFor(screenSize).Size;
+        float scale = UILayout.ScaleFactor(area, ReferenceResolution, MatchWidthOrHeight);
+        if (MaxAspect > 0f && ReferenceResolution.X > 0f && area.X > 0f) scale = MathF.Min(scale, area.X / ReferenceResolution.X);
+        return scale;
+    }
 
     protected internal override void OnEnable() => Runtime.Rendering.Canvases.Add(this);
 

@@ -9,8 +9,11 @@ public class PortraitColumnTests
     public static TheoryData<float, float, float, float, float> Windows => new()
     {
         // width, height -> column left, column width (pixels), scale: the blend of the column's
-        // width and height ratios, sqrt(column width / 1080 * height / 1920).
+        // width and height ratios, sqrt(column width / 1080 * height / 1920), but never more than
+        // width / 1080, so the whole 1080 reference units of width stay on screen.
         { 540, 960, 0, 540, 0.5f }, // narrower than the column: the whole window
+        { 444, 960, 0, 444, 0.41111f }, // a tall phone: the width decides (the blend, 0.4535, left 979 units)
+        { 380, 1000, 0, 380, 0.35185f },
         { 960, 540, 300, 360, 0.30619f },
         { 1920, 1080, 600, 720, 0.61237f },
         { 600, 800, 33.333f, 533.333f, 0.45361f },
