@@ -141,6 +141,40 @@ public class GameAdsTests
     }
 
     [Fact]
+    public void A_double_tap_on_the_triple_reward_opens_its_video_without_clicking_the_ad_that_came_under_the_finger()
+    {
+        using var run = new GameRun(options: new GameLaunchOptions { Ads = AdsFixture.QuickSettings(s => s.rewardedSeconds = 3) }).Start();
+        var mediator = AdMediator.Bind(run.Runtime);
+        var hud = new Hud(run);
+        var root = run.Root;
+        run.Host.StepSeconds(6);
+        hud.TapScreen();
+        root.levelDataCounter.Value = new LevelDataCounter { enemiesLeft = 0, levelBonus = 50 };
+        root._gameState.Value = GameState.OnBOAT;
+        root._gameState.Value = GameState.FINISH;
+        run.Host.Step();
+
+        var at = hud.Win.ShowAds!.GetComponent<Engine.UI.RectNode>()!.ScreenRect.Center;
+        run.Host.Tap(at);
+        Assert.Equal(AdFormat.Rewarded, mediator.Showing?.Format);
+        var overlay = mediator.Overlay!;
+        run.Host.Tap(at);
+        run.Host.StepSeconds(3);
+        // The second tap of the pair came down where the card's controls are.
+        Assert.Contains(run.Runtime.UI.SelectableAt(at), new Engine.UI.UISelectable[] { overlay.Card, overlay.ActionButton });
+        Assert.Equal(0, mediator.Showing!.Clicks);
+        hud.Press(Assert.IsType<Engine.UI.UIButton>(overlay.CloseButton));
+        run.Host.Step(2);
+        run.Quit();
+
+        // The analytics file holds the watched video and no click on it.
+        var outcomes = hud.Events("video_ads_watch").Select(e => e.GetProperty("params"))
+            .Where(p => p.GetProperty("ad_type").GetString() != "banner")
+            .Select(p => $"{p.GetProperty("result").GetString()} {p.GetProperty("ad_type").GetString()} {p.GetProperty("placement").GetString()}");
+        Assert.Equal(new[] { "watched rewarded x3" }, outcomes);
+    }
+
+    [Fact]
     public void The_built_in_player_takes_the_revive_watches_its_video_to_the_reward_and_plays_on()
     {
         using var run = new GameRun(options: new GameLaunchOptions { Autoplay = true, Ads = AdsFixture.QuickSettings(s => s.rewardedSeconds = 3) }).Start();
