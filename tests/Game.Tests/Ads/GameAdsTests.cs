@@ -81,12 +81,10 @@ public class GameAdsTests
     [Fact]
     public void A_death_offers_the_revive_whose_watched_video_stands_the_player_up_with_the_enemies_around_cleared()
     {
-        using var run = new GameRun(options: new GameLaunchOptions { Ads = AdsFixture.QuickSettings(s => s.rewardedSeconds = 3) }).Start();
+        using var run = PlayingWithShortVideos();
         var mediator = AdMediator.Bind(run.Runtime);
         var hud = new Hud(run);
         var root = run.Root;
-        run.Host.StepSeconds(6);
-        hud.TapScreen();
         Assert.Equal(GameState.PLAY, root._gameState.Value);
         int enemiesBefore = root.levelDataCounter.Value.enemiesLeft;
 
@@ -143,12 +141,10 @@ public class GameAdsTests
     [Fact]
     public void A_double_tap_on_the_triple_reward_opens_its_video_without_clicking_the_ad_that_came_under_the_finger()
     {
-        using var run = new GameRun(options: new GameLaunchOptions { Ads = AdsFixture.QuickSettings(s => s.rewardedSeconds = 3) }).Start();
+        using var run = PlayingWithShortVideos();
         var mediator = AdMediator.Bind(run.Runtime);
         var hud = new Hud(run);
         var root = run.Root;
-        run.Host.StepSeconds(6);
-        hud.TapScreen();
         root.levelDataCounter.Value = new LevelDataCounter { enemiesLeft = 0, levelBonus = 50 };
         root._gameState.Value = GameState.OnBOAT;
         root._gameState.Value = GameState.FINISH;
@@ -172,6 +168,15 @@ public class GameAdsTests
             .Where(p => p.GetProperty("ad_type").GetString() != "banner")
             .Select(p => $"{p.GetProperty("result").GetString()} {p.GetProperty("ad_type").GetString()} {p.GetProperty("placement").GetString()}");
         Assert.Equal(new[] { "watched rewarded x3" }, outcomes);
+    }
+
+    // The whole game with 3-second rewarded videos, its ads loaded and the first level under way.
+    private static GameRun PlayingWithShortVideos()
+    {
+        var run = new GameRun(options: new GameLaunchOptions { Ads = AdsFixture.QuickSettings(s => s.rewardedSeconds = 3) }).Start();
+        run.Host.StepSeconds(6);
+        new Hud(run).TapScreen();
+        return run;
     }
 
     [Fact]

@@ -15,9 +15,9 @@ namespace Ostrel.Platform.Ads;
 /// is earned), "Ad Skip" gives a rewarded video up early.
 ///
 /// A card that has only just appeared ignores the fingers and keys meant for the screen it came over (a
-/// double tap on the button that opened it): for its guard time a clear pane over the card takes every
-/// press, and its controls ignore the submit key. A press begun on the pane or under the card clicks
-/// nothing, wherever it is lifted.
+/// double tap on the button that opened it): for its guard time a clear pane over the card hands every
+/// press to the cover beside it, and its controls ignore the submit key. A press begun on the pane, or
+/// before the card came, clicks nothing, wherever it is lifted.
 /// </summary>
 public sealed class AdOverlayView : SceneComponent
 {
@@ -278,16 +278,11 @@ public sealed class AdOverlayView : SceneComponent
         _actionLabel.OutlineWidth = 3;
         _actionLabel.OutlineColor = new Color(30, 90, 40);
 
-        // Last, so it lies over the card while the card is guarded.
+        // Last, so it lies over the card while the card is guarded; a press on it goes to the cover.
         _guard = Child(_screen, "Ad Guard", out var guardNode);
         guardNode.Stretch();
         guardNode.FillWindow = true;
-        var pane = _guard.AddComponent<UIImage>();
-        pane.Color = new Color(0, 0, 0, 0);
-        var catcher = _guard.AddComponent<UIButton>();
-        catcher.TargetGraphic = pane;
-        catcher.PressedScale = 1f;
-        catcher.Focusable = false;
+        _guard.AddComponent<UIImage>().Color = new Color(0, 0, 0, 0);
     }
 
     // The submit key reaches a guarded card's controls (a touch cannot: the pane takes it), and is ignored there.
