@@ -44,6 +44,18 @@ public sealed class DataFolderRunTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_dir, "log.txt")), "the refused game wrote a log");
     }
 
+    [SkippableFact]
+    public void A_second_game_with_a_window_on_a_held_folder_says_so_in_one_line_and_exits_1()
+    {
+        // The window run starts the game on a worker while its window opens; what stops that start is said as before.
+        using var held = DataFolder.Open(_dir);
+        var run = ChildProcess.RunWithWindow(Game, ["--max-frames", "3", "--data-dir", _dir]);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal($"rescue-run: another game is running on the data folder {_dir} (its lock file is held): close it first, or give this one another --data-dir",
+            Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.False(File.Exists(Path.Combine(_dir, "log.txt")), "the refused game wrote a log");
+    }
+
     [Fact]
     public void A_store_that_is_a_folder_is_reported_in_one_line_and_exits_1()
     {

@@ -16,9 +16,8 @@ public sealed class RealMouseTests
     public void Real_clicks_and_keys_long_or_instant_reach_the_game_and_a_real_drag_steers_the_stick()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "xdotool drives an X screen");
-        var xvfb = OnPath("xvfb-run");
         var xdotool = OnPath("xdotool");
-        Skip.If(xvfb == null || xdotool == null, "needs xvfb-run and xdotool (a real mouse on a private screen)");
+        Skip.If(PrivateScreen.Program() == null || xdotool == null, "needs Xvfb and xdotool (a real mouse on a private screen)");
         var dir = Path.Combine(Path.GetTempPath(), "rr-mouse-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
@@ -50,8 +49,10 @@ public sealed class RealMouseTests
                 "sleep 0.4",
                 "xdotool mouseup 1",
                 "wait $probe");
-            var run = ChildProcess.Run(xvfb!, new[] { "-a", "-s", ChildProcess.XvfbScreen, "bash", "-c", script }, TimeSpan.FromSeconds(60));
-            Skip.If(run.Error.Contains("Xvfb failed to start", StringComparison.Ordinal), "Xvfb does not start here: " + run.Error.Trim());
+            using var screen = PrivateScreen.TryStart(out var failure);
+            Skip.If(screen == null, "Xvfb does not start here: " + failure);
+            var run = ChildProcess.Run("bash", new[] { "-c", script }, TimeSpan.FromSeconds(60),
+                new Dictionary<string, string?> { ["DISPLAY"] = screen!.Display, ["WAYLAND_DISPLAY"] = null });
             Assert.True(run.ExitCode == 0, $"probe failed ({run.ExitCode}): {run.Output} {run.Error}");
             var line = run.Output.Split('\n').Single(l => l.StartsWith("clicks=", StringComparison.Ordinal)).Trim();
             var values = line.Split(' ').Select(p => p.Split('=')).ToDictionary(p => p[0], p => p[1]);

@@ -107,7 +107,7 @@ public static class LevelTour
                 var root = Root.LiveEntity;
                 // A level is played as in a game already running: the built-in player sets off once a rewarded
                 // video is at hand for the revive (the ads' start-up takes some seconds), or after ten seconds.
-                player ??= FindPlayer();
+                player ??= AutoPlayer.Find(EngineRuntime.Current.Scenes);
                 if (player != null && root != null) player.Idle = root._gameState.Value == GameState.START && !root.rewardedVideoReady.Value && f < WarmUpFrames;
                 var fight = root?.Game?.Fight;
                 if (fight != null && !ReferenceEquals(fight, watched))
@@ -135,19 +135,6 @@ public static class LevelTour
 
     /// <summary>The longest wait at the first start for the ads to have a rewarded video ready.</summary>
     public const long WarmUpFrames = 600;
-
-    private static AutoPlayer? FindPlayer()
-    {
-        var scenes = EngineRuntime.Current.Scenes;
-        for (int s = 0; s < scenes.SceneCount; s++)
-        {
-            foreach (var obj in scenes.GetSceneAt(s).RootObjects)
-            {
-                if (obj.GetComponent<AutoPlayer>() is { } p) return p;
-            }
-        }
-        return null;
-    }
 
     private static string Cause(RootEntity root, string? hurt)
     {

@@ -150,7 +150,8 @@ public sealed class NavigationSystem : IEngineSystem
         int gone = 0;
         foreach (var c in sources)
         {
-            if (c.Exists && c.IsActiveAndEnabled) continue;
+            // What did not shape the map (an enemy's volume, say) goes without a trace.
+            if (c.Exists && c.IsActiveAndEnabled || !_sourceSet.Contains(c)) continue;
             if ((settings.GroundMask & (1 << (c.SceneObject.Layer & 31))) != 0 || !_obstacleAreas.TryGetValue(c, out var area)) return false;
             _reopened.Add(area);
             gone++;

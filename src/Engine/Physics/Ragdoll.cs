@@ -33,6 +33,9 @@ public sealed class Ragdoll : SceneComponent
     /// <summary>Constraint passes per physics step; more make the joints stiffer.</summary>
     public int Iterations { get; set; } = 8;
 
+    /// <summary>How far beyond a part's own size the solids it may touch in one step are looked for.</summary>
+    private const float ContactMargin = 0.25f;
+
     /// <summary>Shortest share of its rest distance a body may come to the body two above it.</summary>
     public float FoldLimit { get; set; } = 0.5f;
 
@@ -136,12 +139,17 @@ public sealed class Ragdoll : SceneComponent
             b.Integrate(world, dt);
         }
         var root = Transform;
+        // What each part may touch is looked up once a step, not once a pass.
+        foreach (var b in _bodies)
+        {
+            if (!b.IsKinematic && b.IsActiveAndEnabled) b.GatherNear(world, root, b.Radius + ContactMargin);
+        }
         for (int it = 0; it < Iterations; it++)
         {
             foreach (var j in _joints) j.Project();
             foreach (var b in _bodies)
             {
-                if (!b.IsKinematic && b.IsActiveAndEnabled) b.Collide(world, root);
+                if (!b.IsKinematic && b.IsActiveAndEnabled) b.CollideNear();
             }
         }
         float fastest = 0f;

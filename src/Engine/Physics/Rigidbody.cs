@@ -32,6 +32,7 @@ public sealed class Rigidbody : SceneComponent
     // Solver state: the body's point (its collider's centre) now and one step ago, and its speed.
     internal Vector3 X;
     internal Vector3 Prev;
+    private readonly List<Collider> _near = new(16);
     internal Vector3 V;
     internal float Radius = 0.1f;
     internal WorldShape Shape = WorldShape.Sphere(Vector3.Zero, 0.1f);
@@ -206,10 +207,25 @@ public sealed class Rigidbody : SceneComponent
     }
 
     /// <summary>Pushes the body's shape out of the solid colliders around it.</summary>
-    internal void Collide(PhysicsWorld world, Transform ownTree)
+    internal void Collide(PhysicsWorld world, Transform ownTree) =>
+        CollideWith(world.GatherSolids(ShapeAtX.Bounds.Expanded(0.01f), SceneObject.Layer, ownTree));
+
+    /// <summary>
+    /// Notes the solids within <paramref name="margin"/> of the body, for the contact passes of one ragdoll step
+    /// (<see cref="CollideNear"/>): the joints move a part much less than that between two passes.
+    /// </summary>
+    internal void GatherNear(PhysicsWorld world, Transform ownTree, float margin)
+    {
+        _near.Clear();
+        _near.AddRange(world.GatherSolids(ShapeAtX.Bounds.Expanded(margin), SceneObject.Layer, ownTree));
+    }
+
+    /// <summary>Pushes the body out of the solids noted by <see cref="GatherNear"/>.</summary>
+    internal void CollideNear() => CollideWith(_near);
+
+    private void CollideWith(List<Collider> solids)
     {
         var shape = ShapeAtX;
-        var solids = world.GatherSolids(shape.Bounds.Expanded(0.01f), SceneObject.Layer, ownTree);
         for (int i = 0; i < solids.Count; i++)
         {
             shape.Center = X;

@@ -256,6 +256,19 @@ public sealed class AutoPlayer : SceneComponent
         }
     }
 
+    /// <summary>The built-in player of the loaded scenes, or null where the run has none.</summary>
+    public static AutoPlayer? Find(SceneManager scenes)
+    {
+        for (int s = 0; s < scenes.SceneCount; s++)
+        {
+            foreach (var obj in scenes.GetSceneAt(s).RootObjects)
+            {
+                if (obj.GetComponent<AutoPlayer>() is { } p) return p;
+            }
+        }
+        return null;
+    }
+
     /// <summary>Close and skip controls of popups, and the close of an ad card (never the skip that gives up a rewarded video).</summary>
     public static bool IsCloseControl(UIButton b) =>
         b.Name != AdOverlayView.SkipName

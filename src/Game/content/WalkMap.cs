@@ -3,22 +3,26 @@ using System.Numerics;
 namespace Ostrel.Content;
 
 /// <summary>
-/// A grid over a level's ground: a cell is open when its middle lies on ground and at least
-/// <see cref="Radius"/> away from every blocker (and from every extra blocked circle, such as blades).
-/// Used to check authored levels: where things stand and what the player can walk to.
+/// A grid over a level's ground: a cell is open when its middle lies on ground and at least the walker's
+/// radius away from every blocker (and from every extra blocked circle). Blades may cut more ground, which
+/// walks can be asked to go round. Used to check authored levels: where things stand and what the player
+/// can walk to.
 /// </summary>
 public sealed class WalkMap
 {
     public const float DefaultCell = 0.5f;
 
-    /// <summary>How wide a walker is: its middle keeps this far from blockers.</summary>
+    /// <summary>How wide a walker is unless told otherwise: its middle keeps this far from blockers.</summary>
     public const float Radius = 0.5f;
 
     private readonly bool[,] _open;
     private readonly float _minX;
     private readonly float _minZ;
 
-    public WalkMap(LevelLayout layout, IEnumerable<(Vector3 Center, float Radius)>? blockedCircles = null, float cell = DefaultCell)
+    // The blade (counted from 1) whose cut covers each cell, 0 for none; null until a blade is cut in.
+    private int[,]? _cut;
+
+    public WalkMap(LevelLayout layout, IEnumerable<(Vector3 Center, float Radius)>? blockedCircles = null, float cell = DefaultCell, float radius = Radius)
     {
         Cell = cell;
         var b = layout.Bounds;
@@ -27,30 +31,45 @@ public sealed class WalkMap
         Width = (int)MathF.Ceiling(b.Width / cell) + 1;
         Depth = (int)MathF.Ceiling(b.Depth / cell) + 1;
         _open = new bool[Width, Depth];
-        var blockers = layout.Blockers.Select(r => r.Inflate(Radius)).ToArray();
-        var circles = (blockedCircles ?? []).ToArray();
-        for (int ix = 0; ix < Width; ix++)
+        // Ground opens the cells whose middles it holds; blockers, widened by the walker, and circles close them again.
+        foreach (var g in layout.Ground) Mark(g, true);
+        foreach (var b0 in layout.Blockers) Mark(b0.Inflate(radius), false);
+        foreach (var (c, r) in blockedCircles ?? [])
         {
-            for (int iz = 0; iz < Depth; iz++)
+            float reach = r + radius;
+            Cells(GroundRect.Around(c.X, c.Z, reach, reach), out int x0, out int z0, out int x1, out int z1);
+            for (int ix = x0; ix <= x1; ix++)
             {
-                float x = _minX + (ix + 0.5f) * cell, z = _minZ + (iz + 0.5f) * cell;
-                if (layout.GroundHeight(x, z) == null) continue;
-                bool open = true;
-                foreach (var r in blockers)
+                for (int iz = z0; iz <= z1; iz++)
                 {
-                    if (r.Contains(x, z)) { open = false; break; }
+                    float dx = _minX + (ix + 0.5f) * cell - c.X, dz = _minZ + (iz + 0.5f) * cell - c.Z;
+                    if (dx * dx + dz * dz < reach * reach) _open[ix, iz] = false;
                 }
-                if (open)
-                {
-                    foreach (var (c, radius) in circles)
-                    {
-                        float dx = x - c.X, dz = z - c.Z;
-                        if (dx * dx + dz * dz < (radius + Radius) * (radius + Radius)) { open = false; break; }
-                    }
-                }
-                _open[ix, iz] = open;
             }
         }
+    }
+
+    /// <summary>Sets every cell whose middle lies in the rectangle.</summary>
+    private void Mark(GroundRect r, bool open)
+    {
+        Cells(r, out int x0, out int z0, out int x1, out int z1);
+        for (int ix = x0; ix <= x1; ix++)
+        {
+            float x = _minX + (ix + 0.5f) * Cell;
+            for (int iz = z0; iz <= z1; iz++)
+            {
+                if (r.Contains(x, _minZ + (iz + 0.5f) * Cell)) _open[ix, iz] = open;
+            }
+        }
+    }
+
+    /// <summary>The cells (a cell to spare on each side) whose middles may lie in the rectangle.</summary>
+    private void Cells(GroundRect r, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = Math.Max(0, (int)MathF.Floor((r.MinX - _minX) / Cell) - 1);
+        z0 = Math.Max(0, (int)MathF.Floor((r.MinZ - _minZ) / Cell) - 1);
+        x1 = Math.Min(Width - 1, (int)MathF.Floor((r.MaxX - _minX) / Cell) + 1);
+        z1 = Math.Min(Depth - 1, (int)MathF.Floor((r.MaxZ - _minZ) / Cell) + 1);
     }
 
     public float Cell { get; }
@@ -62,11 +81,86 @@ public sealed class WalkMap
     /// <summary>Whether a walker can stand at this point.</summary>
     public bool IsOpen(Vector3 p) => TryCell(p, out int ix, out int iz) && _open[ix, iz];
 
-    /// <summary>The open cells that can be walked to from <paramref name="from"/> (empty if it is not open).</summary>
-    public Reach ReachFrom(Vector3 from)
+    /// <summary>
+    /// Closes the ground a blade cuts to a walker whose middle comes within <paramref name="clearance"/> of the blade's
+    /// box (<paramref name="center"/> and <paramref name="size"/> in the frame of a blade at <paramref name="at"/>
+    /// turned by <paramref name="rotation"/>; only its shadow on the ground counts). Walks that avoid cuts go round it.
+    /// </summary>
+    public void Cut(int blade, Vector3 at, Quaternion rotation, Vector3 center, Vector3 size, float clearance)
+    {
+        _cut ??= new int[Width, Depth];
+        var mid = at + Vector3.Transform(center, rotation);
+        var ax = Flat(Vector3.Transform(Vector3.UnitX, rotation), Vector2.UnitX);
+        var az = Flat(Vector3.Transform(Vector3.UnitZ, rotation), Vector2.UnitY);
+        float hx = size.X / 2, hz = size.Z / 2;
+        float reach = MathF.Sqrt(hx * hx + hz * hz) + clearance;
+        int x0 = Math.Max(0, (int)MathF.Floor((mid.X - reach - _minX) / Cell)), x1 = Math.Min(Width - 1, (int)MathF.Floor((mid.X + reach - _minX) / Cell));
+        int z0 = Math.Max(0, (int)MathF.Floor((mid.Z - reach - _minZ) / Cell)), z1 = Math.Min(Depth - 1, (int)MathF.Floor((mid.Z + reach - _minZ) / Cell));
+        for (int ix = x0; ix <= x1; ix++)
+        {
+            for (int iz = z0; iz <= z1; iz++)
+            {
+                var d = new Vector2(_minX + (ix + 0.5f) * Cell - mid.X, _minZ + (iz + 0.5f) * Cell - mid.Z);
+                float ex = MathF.Max(MathF.Abs(Vector2.Dot(d, ax)) - hx, 0f), ez = MathF.Max(MathF.Abs(Vector2.Dot(d, az)) - hz, 0f);
+                if (ex * ex + ez * ez < clearance * clearance && _cut[ix, iz] == 0) _cut[ix, iz] = blade + 1;
+            }
+        }
+    }
+
+    /// <summary>The blade whose cut covers the point, or -1.</summary>
+    public int CutAt(Vector3 p) => _cut != null && TryCell(p, out int ix, out int iz) ? _cut[ix, iz] - 1 : -1;
+
+    /// <summary>
+    /// The blades standing between two walks that avoid cuts: the cut ground (open, but cut) beside the second walk, or
+    /// under its start, is followed through the cuts that touch it; the blades of it that border the first walk are
+    /// given, or all of it if none does.
+    /// </summary>
+    public SortedSet<int> CutsBetween(Reach from, Reach to, Vector3 toStart)
+    {
+        var blades = new SortedSet<int>();
+        if (_cut == null) return blades;
+        var cut = _cut;
+        var mark = new bool[Width, Depth];
+        var queue = new Queue<(int, int)>();
+        bool Cut(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth && _open[x, z] && cut[x, z] > 0;
+        bool Beside(Reach r, int x, int z) => r.Seen(x + 1, z) || r.Seen(x - 1, z) || r.Seen(x, z + 1) || r.Seen(x, z - 1);
+        void Enter(int x, int z)
+        {
+            if (!Cut(x, z) || mark[x, z]) return;
+            mark[x, z] = true;
+            queue.Enqueue((x, z));
+        }
+        if (TryCell(toStart, out int tx, out int tz)) Enter(tx, tz);
+        for (int x = 0; x < Width; x++)
+        {
+            for (int z = 0; z < Depth; z++)
+            {
+                if (Beside(to, x, z)) Enter(x, z);
+            }
+        }
+        var all = new SortedSet<int>();
+        while (queue.Count > 0)
+        {
+            var (x, z) = queue.Dequeue();
+            all.Add(cut[x, z] - 1);
+            if (Beside(from, x, z)) blades.Add(cut[x, z] - 1);
+            Enter(x + 1, z);
+            Enter(x - 1, z);
+            Enter(x, z + 1);
+            Enter(x, z - 1);
+        }
+        return blades.Count > 0 ? blades : all;
+    }
+
+    /// <summary>
+    /// The open cells that can be walked to from <paramref name="from"/> (empty if it is not open), going round the
+    /// blades' cuts when <paramref name="avoidCuts"/> is set (empty, then, if it starts in one).
+    /// </summary>
+    public Reach ReachFrom(Vector3 from, bool avoidCuts = false)
     {
         var seen = new bool[Width, Depth];
-        if (!TryCell(from, out int sx, out int sz) || !_open[sx, sz]) return new Reach(this, seen);
+        var cut = avoidCuts ? _cut : null;
+        if (!TryCell(from, out int sx, out int sz) || !_open[sx, sz] || (cut != null && cut[sx, sz] > 0)) return new Reach(this, seen);
         var queue = new Queue<(int, int)>();
         queue.Enqueue((sx, sz));
         seen[sx, sz] = true;
@@ -82,10 +176,16 @@ public sealed class WalkMap
 
         void Visit(int x, int z)
         {
-            if (x < 0 || z < 0 || x >= Width || z >= Depth || seen[x, z] || !_open[x, z]) return;
+            if (x < 0 || z < 0 || x >= Width || z >= Depth || seen[x, z] || !_open[x, z] || (cut != null && cut[x, z] > 0)) return;
             seen[x, z] = true;
             queue.Enqueue((x, z));
         }
+    }
+
+    private static Vector2 Flat(Vector3 v, Vector2 fallback)
+    {
+        var f = new Vector2(v.X, v.Z);
+        return f.LengthSquared() > 1e-8f ? Vector2.Normalize(f) : fallback;
     }
 
     private bool TryCell(Vector3 p, out int ix, out int iz)
@@ -106,6 +206,8 @@ public sealed class WalkMap
             _map = map;
             _seen = seen;
         }
+
+        internal bool Seen(int x, int z) => x >= 0 && z >= 0 && x < _map.Width && z < _map.Depth && _seen[x, z];
 
         public int Count
         {

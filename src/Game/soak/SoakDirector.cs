@@ -95,7 +95,7 @@ public sealed class SoakDirector : SceneComponent
     {
         var root = Root.LiveEntity;
         if (root == null) return;
-        _player = FindPlayer();
+        _player = AutoPlayer.Find(Runtime.Scenes);
         root.Finish.Subscribe(() =>
         {
             _results++;
@@ -264,19 +264,6 @@ public sealed class SoakDirector : SceneComponent
             if (t.SceneObject.Name.StartsWith("Shop", StringComparison.Ordinal) && t.Parent != null) return true;
         }
         return false;
-    }
-
-    private AutoPlayer? FindPlayer()
-    {
-        var scenes = Runtime.Scenes;
-        for (int s = 0; s < scenes.SceneCount; s++)
-        {
-            foreach (var obj in scenes.GetSceneAt(s).RootObjects)
-            {
-                if (obj.GetComponent<AutoPlayer>() is { } p) return p;
-            }
-        }
-        return null;
     }
 
     private UIButton? FindButton(Func<UIButton, bool> wanted) => AutoPlayer.FindButton(Runtime.UI, wanted);

@@ -224,11 +224,13 @@ public class NavigationMapTests
 
     /// <summary>
     /// A 24 x 24 ground with obstacles that go away in the cases below: walls, a turned wall, a barrel-like
-    /// capsule by the ground's edge, a crate half under a wall that stays, and a dam cutting off a strip.
+    /// capsule by the ground's edge, a crate half under a wall that stays, a dam cutting off a strip, and a
+    /// trigger volume (an enemy's, say) that never shaped the map.
     /// </summary>
     private static void Yard(NavWorld w)
     {
         w.Ground(Vector3.Zero, 24, 24);
+        w.Box("volume", new Vector3(-3, 1, 8), new Vector3(1, 2, 1), 0, 0, trigger: true);
         w.Wall(0, -10, 24, 1).SceneObject.Name = "dam";
         w.Wall(-6, -6, 4, 1).SceneObject.Name = "wall a";
         w.Wall(6, -6, 5, 1, yaw: 30).SceneObject.Name = "turned";
@@ -251,6 +253,7 @@ public class NavigationMapTests
         new[] { "wall a", "barrel", "turned" },
         new[] { "dam" },
         new[] { "dam", "crate under" },
+        new[] { "volume", "barrel" },
     };
 
     [Theory]

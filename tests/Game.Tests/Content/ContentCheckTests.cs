@@ -84,6 +84,47 @@ public class ContentCheckTests
         Assert.False(Directory.Exists(Path.Combine(content.Root, "data")), "checking content touched a data folder");
     }
 
+    /// <summary>
+    /// Two islands joined by one bridge 3 wide (x from -1.5 to 1.5, z from 10 to 18), the friend and the finish on the far
+    /// one; each row puts blades on the bridge and names the lines the check must give (none: the level is sound).
+    /// </summary>
+    [Theory]
+    [InlineData("spikes leaving a strip narrower than the hero", """{ "type": "spikesStatic", "position": [0.25, 0, 14], "rotation": 0 }""",
+        "Levels/level01.json: Friends[0].position: [0, 0, 30] cannot be walked to from playerPlace past the blades: saws[0] (spikesStatic) at [0.25, 0, 14] leaves no lane 1.1 wide for the hero|" +
+        "Levels/level01.json: finish: [0, 0, 34] cannot be walked to from playerPlace past the blades: saws[0] (spikesStatic) at [0.25, 0, 14] leaves no lane 1.1 wide for the hero")]
+    [InlineData("the same spikes leaving a lane wider than the hero", """{ "type": "spikesStatic", "position": [1.5, 0, 14], "rotation": 0 }""", "")]
+    [InlineData("two spikes that leave a lane each alone but none together",
+        """{ "type": "spikes", "position": [-1.2, 0, 13], "rotation": 0 }, { "type": "spikesStatic", "position": [1.2, 0, 15], "rotation": 0 }""",
+        "Levels/level01.json: Friends[0].position: [0, 0, 30] cannot be walked to from playerPlace past the blades: saws[0] (spikes) at [-1.2, 0, 13] and saws[1] (spikesStatic) at [1.2, 0, 15] leave no lane 1.1 wide for the hero|" +
+        "Levels/level01.json: finish: [0, 0, 34] cannot be walked to from playerPlace past the blades: saws[0] (spikes) at [-1.2, 0, 13] and saws[1] (spikesStatic) at [1.2, 0, 15] leave no lane 1.1 wide for the hero")]
+    [InlineData("a saw across the only way", """{ "type": "saw", "position": [0, 0, 14], "rotation": 0 }""",
+        "Levels/level01.json: Friends[0].position: [0, 0, 30] cannot be walked to from playerPlace past the blades: saws[0] (saw) at [0, 0, 14] leaves no lane 1.1 wide for the hero|" +
+        "Levels/level01.json: finish: [0, 0, 34] cannot be walked to from playerPlace past the blades: saws[0] (saw) at [0, 0, 14] leaves no lane 1.1 wide for the hero")]
+    [InlineData("a saw turned along the bridge, leaving a lane beside it", """{ "type": "sawStatic", "position": [-1.2, 0, 14], "rotation": 90 }""", "")]
+    [InlineData("a moving saw sliding across the lane", """{ "type": "sawMoveMid", "position": [0, 0, 14], "rotation": 0 }""", "")]
+    [InlineData("a saw beside the friend, who is reached round it", """{ "type": "sawLay", "position": [0, 0, 27.5], "rotation": 0 }""", "")]
+    public void Blades_that_leave_the_hero_no_lane_to_a_friend_or_the_finish_are_reported(string fault, string saws, string expected)
+    {
+        using var content = new ContentFixture();
+        File.WriteAllText(content.PathOf("LevelScenes/level01.json"), """
+            {
+              "title": "Bridge",
+              "ground": [
+                { "name": "Near", "at": [0, 0, 0], "size": [20, 1, 20] },
+                { "name": "Bridge", "at": [0, 0, 14], "size": [3, 1, 8] },
+                { "name": "Far", "at": [0, 0, 28], "size": [20, 1, 20] }
+              ]
+            }
+            """);
+        content.Replace("Levels/level01.json", "\\[4, 0, 4\\]", "[0, 0, 30]");
+        content.Replace("Levels/level01.json", "\"finish\": \\[0, 0, 7\\]", "\"finish\": [0, 0, 34]");
+        content.Replace("Levels/level01.json", "\"saws\": \\[[^\\n]*\\],", $"\"saws\": [ {saws} ],");
+
+        var report = ContentCheck.Run(new ResourceStore(content.Root));
+
+        Assert.True(expected.Split('|', StringSplitOptions.RemoveEmptyEntries).SequenceEqual(report.Problems.Select(p => p.ToString())), $"{fault}:\n  " + string.Join("\n  ", report.Problems));
+    }
+
     [Fact]
     public void The_game_s_own_content_passes_the_check()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Ostrel.Player;
 
 namespace Ostrel.Content.Validation;
 
@@ -51,21 +52,50 @@ internal static class LevelRules
         return c.Count == before;
     }
 
-    /// <summary>The player stands on open ground, and every friend and the finish can be walked to from there.</summary>
+    /// <summary>
+    /// The player stands on open ground, and every friend and the finish can be walked to from there by the hero, its
+    /// body kept off walls, props and the shore, and its trigger volume off every standing blade's cut. A moving saw
+    /// never closes the way: it slides further than its own half length, so every point of its rail is clear for part
+    /// of each swing, and a hero crosses the rail in a fraction of a second. Lanes are seen on the walk map's cells: one
+    /// with less than a cell to spare may be reported, but no closed way passes.
+    /// </summary>
     public static void Reach(LevelContainer level, LevelLayout layout, Checker c)
     {
-        var map = new WalkMap(layout);
+        var map = new WalkMap(layout, radius: PlayerTemplates.BodyRadius);
         if (!map.IsOpen(level.playerPlace))
         {
             c.Add("playerPlace", $"{Checker.Show(level.playerPlace)} is not on open ground (over the water, or inside a wall or a prop)");
             return;
         }
-        var reach = map.ReachFrom(level.playerPlace);
-        for (int i = 0; i < level.Friends.Length; i++)
+        var saws = level.saws ?? [];
+        for (int i = 0; i < saws.Length; i++)
         {
-            var p = level.Friends[i].position;
-            if (!reach.Reaches(p)) c.Add($"Friends[{i}].position", $"{Checker.Show(p)} cannot be walked to from playerPlace");
+            var s = saws[i];
+            if (HazardShapes.Travel(s.type) > 0) continue;
+            var (center, size) = HazardShapes.Cut(s.type);
+            map.Cut(i, s.position, s.rotation, center, size, PlayerTemplates.TouchRadius);
         }
-        if (!reach.Reaches(level.finish)) c.Add("finish", $"{Checker.Show(level.finish)} cannot be walked to from playerPlace");
+        var reach = map.ReachFrom(level.playerPlace);
+        var lane = map.ReachFrom(level.playerPlace, avoidCuts: true);
+        if (lane.Count == 0)
+        {
+            int blade = map.CutAt(level.playerPlace);
+            c.Add("playerPlace", $"{Checker.Show(level.playerPlace)} lies in the cut of {Blade(saws, blade)}");
+            return;
+        }
+        void Target(string place, Vector3 p)
+        {
+            if (!reach.Reaches(p)) c.Add(place, $"{Checker.Show(p)} cannot be walked to from playerPlace");
+            else if (!lane.Reaches(p))
+            {
+                var blades = map.CutsBetween(lane, map.ReachFrom(p, avoidCuts: true), p);
+                var by = blades.Count > 0 ? string.Join(" and ", blades.Select(b => Blade(saws, b))) : "the blades";
+                c.Add(place, $"{Checker.Show(p)} cannot be walked to from playerPlace past the blades: {by} {(blades.Count == 1 ? "leaves" : "leave")} no lane {Checker.Show(2 * PlayerTemplates.TouchRadius)} wide for the hero");
+            }
+        }
+        for (int i = 0; i < level.Friends.Length; i++) Target($"Friends[{i}].position", level.Friends[i].position);
+        Target("finish", level.finish);
     }
+
+    private static string Blade(LevelContainer.Saw[] saws, int i) => $"saws[{i}] ({saws[i].type}) at {Checker.Show(saws[i].position)}";
 }

@@ -53,7 +53,7 @@ public static class HazardTemplates
                 }
                 // Spikes that are not static rise and sink.
                 if (type == LandObstacleType.spikes) bladeObj.AddComponent<SpikesPulse>();
-                Trigger(bladeObj, new Vector3(0, 0.4f, 0), new Vector3(2 * r * 0.8f, 0.8f, 2 * r * 0.8f));
+                Trigger(bladeObj, type);
                 break;
             case LandObstacleType.sawLay:
                 {
@@ -64,7 +64,7 @@ public static class HazardTemplates
                     Part(disc, "Notch", MeshShape.Box, new Vector3(r * 0.55f, 0.05f, 0), new Vector3(r * 0.5f, 0.05f, 0.12f), Hub);
                     Part(bladeObj, "Hub", MeshShape.Cylinder, new Vector3(0, 0.18f, 0), new Vector3(0.55f, 0.36f, 0.55f), Hub);
                     disc.AddComponent<BladeSpin>().axis = Vector3.UnitY;
-                    Trigger(bladeObj, new Vector3(0, 0.3f, 0), new Vector3(2 * r, 0.5f, 2 * r));
+                    Trigger(bladeObj, type);
                     break;
                 }
             default:
@@ -87,7 +87,7 @@ public static class HazardTemplates
                         Part(root, "RailEndL", MeshShape.Box, new Vector3(-slot / 2, 0.2f, 0), new Vector3(0.25f, 0.4f, 0.6f), Hub);
                         Part(root, "RailEndR", MeshShape.Box, new Vector3(slot / 2, 0.2f, 0), new Vector3(0.25f, 0.4f, 0.6f), Hub);
                     }
-                    Trigger(bladeObj, new Vector3(0, r * 0.7f, 0), new Vector3(2 * r, 2 * r, 0.5f));
+                    Trigger(bladeObj, type);
                     break;
                 }
         }
@@ -122,6 +122,13 @@ public static class HazardTemplates
 
         root.AddComponent<BarrelView>().fx = fx;
     });
+
+    /// <summary>The blade's cutting box.</summary>
+    private static void Trigger(SceneObject obj, LandObstacleType type)
+    {
+        var (center, size) = HazardShapes.Cut(type);
+        Trigger(obj, center, size);
+    }
 
     private static void Trigger(SceneObject obj, Vector3 center, Vector3 size)
     {

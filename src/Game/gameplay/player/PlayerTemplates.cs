@@ -22,21 +22,27 @@ public static class PlayerTemplates
     /// <summary>How far ahead of the player the arrow's head lies.</summary>
     public const float ArrowReach = 3.7f;
 
+    /// <summary>Radius of the hero's body: what keeps it off walls, props and the shore.</summary>
+    public const float BodyRadius = 0.5f;
+
+    /// <summary>Radius of the hero's trigger volume: what a blade's cut meets.</summary>
+    public const float TouchRadius = 0.55f;
+
     public static Template Player() => new("Player", root =>
     {
         root.Tag = "Player";
         root.Layer = Layers.Player;
         var mover = root.AddComponent<CharacterMover>();
-        mover.Radius = 0.5f;
+        mover.Radius = BodyRadius;
         mover.Height = 2.2f;
         mover.Center = new Vector3(0, 1.1f, 0);
         var agent = root.AddComponent<NavAgent>();
         agent.Speed = 12.5f;
-        agent.Radius = 0.5f;
+        agent.Radius = BodyRadius;
         agent.Enabled = false;
         var volume = root.AddComponent<CapsuleCollider>();
         volume.IsTrigger = true;
-        volume.Radius = 0.55f;
+        volume.Radius = TouchRadius;
         volume.Height = 2.2f;
         volume.Center = new Vector3(0, 1.1f, 0);
         var view = root.AddComponent<PlayerView>();
