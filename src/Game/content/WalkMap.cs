@@ -6,7 +6,7 @@ namespace Ostrel.Content;
 /// A grid over a level's ground: a cell is open when its middle lies on ground and at least the walker's
 /// radius away from every blocker (and from every extra blocked circle). Blades may cut more ground, which
 /// walks can be asked to go round. Used to check authored levels: where things stand and what the player
-/// can walk to.
+/// can walk to. One map is walked by one thread at a time (its walks share a queue).
 /// </summary>
 public sealed class WalkMap
 {
@@ -86,7 +86,24 @@ public sealed class WalkMap
     /// box (<paramref name="center"/> and <paramref name="size"/> in the frame of a blade at <paramref name="at"/>
     /// turned by <paramref name="rotation"/>; only its shadow on the ground counts). Walks that avoid cuts go round it.
     /// </summary>
-    public void Cut(int blade, Vector3 at, Quaternion rotation, Vector3 center, Vector3 size, float clearance)
+    public void Cut(int blade, Vector3 at, Quaternion rotation, Vector3 center, Vector3 size, float clearance) =>
+        Stamp(blade, at, rotation, center, size, clearance, hold: false);
+
+    /// <summary>As <see cref="Cut"/>, until <see cref="Release"/>: a moving blade caught at one place of its swing.</summary>
+    public void Hold(int blade, Vector3 at, Quaternion rotation, Vector3 center, Vector3 size, float clearance) =>
+        Stamp(blade, at, rotation, center, size, clearance, hold: true);
+
+    /// <summary>Opens again what <see cref="Hold"/> closed.</summary>
+    public void Release()
+    {
+        foreach (var (x, z) in _held) _cut![x, z] = 0;
+        _held.Clear();
+    }
+
+    private readonly List<(int X, int Z)> _held = new();
+    private int[]? _queue;
+
+    private void Stamp(int blade, Vector3 at, Quaternion rotation, Vector3 center, Vector3 size, float clearance, bool hold)
     {
         _cut ??= new int[Width, Depth];
         var mid = at + Vector3.Transform(center, rotation);
@@ -102,7 +119,9 @@ public sealed class WalkMap
             {
                 var d = new Vector2(_minX + (ix + 0.5f) * Cell - mid.X, _minZ + (iz + 0.5f) * Cell - mid.Z);
                 float ex = MathF.Max(MathF.Abs(Vector2.Dot(d, ax)) - hx, 0f), ez = MathF.Max(MathF.Abs(Vector2.Dot(d, az)) - hz, 0f);
-                if (ex * ex + ez * ez < clearance * clearance && _cut[ix, iz] == 0) _cut[ix, iz] = blade + 1;
+                if (ex * ex + ez * ez >= clearance * clearance || _cut[ix, iz] != 0) continue;
+                _cut[ix, iz] = blade + 1;
+                if (hold) _held.Add((ix, iz));
             }
         }
     }
@@ -160,25 +179,28 @@ public sealed class WalkMap
     {
         var seen = new bool[Width, Depth];
         var cut = avoidCuts ? _cut : null;
-        if (!TryCell(from, out int sx, out int sz) || !_open[sx, sz] || (cut != null && cut[sx, sz] > 0)) return new Reach(this, seen);
-        var queue = new Queue<(int, int)>();
-        queue.Enqueue((sx, sz));
+        if (!TryCell(from, out int sx, out int sz) || !_open[sx, sz] || (cut != null && cut[sx, sz] > 0)) return new Reach(this, seen, 0);
+        // One queue for every walk on this map: each cell is queued at most once a walk.
+        var queue = _queue ??= new int[Width * Depth];
+        int head = 0, tail = 0;
+        queue[tail++] = sx * Depth + sz;
         seen[sx, sz] = true;
-        while (queue.Count > 0)
+        while (head < tail)
         {
-            var (x, z) = queue.Dequeue();
+            int at = queue[head++];
+            int x = at / Depth, z = at % Depth;
             Visit(x + 1, z);
             Visit(x - 1, z);
             Visit(x, z + 1);
             Visit(x, z - 1);
         }
-        return new Reach(this, seen);
+        return new Reach(this, seen, tail);
 
         void Visit(int x, int z)
         {
             if (x < 0 || z < 0 || x >= Width || z >= Depth || seen[x, z] || !_open[x, z] || (cut != null && cut[x, z] > 0)) return;
             seen[x, z] = true;
-            queue.Enqueue((x, z));
+            queue[tail++] = x * Depth + z;
         }
     }
 
@@ -201,23 +223,17 @@ public sealed class WalkMap
         private readonly WalkMap _map;
         private readonly bool[,] _seen;
 
-        internal Reach(WalkMap map, bool[,] seen)
+        internal Reach(WalkMap map, bool[,] seen, int count)
         {
             _map = map;
             _seen = seen;
+            Count = count;
         }
 
         internal bool Seen(int x, int z) => x >= 0 && z >= 0 && x < _map.Width && z < _map.Depth && _seen[x, z];
 
-        public int Count
-        {
-            get
-            {
-                int n = 0;
-                foreach (var s in _seen) n += s ? 1 : 0;
-                return n;
-            }
-        }
+        /// <summary>How many cells the walk reached.</summary>
+        public int Count { get; }
 
         /// <summary>Whether a walker can get to within <paramref name="within"/> of the point.</summary>
         public bool Reaches(Vector3 p, float within = 0f)

@@ -20,6 +20,7 @@ public class AdOverlayTests
         f.Step(2);
         Assert.Null(overlay.CloseButton);
         Assert.Null(overlay.SkipButton);
+        f.StepSeconds(f.Settings.cardGuardMilliseconds / 1000.0); // a card just shown takes no taps
         Tap(f, overlay.ActionButton);
         Assert.Equal(1, f.Mediator.Showing!.Clicks);
         // The card covers the game: a press anywhere is over the interface.
@@ -61,6 +62,7 @@ public class AdOverlayTests
         f.NeedToShowRewardedVideo.Notify(VideoPlacement.revive);
         f.Step(2);
         Assert.Null(overlay.CloseButton);
+        f.StepSeconds(f.Settings.cardGuardMilliseconds / 1000.0);
         Tap(f, Assert.IsType<UIButton>(overlay.SkipButton));
         f.StepSeconds(1);
         Assert.Equal(0, rewards);
@@ -72,6 +74,73 @@ public class AdOverlayTests
         Tap(f, Assert.IsType<UIButton>(overlay.CloseButton));
         f.Step();
         Assert.Equal(1, rewards);
+    }
+
+    // When a finger goes down and comes up on the card, in milliseconds of the card being shown (a press
+    // below zero began before it opened), and whether that is a click on the ad. The guard is 400 ms.
+    public static TheoryData<string, int, int, int> GuardedTaps => new()
+    {
+        { "a tap as the card appears", 0, 17, 0 },
+        { "a press begun just under the guard, lifted after it", 399, 600, 0 },
+        { "a tap just after the guard", 401, 418, 1 },
+        { "a press begun before the card opened, lifted on it after the guard", -17, 600, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(GuardedTaps))]
+    public void A_card_ignores_presses_that_begin_before_its_guard_has_passed(string what, int downAt, int upAt, int clicks)
+    {
+        using var f = new AdsFixture(s => s.cardGuardMilliseconds = 400);
+        f.StartLoaded();
+        var centre = f.Runtime.Input.ScreenSize / 2;
+        if (downAt < 0) Press(f, () => f.Runtime.Input.PointerDown(0, centre));
+        f.Mediator.ShowInterstitial(f.Settings.interstitialAdUnitId);
+        var ad = f.Mediator.Showing!;
+        if (downAt >= 0)
+        {
+            RunFor(f, downAt);
+            Press(f, () => f.Runtime.Input.PointerDown(0, centre));
+        }
+        RunFor(f, upAt - Math.Max(downAt, 0));
+        Press(f, () => f.Runtime.Input.PointerUp(0, centre));
+        f.Step();
+
+        Assert.Same(ad, f.Mediator.Showing);
+        Assert.True(clicks == ad.Clicks, $"{what}: {ad.Clicks} clicks");
+        // The press went to the card (or the pane over it), never to the game behind.
+        Assert.False(f.Runtime.UI.Stick.IsHeld);
+    }
+
+    [Fact]
+    public void The_submit_key_does_nothing_on_a_rewarded_card_until_its_guard_has_passed()
+    {
+        using var f = new AdsFixture(s => s.cardGuardMilliseconds = 400);
+        f.StartLoaded();
+        f.Mediator.ShowRewardedAd(f.Settings.rewardedAdUnitId);
+        var overlay = f.Mediator.Overlay!;
+        RunFor(f, 300);
+        Assert.Same(overlay.SkipButton, f.Runtime.UI.Focused);
+        Press(f, f.Runtime.Input.Submit);
+        f.Step();
+        Assert.NotNull(f.Mediator.Showing);
+
+        RunFor(f, 101);
+        Press(f, f.Runtime.Input.Submit);
+        f.Step();
+        Assert.Null(f.Mediator.Showing);
+    }
+
+    // Input given now is read by a frame that covers no time, so it lands at exactly this moment.
+    private static void Press(AdsFixture f, Action input)
+    {
+        input();
+        f.Runtime.Step(0);
+    }
+
+    // Frames of at most a tenth of a second (under the loop's stall cap) until the time has passed.
+    private static void RunFor(AdsFixture f, int milliseconds)
+    {
+        for (int left = milliseconds; left > 0; left -= 100) f.Runtime.Step(Math.Min(left, 100) / 1000.0);
     }
 
     [Fact]

@@ -81,12 +81,10 @@ public class GameAdsTests
     [Fact]
     public void A_death_offers_the_revive_whose_watched_video_stands_the_player_up_with_the_enemies_around_cleared()
     {
-        using var run = new GameRun(options: new GameLaunchOptions { Ads = AdsFixture.QuickSettings(s => s.rewardedSeconds = 3) }).Start();
+        using var run = PlayingWithShortVideos();
         var mediator = AdMediator.Bind(run.Runtime);
         var hud = new Hud(run);
         var root = run.Root;
-        run.Host.StepSeconds(6);
-        hud.TapScreen();
         Assert.Equal(GameState.PLAY, root._gameState.Value);
         int enemiesBefore = root.levelDataCounter.Value.enemiesLeft;
 
@@ -138,6 +136,47 @@ public class GameAdsTests
         hud.Press(hud.Win.Next2!);
         Assert.Equal(150, root.shopCurrencyAmount.Value);
         Assert.Equal("video_ads_watch watched rewarded x3", AdsFixture.PendingAdReports(run.Runtime)[^1]);
+    }
+
+    [Fact]
+    public void A_double_tap_on_the_triple_reward_opens_its_video_without_clicking_the_ad_that_came_under_the_finger()
+    {
+        using var run = PlayingWithShortVideos();
+        var mediator = AdMediator.Bind(run.Runtime);
+        var hud = new Hud(run);
+        var root = run.Root;
+        root.levelDataCounter.Value = new LevelDataCounter { enemiesLeft = 0, levelBonus = 50 };
+        root._gameState.Value = GameState.OnBOAT;
+        root._gameState.Value = GameState.FINISH;
+        run.Host.Step();
+
+        var at = hud.Win.ShowAds!.GetComponent<Engine.UI.RectNode>()!.ScreenRect.Center;
+        run.Host.Tap(at);
+        Assert.Equal(AdFormat.Rewarded, mediator.Showing?.Format);
+        var overlay = mediator.Overlay!;
+        run.Host.Tap(at);
+        run.Host.StepSeconds(3);
+        // The second tap of the pair came down where the card's controls are.
+        Assert.Contains(run.Runtime.UI.SelectableAt(at), new Engine.UI.UISelectable[] { overlay.Card, overlay.ActionButton });
+        Assert.Equal(0, mediator.Showing!.Clicks);
+        hud.Press(Assert.IsType<Engine.UI.UIButton>(overlay.CloseButton));
+        run.Host.Step(2);
+        run.Quit();
+
+        // The analytics file holds the watched video and no click on it.
+        var outcomes = hud.Events("video_ads_watch").Select(e => e.GetProperty("params"))
+            .Where(p => p.GetProperty("ad_type").GetString() != "banner")
+            .Select(p => $"{p.GetProperty("result").GetString()} {p.GetProperty("ad_type").GetString()} {p.GetProperty("placement").GetString()}");
+        Assert.Equal(new[] { "watched rewarded x3" }, outcomes);
+    }
+
+    // The whole game with 3-second rewarded videos, its ads loaded and the first level under way.
+    private static GameRun PlayingWithShortVideos()
+    {
+        var run = new GameRun(options: new GameLaunchOptions { Ads = AdsFixture.QuickSettings(s => s.rewardedSeconds = 3) }).Start();
+        run.Host.StepSeconds(6);
+        new Hud(run).TapScreen();
+        return run;
     }
 
     [Fact]

@@ -85,33 +85,37 @@ public class ContentCheckTests
     }
 
     /// <summary>
-    /// Two islands joined by one bridge 3 wide (x from -1.5 to 1.5, z from 10 to 18), the friend and the finish on the far
-    /// one; each row puts blades on the bridge and names the lines the check must give (none: the level is sound).
+    /// Two islands joined by one bridge (3 wide unless the row says: x from -1.5 to 1.5, z from 10 to 18), the friend and
+    /// the finish on the far one; each row puts blades on the bridge and names the lines the check must give (none: the
+    /// level is sound).
     /// </summary>
     [Theory]
-    [InlineData("spikes leaving a strip narrower than the hero", """{ "type": "spikesStatic", "position": [0.25, 0, 14], "rotation": 0 }""",
+    [InlineData("spikes leaving a strip narrower than the hero", 3f, """{ "type": "spikesStatic", "position": [0.25, 0, 14], "rotation": 0 }""",
         "Levels/level01.json: Friends[0].position: [0, 0, 30] cannot be walked to from playerPlace past the blades: saws[0] (spikesStatic) at [0.25, 0, 14] leaves no lane 1.1 wide for the hero|" +
         "Levels/level01.json: finish: [0, 0, 34] cannot be walked to from playerPlace past the blades: saws[0] (spikesStatic) at [0.25, 0, 14] leaves no lane 1.1 wide for the hero")]
-    [InlineData("the same spikes leaving a lane wider than the hero", """{ "type": "spikesStatic", "position": [1.5, 0, 14], "rotation": 0 }""", "")]
-    [InlineData("two spikes that leave a lane each alone but none together",
+    [InlineData("the same spikes leaving a lane wider than the hero", 3f, """{ "type": "spikesStatic", "position": [1.5, 0, 14], "rotation": 0 }""", "")]
+    [InlineData("two spikes that leave a lane each alone but none together", 3f,
         """{ "type": "spikes", "position": [-1.2, 0, 13], "rotation": 0 }, { "type": "spikesStatic", "position": [1.2, 0, 15], "rotation": 0 }""",
         "Levels/level01.json: Friends[0].position: [0, 0, 30] cannot be walked to from playerPlace past the blades: saws[0] (spikes) at [-1.2, 0, 13] and saws[1] (spikesStatic) at [1.2, 0, 15] leave no lane 1.1 wide for the hero|" +
         "Levels/level01.json: finish: [0, 0, 34] cannot be walked to from playerPlace past the blades: saws[0] (spikes) at [-1.2, 0, 13] and saws[1] (spikesStatic) at [1.2, 0, 15] leave no lane 1.1 wide for the hero")]
-    [InlineData("a saw across the only way", """{ "type": "saw", "position": [0, 0, 14], "rotation": 0 }""",
+    [InlineData("a saw across the only way", 3f, """{ "type": "saw", "position": [0, 0, 14], "rotation": 0 }""",
         "Levels/level01.json: Friends[0].position: [0, 0, 30] cannot be walked to from playerPlace past the blades: saws[0] (saw) at [0, 0, 14] leaves no lane 1.1 wide for the hero|" +
         "Levels/level01.json: finish: [0, 0, 34] cannot be walked to from playerPlace past the blades: saws[0] (saw) at [0, 0, 14] leaves no lane 1.1 wide for the hero")]
-    [InlineData("a saw turned along the bridge, leaving a lane beside it", """{ "type": "sawStatic", "position": [-1.2, 0, 14], "rotation": 90 }""", "")]
-    [InlineData("a moving saw sliding across the lane", """{ "type": "sawMoveMid", "position": [0, 0, 14], "rotation": 0 }""", "")]
-    [InlineData("a saw beside the friend, who is reached round it", """{ "type": "sawLay", "position": [0, 0, 27.5], "rotation": 0 }""", "")]
-    public void Blades_that_leave_the_hero_no_lane_to_a_friend_or_the_finish_are_reported(string fault, string saws, string expected)
+    [InlineData("a saw turned along the bridge, leaving a lane beside it", 3f, """{ "type": "sawStatic", "position": [-1.2, 0, 14], "rotation": 90 }""", "")]
+    [InlineData("a moving saw sliding across the lane", 3f, """{ "type": "sawMoveMid", "position": [0, 0, 14], "rotation": 0 }""", "")]
+    [InlineData("a moving saw sliding along a bridge too narrow to get past it", 2.5f, """{ "type": "sawMoveMid", "position": [0, 0, 14], "rotation": 90 }""",
+        "Levels/level01.json: Friends[0].position: [0, 0, 30] cannot be walked to from playerPlace past the blades: saws[0] (sawMoveMid) at [0, 0, 14] leaves no lane 1.1 wide for the hero anywhere on its slide|" +
+        "Levels/level01.json: finish: [0, 0, 34] cannot be walked to from playerPlace past the blades: saws[0] (sawMoveMid) at [0, 0, 14] leaves no lane 1.1 wide for the hero anywhere on its slide")]
+    [InlineData("a saw beside the friend, who is reached round it", 3f, """{ "type": "sawLay", "position": [0, 0, 27.5], "rotation": 0 }""", "")]
+    public void Blades_that_leave_the_hero_no_lane_to_a_friend_or_the_finish_are_reported(string fault, float bridge, string saws, string expected)
     {
         using var content = new ContentFixture();
-        File.WriteAllText(content.PathOf("LevelScenes/level01.json"), """
+        File.WriteAllText(content.PathOf("LevelScenes/level01.json"), $$"""
             {
               "title": "Bridge",
               "ground": [
                 { "name": "Near", "at": [0, 0, 0], "size": [20, 1, 20] },
-                { "name": "Bridge", "at": [0, 0, 14], "size": [3, 1, 8] },
+                { "name": "Bridge", "at": [0, 0, 14], "size": [{{bridge.ToString(System.Globalization.CultureInfo.InvariantCulture)}}, 1, 8] },
                 { "name": "Far", "at": [0, 0, 28], "size": [20, 1, 20] }
               ]
             }

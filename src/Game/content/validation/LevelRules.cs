@@ -55,9 +55,10 @@ internal static class LevelRules
     /// <summary>
     /// The player stands on open ground, and every friend and the finish can be walked to from there by the hero, its
     /// body kept off walls, props and the shore, and its trigger volume off every standing blade's cut. A moving saw
-    /// never closes the way: it slides further than its own half length, so every point of its rail is clear for part
-    /// of each swing, and a hero crosses the rail in a fraction of a second. Lanes are seen on the walk map's cells: one
-    /// with less than a cell to spare may be reported, but no closed way passes.
+    /// slides further than its own half length, so every point of its rail is clear for part of each swing and a hero
+    /// crosses the rail in a fraction of a second: it closes the way only where it leaves no lane at any place of its
+    /// swing (its two ends and its middle), as a saw sliding along a narrow bridge does. Lanes are seen on the walk
+    /// map's cells: one with less than a cell to spare may be reported, but no closed way passes.
     /// </summary>
     public static void Reach(LevelContainer level, LevelLayout layout, Checker c)
     {
@@ -68,10 +69,15 @@ internal static class LevelRules
             return;
         }
         var saws = level.saws ?? [];
+        var moving = new List<int>();
         for (int i = 0; i < saws.Length; i++)
         {
             var s = saws[i];
-            if (HazardShapes.Travel(s.type) > 0) continue;
+            if (HazardShapes.Travel(s.type) > 0)
+            {
+                moving.Add(i);
+                continue;
+            }
             var (center, size) = HazardShapes.Cut(s.type);
             map.Cut(i, s.position, s.rotation, center, size, PlayerTemplates.TouchRadius);
         }
@@ -83,18 +89,65 @@ internal static class LevelRules
             c.Add("playerPlace", $"{Checker.Show(level.playerPlace)} lies in the cut of {Blade(saws, blade)}");
             return;
         }
-        void Target(string place, Vector3 p)
+        var targets = level.Friends.Select((f, i) => ($"Friends[{i}].position", f.position)).Append(("finish", level.finish)).ToArray();
+        var stuck = moving.Select(i => Stuck(map, saws[i], i, level.playerPlace, targets, lane)).ToArray();
+        string noLane = $"no lane {Checker.Show(2 * PlayerTemplates.TouchRadius)} wide for the hero";
+        for (int t = 0; t < targets.Length; t++)
         {
-            if (!reach.Reaches(p)) c.Add(place, $"{Checker.Show(p)} cannot be walked to from playerPlace");
-            else if (!lane.Reaches(p))
+            var (place, p) = targets[t];
+            if (!reach.Reaches(p))
+            {
+                c.Add(place, $"{Checker.Show(p)} cannot be walked to from playerPlace");
+                continue;
+            }
+            if (!lane.Reaches(p))
             {
                 var blades = map.CutsBetween(lane, map.ReachFrom(p, avoidCuts: true), p);
                 var by = blades.Count > 0 ? string.Join(" and ", blades.Select(b => Blade(saws, b))) : "the blades";
-                c.Add(place, $"{Checker.Show(p)} cannot be walked to from playerPlace past the blades: {by} {(blades.Count == 1 ? "leaves" : "leave")} no lane {Checker.Show(2 * PlayerTemplates.TouchRadius)} wide for the hero");
+                c.Add(place, $"{Checker.Show(p)} cannot be walked to from playerPlace past the blades: {by} {(blades.Count == 1 ? "leaves" : "leave")} {noLane}");
+                continue;
+            }
+            for (int k = 0; k < moving.Count; k++)
+            {
+                if (stuck[k][t]) c.Add(place, $"{Checker.Show(p)} cannot be walked to from playerPlace past the blades: {Blade(saws, moving[k])} leaves {noLane} anywhere on its slide");
             }
         }
-        for (int i = 0; i < level.Friends.Length; i++) Target($"Friends[{i}].position", level.Friends[i].position);
-        Target("finish", level.finish);
+    }
+
+    /// <summary>
+    /// Which of the targets that <paramref name="lane"/> reaches a moving saw cuts off wherever it is caught on its slide:
+    /// at either end and at its middle (the ends first, where a saw crossing the way leaves it open).
+    /// </summary>
+    private static bool[] Stuck(WalkMap map, LevelContainer.Saw saw, int index, Vector3 start, (string Place, Vector3 At)[] targets, WalkMap.Reach lane)
+    {
+        float travel = HazardShapes.Travel(saw.type);
+        var (center, size) = HazardShapes.Cut(saw.type);
+        var stuck = new bool[targets.Length];
+        int left = -1;
+        foreach (float at in (ReadOnlySpan<float>)[-travel, travel, 0f])
+        {
+            map.Hold(index, saw.position, saw.rotation, center + new Vector3(at, 0, 0), size, PlayerTemplates.TouchRadius);
+            var walk = map.ReachFrom(start, avoidCuts: true);
+            map.Release();
+            bool first = left < 0;
+            if (first) left = 0;
+            for (int t = 0; t < targets.Length; t++)
+            {
+                var p = targets[t].At;
+                if (first && lane.Reaches(p) && !walk.Reaches(p))
+                {
+                    stuck[t] = true;
+                    left++;
+                }
+                else if (!first && stuck[t] && walk.Reaches(p))
+                {
+                    stuck[t] = false;
+                    left--;
+                }
+            }
+            if (left == 0) break;
+        }
+        return stuck;
     }
 
     private static string Blade(LevelContainer.Saw[] saws, int i) => $"saws[{i}] ({saws[i].type}) at {Checker.Show(saws[i].position)}";

@@ -349,8 +349,13 @@ public sealed class AdMediator
         var creative = slot.Creative!;
         slot.Creative = null;
         var provider = _runtime.Time.Provider;
-        Showing = new ShownAd(slot.Format, slot.UnitId, creative, countdown, () => provider.Elapsed);
+        var guard = Settings.cardGuardMilliseconds;
+        var ad = new ShownAd(slot.Format, slot.UnitId, creative, countdown, TimeSpan.FromMilliseconds(guard), () => provider.Elapsed);
+        Showing = ad;
         Overlay?.Refresh();
+        // The card takes presses from the first frame at or after its guard: the wait ends on the game clock
+        // before that frame's touches are read.
+        if (guard > 0) After(guard, "card guard", () => { if (Showing == ad) Overlay?.Refresh(); });
         _runtime.Log.Info($"ads: {Name(slot.Format)} shown, \"{creative.Title}\"");
         var unit = slot.UnitId;
         if (slot.Format == AdFormat.Interstitial) Deliver(() => Raise(InterstitialDisplayed, unit));

@@ -13,6 +13,11 @@ namespace Ostrel.Platform.Ads;
 /// is a click on the ad; the close control closes it. Every control is an ordinary button, so the
 /// built-in player can use them too: "Ad Close" closes an ad completely (a rewarded video once its reward
 /// is earned), "Ad Skip" gives a rewarded video up early.
+///
+/// A card that has only just appeared ignores the fingers and keys meant for the screen it came over (a
+/// double tap on the button that opened it): for its guard time a clear pane over the card hands every
+/// press to the cover beside it, and its controls ignore the submit key. A press begun on the pane, or
+/// before the card came, clicks nothing, wherever it is lifted.
 /// </summary>
 public sealed class AdOverlayView : SceneComponent
 {
@@ -55,6 +60,7 @@ public sealed class AdOverlayView : SceneComponent
     private UIText _countdownText = null!;
     private UIButton _close = null!;
     private UIButton _skip = null!;
+    private SceneObject _guard = null!;
     private ShownAd? _shown;
     private int _secondsShown = -1;
     private bool _endedShown;
@@ -118,6 +124,7 @@ public sealed class AdOverlayView : SceneComponent
             _secondsShown = -1;
         }
         _shown = ad;
+        _guard.SetActive(ad.Guarded);
         Tick(ad);
     }
 
@@ -199,7 +206,7 @@ public sealed class AdOverlayView : SceneComponent
         Card.Focusable = false; // Enter closes or skips; it never opens the advertiser by accident
         Card.TargetGraphic = cardFace;
         Card.PressedScale = 0.99f;
-        Card.Clicked += _mediator.Click;
+        Card.Clicked += ClickAd;
         var pop = card.AddComponent<UIPanel>();
         pop.PopIn = true;
 
@@ -215,9 +222,9 @@ public sealed class AdOverlayView : SceneComponent
         _countdownText = Text(_countdown, "Seconds", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100), 48, Color.White, TextAlignment.MiddleCenter);
 
         _close = RoundButton(card, CloseName, new Color(60, 64, 80), Icons.Close);
-        _close.Clicked += () => _mediator.Close();
+        _close.Clicked += CloseAd;
         _skip = RoundButton(card, SkipName, new Color(150, 154, 168, 200), Icons.Close);
-        _skip.Clicked += () => _mediator.Close();
+        _skip.Clicked += CloseAd;
         // The skip control sits beside the countdown, so both read at once.
         _skip.SceneObject.GetComponent<RectNode>()!.AnchoredPosition = new Vector2(-150, -36);
 
@@ -266,10 +273,27 @@ public sealed class AdOverlayView : SceneComponent
         ActionButton = action.AddComponent<UIButton>();
         ActionButton.Focusable = false; // as the card: no key press opens the advertiser
         ActionButton.TargetGraphic = _actionFace;
-        ActionButton.Clicked += _mediator.Click;
+        ActionButton.Clicked += ClickAd;
         _actionLabel = Text(action, "Label", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(640, 140), 64, Color.White, TextAlignment.MiddleCenter);
         _actionLabel.OutlineWidth = 3;
         _actionLabel.OutlineColor = new Color(30, 90, 40);
+
+        // Last, so it lies over the card while the card is guarded; a press on it goes to the cover.
+        _guard = Child(_screen, "Ad Guard", out var guardNode);
+        guardNode.Stretch();
+        guardNode.FillWindow = true;
+        _guard.AddComponent<UIImage>().Color = new Color(0, 0, 0, 0);
+    }
+
+    // The submit key reaches a guarded card's controls (a touch cannot: the pane takes it), and is ignored there.
+    private void ClickAd()
+    {
+        if (_mediator.Showing is { Guarded: false }) _mediator.Click();
+    }
+
+    private void CloseAd()
+    {
+        if (_mediator.Showing is { Guarded: false }) _mediator.Close();
     }
 
     private void ShowCard(ShownAd ad)

@@ -48,6 +48,12 @@ public sealed partial class AdSettings
     /// <summary>A rewarded video must play this long to earn its reward; it can be closed at any time.</summary>
     public int rewardedSeconds = 10;
 
+    /// <summary>
+    /// A full-screen card ignores presses that begin, and key presses made, this long after it appears (on
+    /// the game clock), so a double tap meant for the screen under it is no click on the ad.
+    /// </summary>
+    public int cardGuardMilliseconds = 400;
+
     /// <summary>What a rewarded ad pays, as the ad unit reports it (the game pays its own reward).</summary>
     public string rewardLabel = "coins";
     public int rewardAmount = 1;
@@ -96,6 +102,7 @@ public sealed partial class AdSettings
         CheckRange(nameof(bannerRefreshSeconds), bannerRefreshSeconds, 1, 3600);
         CheckRange(nameof(interstitialCloseSeconds), interstitialCloseSeconds, 0, 600);
         CheckRange(nameof(rewardedSeconds), rewardedSeconds, 0, 600);
+        CheckRange(nameof(cardGuardMilliseconds), cardGuardMilliseconds, 0, 5000);
         CheckRange(nameof(rewardAmount), rewardAmount, 0, int.MaxValue);
         CheckChance(nameof(fillRate), fillRate);
         CheckChance(nameof(showFailRate), showFailRate);

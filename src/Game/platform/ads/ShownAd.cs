@@ -9,12 +9,13 @@ public sealed class ShownAd
 {
     private readonly Func<TimeSpan> _now;
 
-    internal ShownAd(AdFormat format, string unitId, AdCreative creative, TimeSpan countdown, Func<TimeSpan> now)
+    internal ShownAd(AdFormat format, string unitId, AdCreative creative, TimeSpan countdown, TimeSpan guard, Func<TimeSpan> now)
     {
         Format = format;
         UnitId = unitId;
         Creative = creative;
         Countdown = countdown;
+        Guard = guard;
         _now = now;
         StartedAt = now();
     }
@@ -31,7 +32,13 @@ public sealed class ShownAd
     /// <summary>Until the close button (interstitial) or the reward (rewarded video).</summary>
     public TimeSpan Countdown { get; }
 
+    /// <summary>How long after it appears the card ignores presses and keys.</summary>
+    public TimeSpan Guard { get; }
+
     public TimeSpan Elapsed => _now() - StartedAt;
+
+    /// <summary>The card has only just appeared: a press beginning now, or a key, is not meant for it.</summary>
+    public bool Guarded => Elapsed < Guard;
 
     /// <summary>Whole seconds left on the countdown, rounded up; 0 once it has ended.</summary>
     public int SecondsLeft => Math.Max(0, (int)Math.Ceiling((Countdown - Elapsed).TotalSeconds - 1e-9));
