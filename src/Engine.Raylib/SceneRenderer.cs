@@ -12,8 +12,9 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Draws one engine's world through its main camera, then the interface. Every shape is one instanced
-/// draw call whatever the number of objects (software GL pays per call, not per instance): the
-/// per-instance colour travels in the otherwise constant bottom row of the instance matrix.
+/// draw call whatever the number of objects, and objects and shadows wholly out of view are left out
+/// (software GL pays for every call and for every vertex it shades): the per-instance colour travels in
+/// the otherwise constant bottom row of the instance matrix.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -134,12 +135,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else
         {
             Rl.ClearBackground(ToRaylib(cam.Background));
-            DrawWorld(rendering, cam);
+            DrawWorld(rendering, cam, Rl.GetRenderWidth() / (float)Math.Max(1, Rl.GetRenderHeight()));
         }
         DrawInterface(runtime, screenSize);
     }
 
-    private void DrawWorld(RenderRegistry rendering, Camera cam)
+    private void DrawWorld(RenderRegistry rendering, Camera cam, float aspect)
     {
         foreach (var b in _opaque) b.Clear();
         foreach (var b in _clear) b.Clear();
@@ -151,25 +152,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var lightDir = sun != null ? Space.ToRaylib(sun.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         if (lightDir.LengthSquared() < 1e-8f) lightDir = -Vector3.UnitY;
         lightDir = Vector3.Normalize(lightDir);
-        var shadow = ShadowProjection(lightDir, ShadowPlaneY + 0.02f);
+        float shadowY = ShadowPlaneY + 0.02f;
+        var shadow = ShadowProjection(lightDir, shadowY);
         bool shadows = Shadows && lightDir.Y < -0.05f;
+        // Where a shadow falls, in world space (Z mirrored back), for skipping those out of view.
+        float ly = MathF.Min(lightDir.Y, -0.3f);
+        float kx = lightDir.X / ly, kz = -lightDir.Z / ly;
+        float shadowStretch = MathF.Sqrt(1f + kx * kx + kz * kz);
+
+        float near = Math.Max(0.01f, cam.Near), far = Math.Max(cam.Near + 0.01f, cam.Far);
+        var eyeWorld = cam.Transform.Position + cam.ShakeOffset;
+        var view = new ViewFrustum(eyeWorld, cam.Transform.Forward, cam.Transform.Up, cam.FieldOfView, aspect, near, far);
 
         foreach (var r in rendering.Renderers)
         {
-            var m = Space.ToRaylib(r.Transform.LocalToWorld);
+            var world = r.Transform.LocalToWorld;
+            var centre = world.Translation;
+            float radius = ViewFrustum.BoundingRadius(r.Shape, world);
+            bool casts = shadows && r.CastShadows && r.Shape != MeshShape.Plane && r.Color.A > 0;
+            bool seen = view.Sees(centre, radius);
+            if (casts)
+            {
+                float drop = centre.Y - shadowY;
+                casts = view.Sees(new Vector3(centre.X - kx * drop, shadowY, centre.Z - kz * drop), radius * shadowStretch);
+            }
+            if (!seen && !casts) continue;
+            var m = Space.ToRaylib(world);
             var color = r.Color;
             int shape = (int)r.Shape;
-            (color.A == 255 ? _opaque : _clear)[shape].Add(m, color);
+            if (seen) (color.A == 255 ? _opaque : _clear)[shape].Add(m, color);
             // Planes are ground and water: they take shadows, they cast none (a ground plane would darken itself).
-            if (shadows && r.CastShadows && r.Shape != MeshShape.Plane && color.A > 0)
-            {
-                // Raylib matrices are column-vector: the projection applies after the object's transform.
-                _shadow[shape].Add(Mul(shadow, m), ShadowColor);
-            }
+            // Raylib matrices are column-vector: the projection applies after the object's transform.
+            if (casts) _shadow[shape].Add(Mul(shadow, m), ShadowColor);
         }
-        var eye = Space.ToRaylib(cam.Transform.Position + cam.ShakeOffset);
+        var eye = Space.ToRaylib(eyeWorld);
         foreach (var p in rendering.Particles)
         {
+            if (!view.Sees(p.Position, p.Size * 0.87f)) continue;
             var pos = Space.ToRaylib(p.Position);
             var m = new Matrix4x4(
                 p.Size, 0, 0, pos.X,
@@ -196,7 +215,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Space.ToRaylib(cam.Transform.Up),
             cam.FieldOfView,
             CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 0.01f, cam.Far));
+        Rlgl.SetClipPlanes(near, far);
         Rl.BeginMode3D(camera);
 
         var toSun = -lightDir;
