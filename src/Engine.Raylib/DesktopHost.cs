@@ -17,6 +17,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames a start may step before its first picture while scenes are still loading.</summary>
     private const int FirstPictureFrames = 10;
 
+    // Frames not counted for the slowest frame: the first second, while the runtime compiles the code it meets.
+    private const int SettleFrames = 60;
+
     private readonly DesktopOptions _desktop;
     private readonly GameStart? _start;
     private EngineRuntime? _runtime;
@@ -56,6 +59,12 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Average milliseconds per frame spent in the engine's frame, in building the draw calls, and in presenting (GPU work and swap).</summary>
     public (double Step, double Draw, double Present) AverageMs { get; private set; }
+
+    /// <summary>
+    /// The longest time between two frames after the first second of the run (its first frames compile code), in
+    /// ms, and how many of those frames took longer than a 60 Hz frame.
+    /// </summary>
+    public (double Ms, long Over60Hz) SlowestFrame { get; private set; }
 
     /// <summary>The frame whose picture was the first one shown (null before it).</summary>
     public long? FirstPictureFrame { get; private set; }
@@ -138,7 +147,8 @@ public sealed class DesktopHost : IDisposable
             long stepTicks = started?.FrameTicks ?? 0, drawTicks = 0, presentTicks = 0;
             bool shown = FirstPictureFrame != null;
             var clock = started?.Clock ?? Stopwatch.StartNew();
-            double last = 0;
+            double last = 0, slowest = 0;
+            long over60 = 0;
             var startedAt = started != null ? 0 : clock.Elapsed.TotalSeconds;
             // A frame the worker ran is shown (or passed over) here, as if it had just run on this thread.
             frames = started?.Frames ?? 0;
@@ -171,6 +181,11 @@ public sealed class DesktopHost : IDisposable
                     double now = clock.Elapsed.TotalSeconds;
                     double dt = now - last;
                     last = now;
+                    if (frames > SettleFrames)
+                    {
+                        slowest = Math.Max(slowest, dt);
+                        if (dt > 1.0 / 60) over60++;
+                    }
                     if (minimised)
                     {
                         // Nothing to see and the game is paused: keep the events flowing, slowly.
@@ -219,6 +234,7 @@ public sealed class DesktopHost : IDisposable
                 AverageMs = (ms(stepTicks), ms(drawTicks), ms(presentTicks));
             }
             LastWorldDraw = (renderer.WorldDrawCalls, renderer.Instances);
+            SlowestFrame = (slowest * 1000, over60);
 
             if (_desktop.ScreenshotPath is { } path)
             {

@@ -109,6 +109,7 @@ public static class LevelRun
         Console.WriteLine("|---|---|");
         Console.WriteLine($"| frames | {ran} |");
         Console.WriteLine($"| frames per second | {host.MeasuredFps:0.0} |");
+        Console.WriteLine($"| slowest frame after the first second, ms (frames slower than 60 Hz) | {host.SlowestFrame.Ms:0.0} ({host.SlowestFrame.Over60Hz}) |");
         Console.WriteLine($"| engine step / building draw calls / presenting, ms per frame | {step:0.00} / {draw:0.00} / {present:0.00} |");
         Console.WriteLine($"| world draw calls / instances | {calls} / {instances} |");
         Console.WriteLine($"| at the end | {census} |");

@@ -38,9 +38,10 @@ public static partial class ProofTable
         Console.WriteLine($"| bytes allocated per frame (steady state) | {typical.BytesPerFrame:0} | {stress.BytesPerFrame:0} |");
         if (WithPlayer is { } p)
             Console.WriteLine($"| the same with the built-in player at work: mean / p99 ms, bytes | {p.Mean:0.000} / {p.P99:0.000}, {p.BytesPerFrame:0} | - |");
-        var fpsTypical = ChildFps("typical-window");
-        var fpsStress = ChildFps("level", "--window");
+        var (fpsTypical, slowTypical) = ChildFps("typical-window");
+        var (fpsStress, slowStress) = ChildFps("level", "--window");
         Console.WriteLine($"| frames per second in the window, 540x960, uncapped | {fpsTypical} | {fpsStress} |");
+        Console.WriteLine($"| slowest frame in the window after the first second, ms (frames slower than 60 Hz) | {slowTypical} | {slowStress} |");
         Console.WriteLine();
         var program = RescueRunDll();
         Console.WriteLine("| built program, whole process (median of 5) | seconds |");
@@ -168,17 +169,22 @@ public static partial class ProofTable
     }
 
     /// <summary>Frames per second from a window run of this bench in a child process, or why there is none.</summary>
-    private static string ChildFps(params string[] suite)
+    private static (string Fps, string Slowest) ChildFps(params string[] suite)
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 }) return "no display: run under xvfb-run";
+        if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 }) return ("no display: run under xvfb-run", "-");
         var me = typeof(ProofTable).Assembly.Location;
         var (code, output) = Capture("dotnet", [me, .. suite]);
-        var m = FpsLine().Match(output);
-        return code == 0 && m.Success ? m.Groups[1].Value : $"failed ({code})";
+        var fps = FpsLine().Match(output);
+        var slowest = SlowestLine().Match(output);
+        if (code != 0 || !fps.Success || !slowest.Success) return ($"failed ({code})", "-");
+        return (fps.Groups[1].Value, slowest.Groups[1].Value);
     }
 
     [GeneratedRegex(@"\| frames per second \| ([0-9.]+) \|")]
     private static partial Regex FpsLine();
+
+    [GeneratedRegex(@"\| slowest frame after the first second, ms \(frames slower than 60 Hz\) \| ([^|]+) \|")]
+    private static partial Regex SlowestLine();
 
     private static string RescueRunDll()
     {

@@ -58,6 +58,7 @@ public static class TypicalWindow
             Console.WriteLine("|---|---|");
             Console.WriteLine($"| frames | {ran} |");
             Console.WriteLine($"| frames per second | {host.MeasuredFps:0.0} |");
+            Console.WriteLine($"| slowest frame after the first second, ms (frames slower than 60 Hz) | {host.SlowestFrame.Ms:0.0} ({host.SlowestFrame.Over60Hz}) |");
             var (step, draw, present) = host.AverageMs;
             Console.WriteLine($"| engine step / building draw calls / presenting, ms per frame | {step:0.00} / {draw:0.00} / {present:0.00} |");
             return 0;
