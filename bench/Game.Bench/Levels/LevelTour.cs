@@ -83,13 +83,7 @@ public static class LevelTour
     public static (string Report, string Ends) Play(int level, int seed, int tries, long maxFrames = 60 * 300)
     {
         var dir = Path.Combine(Path.GetTempPath(), "level-tour-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "settings.json"),
-            JsonSerializer.Serialize(new Dictionary<string, object>
-            {
-                ["firstStart"] = 1,
-                ["saved"] = $"{{\"level\":{level - 1},\"levelCounter\":{level - 1},\"coins\":0,\"skin\":0,\"weapon\":0}}",
-            }));
+        SavedAtLevel.Write(dir, level);
         var report = new StringWriter();
         var ends = new List<string>();
         try

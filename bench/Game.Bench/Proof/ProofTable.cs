@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
 using System.Text.RegularExpressions;
 using Engine.Core;
 using Engine.Hosting;
@@ -119,12 +118,7 @@ public static partial class ProofTable
     private static FrameStats TypicalRun(long frames, TextWriter tape, AllocationSampler? sampler)
     {
         var dir = Path.Combine(Path.GetTempPath(), "typical-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "settings.json"), JsonSerializer.Serialize(new Dictionary<string, object>
-        {
-            ["firstStart"] = 1,
-            ["saved"] = $"{{\"level\":{TypicalLevel - 1},\"levelCounter\":{TypicalLevel - 1},\"coins\":0,\"skin\":0,\"weapon\":0}}",
-        }));
+        SavedAtLevel.Write(dir, TypicalLevel);
         var stats = new FrameStats { Sampler = sampler };
         try
         {

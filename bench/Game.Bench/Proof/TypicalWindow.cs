@@ -32,9 +32,7 @@ public static class TypicalWindow
             return 1;
         }
         var dir = Path.Combine(Path.GetTempPath(), "typical-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "settings.json"),
-            $"{{\"firstStart\":1,\"saved\":\"{{\\\"level\\\":{ProofTable.TypicalLevel - 1},\\\"levelCounter\\\":{ProofTable.TypicalLevel - 1},\\\"coins\\\":0,\\\"skin\\\":0,\\\"weapon\\\":0}}\"}}");
+        SavedAtLevel.Write(dir, ProofTable.TypicalLevel);
         try
         {
             var game = GameBuild.Create(new GameLaunchOptions { Autoplay = true });
