@@ -38,8 +38,8 @@ public static class ChildProcess
         return Run(Dotnet, all, timeout, new Dictionary<string, string?> { ["DISPLAY"] = screen!.Display, ["WAYLAND_DISPLAY"] = null });
     }
 
-    /// <summary>Runs a program with the given environment changes (null removes a variable).</summary>
-    public static ChildResult Run(string file, IEnumerable<string> args, TimeSpan? timeout = null, IReadOnlyDictionary<string, string?>? env = null)
+    /// <summary>Runs a program with the given environment changes (null removes a variable), in <paramref name="workingDirectory"/> when given.</summary>
+    public static ChildResult Run(string file, IEnumerable<string> args, TimeSpan? timeout = null, IReadOnlyDictionary<string, string?>? env = null, string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo(file)
         {
@@ -48,6 +48,7 @@ public static class ChildProcess
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null)
         {

@@ -144,13 +144,9 @@ public sealed class DataFolderRunTests : IDisposable
         if (!OperatingSystem.IsLinux()) return;
         Directory.CreateDirectory(_dir);
         var missing = Path.Combine(_dir, "no-such-home");
-        var psi = new ProcessStartInfo(ChildProcess.Dotnet) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = _dir };
-        foreach (var a in new[] { Game, "--headless", "--max-frames", "3" }) psi.ArgumentList.Add(a);
-        psi.Environment["HOME"] = missing;
-        psi.Environment.Remove("XDG_DATA_HOME");
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEnd();
-        p.WaitForExit();
+        var p = ChildProcess.Run(ChildProcess.Dotnet, [Game, "--headless", "--max-frames", "3"],
+            env: new Dictionary<string, string?> { ["HOME"] = missing, ["XDG_DATA_HOME"] = null }, workingDirectory: _dir);
+        var err = p.Error;
 
         Assert.Equal(1, p.ExitCode);
         Assert.Equal($"rescue-run: the home folder {missing} (HOME) does not exist, so the default data folder cannot be made; give one with --data-dir DIR", err.Trim());
