@@ -507,22 +507,16 @@ public sealed class AutoPlayer : SceneComponent
     }
 
     /// <summary>
-    /// The ground a blade cuts, as its cutting volume lies on the ground (widened by the hero's reach): a
-    /// standing saw is a disc upright over its rail, so a slab as long as the disc is wide along its own X
-    /// axis (and the whole rail it slides along) and thin across it; spikes and a lying saw a square.
+    /// The ground a blade cuts: its cutting box laid on the ground along its own X axis, stretched over the
+    /// whole rail a moving blade slides along and widened by the hero's reach.
     /// </summary>
     public static Danger Footprint(SawView saw)
     {
-        float r = HazardShapes.Radius(saw.type);
+        var (_, size) = HazardShapes.Cut(saw.type);
         var at = Flat(saw.Transform.Position);
         var axis = Flat(saw.Transform.TransformDirection(Vector3.UnitX));
         axis = axis.LengthSquared() > 1e-6f ? Vector2.Normalize(axis) : Vector2.UnitX;
-        return saw.type switch
-        {
-            LandObstacleType.spikes or LandObstacleType.spikesStatic => new Danger(at, axis, 0.8f * r, 0.8f * r, HeroRadius, Hard: true),
-            LandObstacleType.sawLay => new Danger(at, axis, r, r, HeroRadius, Hard: true),
-            _ => new Danger(at, axis, r + HazardShapes.Travel(saw.type), 0.25f, HeroRadius, Hard: true),
-        };
+        return new Danger(at, axis, size.X / 2 + HazardShapes.Travel(saw.type), size.Z / 2, HeroRadius, Hard: true);
     }
 
     /// <summary>Finds the bomb marks on the ground; true when a new one appeared (a bomb was just thrown).</summary>
