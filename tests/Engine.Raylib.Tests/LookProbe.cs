@@ -1,0 +1,52 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Scene;
+using Ostrel;
+using Ostrel.Data;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>
+/// The real game brought to a moment a player should see clearly: `probe look-death|look-fail-esc PNG FRAMES [LEVEL]`.
+/// A finger taps the level into play and keeps the stick; a few frames later the hero is hit as a saw would hit
+/// it. For "look-fail-esc" the pause key is pressed once the fail panel is up.
+/// </summary>
+public static class LookProbe
+{
+    public static readonly Vector2 Press = new(270, 760);
+
+    /// <summary>The frame in which the hero is hit.</summary>
+    public const int HitFrame = 30;
+
+    public static GameDefinition? For(string scene, int level)
+    {
+        if (scene is not ("look-death" or "look-fail-esc")) return null;
+        var game = DrivenGame.With(() => new Driver(scene == "look-fail-esc"));
+        return game with
+        {
+            Configure = runtime =>
+            {
+                runtime.Store.SetInt("firstStart", 1);
+                runtime.Store.SetString(DataModelsPM.SavedKey, $"{{\"level\":{level - 1},\"levelCounter\":{level - 1},\"coins\":0}}");
+                game.Configure?.Invoke(runtime);
+            },
+        };
+    }
+
+    private sealed class Driver(bool escape) : SceneComponent
+    {
+        private int _frames;
+        private int _failSeen;
+
+        protected override void Update()
+        {
+            _frames++;
+            if (_frames == 3) Runtime.Input.PointerDown(0, Press);
+            if (_frames == 6) Runtime.Input.PointerMove(0, Press + new Vector2(0, -60));
+            if (_frames == HitFrame) Root.LiveEntity!.Game!.Fight!.PlayerEntity!.View.GetDamage(0f);
+            if (_frames == HitFrame + 2) Runtime.Input.PointerUp(0, Press);
+            if (!escape || Root.LiveEntity!._gameState.Value != GameState.PREGAMEOVER) return;
+            if (++_failSeen == 40) Runtime.App.RequestPause();
+        }
+    }
+}
