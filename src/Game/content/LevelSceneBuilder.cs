@@ -13,7 +13,8 @@ namespace Ostrel.Content;
 /// </summary>
 public static class LevelSceneBuilder
 {
-    private static readonly Color Sand = new(239, 212, 154);
+    private static readonly Color Sand = new(247, 214, 146);
+    private static readonly Color WetSand = new(226, 184, 118);
     private static readonly Color Stone = new(154, 163, 173);
     private static readonly Color Leaves = new(70, 170, 80);
     private static readonly Color Bark = new(140, 98, 60);
@@ -28,8 +29,12 @@ public static class LevelSceneBuilder
         foreach (var g in data.ground)
         {
             var center = g.at - new Vector3(0, g.size.Y / 2, 0);
-            Block(groundRoot, Name(g, "Ground"), center, g.size, g.color ?? Sand, Layers.Ground, visible: true);
+            // Ground lies on the shadow plane: a shadow of its own would grey the whole island.
+            var piece = Block(groundRoot, Name(g, "Ground"), center, g.size, g.color ?? Sand, Layers.Ground, visible: true);
+            piece.GetComponent<MeshRenderer>()!.CastShadows = false;
         }
+
+        Beach(Group(root, "Beach"), data);
 
         var wallRoot = Group(root, "Walls");
         foreach (var w in data.walls)
@@ -62,9 +67,49 @@ public static class LevelSceneBuilder
             r.Color = data.water.color;
             r.IsStatic = true;
             r.CastShadows = false;
+            Waves.Scatter(water, layout, data.water);
         }
         return root;
     }
+
+    /// <summary>
+    /// Round every sand piece: a darker wet step just below its top, so the island shows a side and a soft
+    /// edge, and two bands in the water, light shallows and a whiter surf line that breathes (see <see cref="Waves"/>).
+    /// Wooden pieces (those with a colour of their own) stand in the water as they are.
+    /// </summary>
+    private static void Beach(Transform parent, LevelSceneData data)
+    {
+        var shallows = Waves.Shallows(data.water.color);
+        var surf = Waves.Surf(data.water.color);
+        foreach (var g in data.ground)
+        {
+            if (g.color != null) continue;
+            var name = Name(g, "Ground");
+            float stepTop = g.at.Y - BeachStep;
+            float stepBottom = MathF.Min(data.water.height, stepTop) - 0.3f;
+            var step = Parts.Add(parent.SceneObject, name + " Step", MeshShape.Box,
+                new Vector3(g.at.X, (stepTop + stepBottom) / 2, g.at.Z),
+                new Vector3(g.size.X + 2 * BeachOverhang, stepTop - stepBottom, g.size.Z + 2 * BeachOverhang), WetSand);
+            step.IsStatic = true;
+            step.CastShadows = false;
+            var band = Parts.Add(parent.SceneObject, name + " Shallows", MeshShape.Plane,
+                new Vector3(g.at.X, data.water.height + 0.02f, g.at.Z), new Vector3(g.size.X + 2 * ShallowsWidth, 1, g.size.Z + 2 * ShallowsWidth), shallows);
+            band.IsStatic = true;
+            band.CastShadows = false;
+            var line = Parts.Add(parent.SceneObject, name + " Surf", MeshShape.Plane,
+                new Vector3(g.at.X, data.water.height + 0.04f, g.at.Z), new Vector3(g.size.X + 2 * SurfWidth, 1, g.size.Z + 2 * SurfWidth), surf);
+            line.CastShadows = false;
+            line.SceneObject.AddComponent<Surf>();
+        }
+    }
+
+    /// <summary>How far below the sand's top the wet step lies, and how far it reaches out.</summary>
+    public const float BeachStep = 0.16f;
+    public const float BeachOverhang = 0.45f;
+
+    /// <summary>How far the light shallows and the surf line reach beyond a sand piece.</summary>
+    public const float ShallowsWidth = 2.6f;
+    public const float SurfWidth = 1.1f;
 
     private static string Name(ScenePiece piece, string fallback) => piece.name.Length > 0 ? piece.name : fallback;
 
