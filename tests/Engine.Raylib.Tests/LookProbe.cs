@@ -9,7 +9,8 @@ namespace Engine.Raylib.Tests;
 /// <summary>
 /// The real game brought to a moment a player should see clearly: `probe look-death|look-fail-esc PNG FRAMES [LEVEL]`.
 /// A finger taps the level into play and keeps the stick; a few frames later the hero is hit as a saw would hit
-/// it. For "look-fail-esc" the pause key is pressed once the fail panel is up.
+/// it. For "look-fail-esc" the pause key is pressed once the fail panel is up. "look-shop-weapons" opens the
+/// shop on its weapons.
 /// </summary>
 public static class LookProbe
 {
@@ -20,8 +21,8 @@ public static class LookProbe
 
     public static GameDefinition? For(string scene, int level)
     {
-        if (scene is not ("look-death" or "look-fail-esc")) return null;
-        var game = DrivenGame.With(() => new Driver(scene == "look-fail-esc"));
+        if (scene is not ("look-death" or "look-fail-esc" or "look-shop-weapons")) return null;
+        var game = DrivenGame.With(() => scene == "look-shop-weapons" ? new WeaponShop() : new Driver(scene == "look-fail-esc"));
         return game with
         {
             Configure = runtime =>
@@ -47,6 +48,30 @@ public static class LookProbe
             if (_frames == HitFrame + 2) Runtime.Input.PointerUp(0, Press);
             if (!escape || Root.LiveEntity!._gameState.Value != GameState.PREGAMEOVER) return;
             if (++_failSeen == 40) Runtime.App.RequestPause();
+        }
+    }
+
+    private sealed class WeaponShop : SceneComponent
+    {
+        private int _frames;
+        private Vector2 _at;
+
+        protected override void Update()
+        {
+            _frames++;
+            if (_frames != 4 && _frames != 5) return;
+            if (_frames == 5)
+            {
+                Runtime.Input.PointerUp(0, _at);
+                return;
+            }
+            foreach (var obj in Runtime.Scenes.GetSceneByName("Main")!.RootObjects)
+            {
+                var info = obj.GetComponentInChildren<Ostrel.UI.GameInfoView>(includeInactive: true);
+                if (info?.shopWeapon == null) continue;
+                _at = info.shopWeapon.GetComponent<Engine.UI.RectNode>()!.ScreenRect.Center;
+                Runtime.Input.PointerDown(0, _at);
+            }
         }
     }
 }

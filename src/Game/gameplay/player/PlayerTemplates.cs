@@ -106,15 +106,20 @@ public static class PlayerTemplates
         }
         muzzle.AddComponent(new ParticleEffect(flash));
 
-        var dark = new Color(50, 52, 60);
+        // Lit, coloured parts: a wooden grip, a dark but not black fitting and a light rib along the top, so
+        // the model reads in the hand and in the shop's picture alike.
+        var dark = new Color(74, 82, 100);
+        var wood = new Color(142, 92, 52);
         Parts.Add(root, "Barrel", MeshShape.Box, new Vector3(0, 0.02f, length / 2), new Vector3(0.09f, 0.09f, length), color);
-        Parts.Add(root, "Grip", MeshShape.Box, new Vector3(0, -0.09f, 0.04f), new Vector3(0.07f, 0.16f, 0.09f), dark);
+        Parts.Add(root, "Rib", MeshShape.Box, new Vector3(0, 0.07f, length / 2), new Vector3(0.05f, 0.015f, length * 0.9f), Color.Lerp(color, Color.White, 0.5f));
+        Parts.Add(root, "Grip", MeshShape.Box, new Vector3(0, -0.09f, 0.04f), new Vector3(0.07f, 0.16f, 0.09f), wood)
+            .Transform.LocalRotation = Rotations.Euler(-12, 0, 0);
         switch (weapon)
         {
             case Weapon.shotgun:
             case Weapon.shotgun2:
                 Parts.Add(root, "Pump", MeshShape.Box, new Vector3(0, -0.04f, length * 0.6f), new Vector3(0.11f, 0.07f, 0.2f), dark);
-                Parts.Add(root, "Stock", MeshShape.Box, new Vector3(0, -0.02f, -0.15f), new Vector3(0.08f, 0.12f, 0.25f), color);
+                Parts.Add(root, "Stock", MeshShape.Box, new Vector3(0, -0.02f, -0.15f), new Vector3(0.08f, 0.12f, 0.25f), wood);
                 break;
             case Weapon.fire:
             case Weapon.fire2:
