@@ -136,6 +136,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Rl.ClearBackground(ToRaylib(cam.Background));
             DrawWorld(rendering, cam, Rl.GetRenderWidth() / (float)Math.Max(1, Rl.GetRenderHeight()));
+            var flash = cam.FlashColor;
+            if (flash.A > 0) Rl.DrawRectangle(0, 0, Rl.GetScreenWidth(), Rl.GetScreenHeight(), ToRaylib(flash));
         }
         DrawInterface(runtime, screenSize);
     }
