@@ -10,7 +10,8 @@ namespace Engine.Raylib.Tests;
 /// The real game brought to a moment a player should see clearly: `probe look-death|look-fail-esc PNG FRAMES [LEVEL]`.
 /// A finger taps the level into play and keeps the stick; a few frames later the hero is hit as a saw would hit
 /// it. For "look-fail-esc" the pause key is pressed once the fail panel is up. "look-shop-weapons" opens the
-/// shop on its weapons.
+/// shop on its weapons. "look-crowd" (level 6) carries the hero to each of the level's three friends and
+/// then stands it just beyond a palm, where the crown lies between the camera and the hero.
 /// </summary>
 public static class LookProbe
 {
@@ -21,8 +22,13 @@ public static class LookProbe
 
     public static GameDefinition? For(string scene, int level)
     {
-        if (scene is not ("look-death" or "look-fail-esc" or "look-shop-weapons")) return null;
-        var game = DrivenGame.With(() => scene == "look-shop-weapons" ? new WeaponShop() : new Driver(scene == "look-fail-esc"));
+        if (scene is not ("look-death" or "look-fail-esc" or "look-shop-weapons" or "look-crowd")) return null;
+        var game = DrivenGame.With(() => scene switch
+        {
+            "look-shop-weapons" => new WeaponShop(),
+            "look-crowd" => new Crowd(),
+            _ => new Driver(scene == "look-fail-esc"),
+        });
         return game with
         {
             Configure = runtime =>
@@ -72,6 +78,24 @@ public static class LookProbe
                 _at = info.shopWeapon.GetComponent<Engine.UI.RectNode>()!.ScreenRect.Center;
                 Runtime.Input.PointerDown(0, _at);
             }
+        }
+    }
+
+    private sealed class Crowd : SceneComponent
+    {
+        // Level 6: its three friends, then a spot the palm at (10.5, 72.5) hides from the camera.
+        private static readonly Vector3[] Stops = [new(25.5f, 0, 54), new(6, 0, 53.5f), new(10, 0, 83), new(9.5f, 0, 75)];
+        private int _frames;
+
+        protected override void Update()
+        {
+            _frames++;
+            if (_frames == 3) Runtime.Input.PointerDown(0, Press);
+            if (_frames == 5) Runtime.Input.PointerUp(0, Press);
+            int stop = (_frames - 10) / 20;
+            if (_frames < 10 || (_frames - 10) % 20 != 0 || stop >= Stops.Length) return;
+            var player = Root.LiveEntity!.player.Value;
+            if (player != null) player.Position = Stops[stop];
         }
     }
 }

@@ -141,7 +141,9 @@ public static class LevelSceneBuilder
         {
             case PropKind.palm:
                 Part(obj, "Trunk", MeshShape.Cylinder, new Vector3(0, 2f * s.Y, 0), new Vector3(0.45f * s.X, 4f * s.Y, 0.45f * s.Z), Bark);
-                Part(obj, "Crown", MeshShape.Sphere, new Vector3(0, 4.2f * s.Y, 0), new Vector3(3f * s.X, 1.2f * s.Y, 3f * s.Z), p.color ?? Leaves);
+                // The crown fades when it stands between the camera and the hero, so it is left free to change colour.
+                var crown = Parts.Add(obj, "Crown", MeshShape.Sphere, new Vector3(0, 4.2f * s.Y, 0), new Vector3(3f * s.X, 1.2f * s.Y, 3f * s.Z), p.color ?? Leaves);
+                crown.SceneObject.AddComponent<Canopy>().Radius = 1.5f * MathF.Max(s.X, s.Z);
                 break;
             case PropKind.rock:
                 Part(obj, "Stone", MeshShape.Sphere, new Vector3(0, 0.5f * s.Y, 0), new Vector3(1.7f * s.X, 1.4f * s.Y, 1.6f * s.Z), p.color ?? Boulder);
