@@ -11,7 +11,8 @@ namespace Engine.Raylib.Tests;
 /// A finger taps the level into play and keeps the stick; a few frames later the hero is hit as a saw would hit
 /// it. For "look-fail-esc" the pause key is pressed once the fail panel is up. "look-shop-weapons" opens the
 /// shop on its weapons. "look-crowd" (level 6) carries the hero to each of the level's three friends and
-/// then stands it just beyond a palm, where the crown lies between the camera and the hero.
+/// then stands it just beyond a palm, where the crown lies between the camera and the hero. "look-saw" (level
+/// 12) stands the hero before a big saw whose rail runs up the screen.
 /// </summary>
 public static class LookProbe
 {
@@ -22,11 +23,12 @@ public static class LookProbe
 
     public static GameDefinition? For(string scene, int level)
     {
-        if (scene is not ("look-death" or "look-fail-esc" or "look-shop-weapons" or "look-crowd")) return null;
+        if (scene is not ("look-death" or "look-fail-esc" or "look-shop-weapons" or "look-crowd" or "look-saw")) return null;
         var game = DrivenGame.With(() => scene switch
         {
             "look-shop-weapons" => new WeaponShop(),
             "look-crowd" => new Crowd(),
+            "look-saw" => new StandAt(new Vector3(1, 0, 46)),
             _ => new Driver(scene == "look-fail-esc"),
         });
         return game with
@@ -96,6 +98,20 @@ public static class LookProbe
             if (_frames < 10 || (_frames - 10) % 20 != 0 || stop >= Stops.Length) return;
             var player = Root.LiveEntity!.player.Value;
             if (player != null) player.Position = Stops[stop];
+        }
+    }
+
+    private sealed class StandAt(Vector3 place) : SceneComponent
+    {
+        private int _frames;
+
+        protected override void Update()
+        {
+            _frames++;
+            if (_frames == 3) Runtime.Input.PointerDown(0, Press);
+            if (_frames == 5) Runtime.Input.PointerUp(0, Press);
+            var player = Root.LiveEntity!.player.Value;
+            if (_frames >= 10 && player != null) player.Position = place;
         }
     }
 }
