@@ -19,7 +19,7 @@ public class CameraPm : BaseDisposable
 
     /// <summary>How quickly the camera closes on what it follows, per second: briskly behind the player, gently behind the boat.</summary>
     public const float PlayerEase = 10f;
-    public const float BoatEase = 2.5f;
+    public const float BoatEase = 4f;
 
     public record struct MainDepend(
         ReactiveCell<Transform?> camTr,

@@ -27,7 +27,7 @@ public static class HazardTemplates
     private static readonly Color Warning = new(250, 204, 40);
 
     /// <summary>How far a standing blade leans over its rail, in degrees.</summary>
-    public const float BladeLean = 35f;
+    public const float Lean = 35f;
 
     /// <summary>The saw templates in the catalogue's order: saw, spikes, sawStatic, spikesStatic, sawLay, sawMoveBig, sawMoveMid.</summary>
     public static Template[] Saws() =>
@@ -83,7 +83,7 @@ public static class HazardTemplates
                     // face to the camera above rather than its edge; its sweep is marked on the ground beneath.
                     var tilt = new SceneObject("Tilt", bladeObj.Transform);
                     tilt.Transform.LocalPosition = new Vector3(0, r * 0.55f, 0);
-                    tilt.Transform.LocalRotation = Rotations.Euler(BladeLean, 0, 0);
+                    tilt.AddComponent<BladeLean>().Degrees = Lean;
                     var disc = new SceneObject("Disc", tilt.Transform);
                     var teeth = Part(disc, "Teeth", MeshShape.Cylinder, Vector3.Zero, new Vector3(2 * r, 0.1f, 2 * r), Tip);
                     teeth.Transform.LocalRotation = Rotations.Euler(90, 0, 0);

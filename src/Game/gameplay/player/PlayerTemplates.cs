@@ -25,12 +25,12 @@ public static class PlayerTemplates
     public static readonly Color RingGlow = RingColor with { A = 70 };
 
     /// <summary>
-    /// A rescued friend's ring: the player's colour, paler, smaller, thinner and dashed, so a crowd of
+    /// A rescued friend's ring: the player's colour, duller, smaller, thinner and dashed, so a crowd of
     /// friends never hides which one is the hero.
     /// </summary>
     public const float FriendRingRadius = 0.75f;
     public const float FriendRingWidth = 0.07f;
-    public static readonly Color FriendRingColor = Color.Lerp(RingColor, new Color(200, 214, 222), 0.45f);
+    public static readonly Color FriendRingColor = Color.Lerp(RingColor, new Color(110, 150, 170), 0.45f);
 
     /// <summary>How far ahead of the player the arrow's head lies.</summary>
     public const float ArrowReach = 3.7f;
