@@ -100,7 +100,64 @@ public static class LevelSceneBuilder
                 new Vector3(g.at.X, data.water.height + 0.04f, g.at.Z), new Vector3(g.size.X + 2 * SurfWidth, 1, g.size.Z + 2 * SurfWidth), surf);
             line.CastShadows = false;
             line.SceneObject.AddComponent<Surf>();
+            Litter(parent.SceneObject, g);
         }
+    }
+
+    private static readonly Color Coral = new(246, 120, 92);
+    private static readonly Color Shell = new(252, 236, 214);
+    private static readonly Color Grass = new(96, 190, 70);
+
+    /// <summary>Square units of sand for each small thing lying on it, and the most on one piece.</summary>
+    public const float SandPerTrinket = 45f;
+    public const int MostTrinkets = 5;
+
+    /// <summary>
+    /// A few small things on the sand (a starfish, shells, tufts of grass), flat and without colliders, laid
+    /// the same way every run from the piece's place so that the level looks alike each time.
+    /// </summary>
+    private static void Litter(SceneObject parent, ScenePiece g)
+    {
+        int count = Math.Min(MostTrinkets, (int)(g.size.X * g.size.Z / SandPerTrinket));
+        uint seed = (uint)(g.at.X * 73856093f) ^ (uint)(g.at.Z * 19349663f) ^ 0x9E3779B9u;
+        float Next()
+        {
+            seed ^= seed << 13;
+            seed ^= seed >> 17;
+            seed ^= seed << 5;
+            return (seed & 0xFFFFFF) / (float)0x1000000;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            float halfX = MathF.Max(0f, g.size.X / 2 - 1.5f), halfZ = MathF.Max(0f, g.size.Z / 2 - 1.5f);
+            var at = new Vector3(g.at.X + (Next() * 2 - 1) * halfX, g.at.Y, g.at.Z + (Next() * 2 - 1) * halfZ);
+            var thing = new SceneObject("Trinket", parent.Transform);
+            thing.Transform.Position = at;
+            thing.Transform.Rotation = Rotations.Yaw(Next() * 360f);
+            switch (i % 3)
+            {
+                case 0:
+                    for (int arm = 0; arm < 2; arm++)
+                        Part(thing, "Starfish", MeshShape.Box, new Vector3(0, 0.02f, 0), new Vector3(0.7f, 0.04f, 0.16f), Coral, Rotations.Yaw(arm * 72f + 18f));
+                    break;
+                case 1:
+                    Part(thing, "Shell", MeshShape.Sphere, new Vector3(0, 0.03f, 0), new Vector3(0.3f, 0.12f, 0.24f), Shell);
+                    Part(thing, "Shell", MeshShape.Sphere, new Vector3(0.35f, 0.03f, 0.2f), new Vector3(0.22f, 0.1f, 0.18f), Shell);
+                    break;
+                default:
+                    for (int blade = -1; blade <= 1; blade++)
+                        Part(thing, "Grass", MeshShape.Box, new Vector3(blade * 0.12f, 0.18f, 0), new Vector3(0.07f, 0.36f, 0.07f), Grass, Rotations.Euler(0, 0, blade * 18f));
+                    break;
+            }
+        }
+    }
+
+    private static void Part(SceneObject parent, string name, MeshShape shape, Vector3 at, Vector3 scale, Color color, Quaternion rotation)
+    {
+        var r = Parts.Add(parent, name, shape, at, scale, color);
+        r.IsStatic = true;
+        r.CastShadows = false;
+        r.Transform.LocalRotation = rotation;
     }
 
     /// <summary>How far below the sand's top the wet step lies, and how far it reaches out.</summary>

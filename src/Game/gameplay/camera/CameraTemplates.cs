@@ -32,6 +32,8 @@ public static class CameraTemplates
             c.Transform.LocalRotation = Rotations.Euler(-Pitch, 0, 0);
             var settings = ParticlePresets.Confetti();
             settings.Direction = Vector3.Normalize(new Vector3(i == 0 ? 0.35f : -0.35f, 1f, 0f));
+            // The flakes fly with the view, so they stay in the picture while the camera goes over to the boat.
+            settings.Space = SimulationSpace.Local;
             c.AddComponent(new ParticleEffect(settings));
             cannons[i] = c;
         }
