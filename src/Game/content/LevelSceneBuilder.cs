@@ -104,7 +104,7 @@ public static class LevelSceneBuilder
         }
     }
 
-    private static readonly Color Coral = new(246, 120, 92);
+    private static readonly Color Coral = new(250, 150, 84);
     private static readonly Color Shell = new(252, 236, 214);
     private static readonly Color Grass = new(96, 190, 70);
 
@@ -137,8 +137,11 @@ public static class LevelSceneBuilder
             switch (i % 3)
             {
                 case 0:
-                    for (int arm = 0; arm < 2; arm++)
-                        Part(thing, "Starfish", MeshShape.Box, new Vector3(0, 0.02f, 0), new Vector3(0.7f, 0.04f, 0.16f), Coral, Rotations.Yaw(arm * 72f + 18f));
+                    for (int arm = 0; arm < 5; arm++)
+                    {
+                        var turn = Rotations.Yaw(arm * 72f);
+                        Part(thing, "Starfish", MeshShape.Box, Rotations.Rotate(turn, new Vector3(0, 0.03f, 0.2f)), new Vector3(0.16f, 0.05f, 0.42f), Coral, turn);
+                    }
                     break;
                 case 1:
                     Part(thing, "Shell", MeshShape.Sphere, new Vector3(0, 0.03f, 0), new Vector3(0.3f, 0.12f, 0.24f), Shell);
@@ -146,7 +149,7 @@ public static class LevelSceneBuilder
                     break;
                 default:
                     for (int blade = -1; blade <= 1; blade++)
-                        Part(thing, "Grass", MeshShape.Box, new Vector3(blade * 0.12f, 0.18f, 0), new Vector3(0.07f, 0.36f, 0.07f), Grass, Rotations.Euler(0, 0, blade * 18f));
+                        Part(thing, "Grass", MeshShape.Box, new Vector3(blade * 0.16f, 0.26f, 0), new Vector3(0.1f, 0.52f, 0.1f), Grass, Rotations.Euler(0, 0, blade * 20f));
                     break;
             }
         }
