@@ -75,6 +75,7 @@ public sealed class DataFolderRunTests : IDisposable
         SeedStore(data);
         var psi = new ProcessStartInfo(ChildProcess.Dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { Game, "--headless", "--data-dir", data, "--seed", "3" }) psi.ArgumentList.Add(a);
+        ChildProcess.NoTerritory(psi);
         using var p = Process.Start(psi)!;
         // Whatever happens, the child does not outlive the test.
         using var watchdog = new Timer(_ => { try { p.Kill(); } catch (InvalidOperationException) { } }, null, TimeSpan.FromSeconds(90), Timeout.InfiniteTimeSpan);

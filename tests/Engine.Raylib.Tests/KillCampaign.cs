@@ -70,6 +70,7 @@ public sealed class KillCampaign
 
         var psi = new ProcessStartInfo(ChildProcess.Dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
         foreach (var a in new[] { Game, "--headless", "--autoplay", "--data-dir", _dir, "--seed", gameSeed.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
+        ChildProcess.NoTerritory(psi);
         var lines = new List<string>();
         var error = new List<string>();
         using var started = new ManualResetEventSlim();
