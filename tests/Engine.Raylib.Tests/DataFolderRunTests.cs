@@ -137,8 +137,8 @@ public sealed class DataFolderRunTests : IDisposable
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal($"warning: the data folder {data} cannot be written: progress will not be saved", Assert.Single(lines, l => l.Contains("cannot", StringComparison.Ordinal) || l.StartsWith("warning", StringComparison.Ordinal)));
-        Assert.Contains("error: saved player record is damaged (level -1 is negative); started a new one, and the damaged one stays in the store file as it was", lines);
+        Assert.Equal($"warning: the data folder {data} cannot be written: progress will not be saved", Assert.Single(lines, l => l.StartsWith("warning", StringComparison.Ordinal)));
+        Assert.Contains("error: saved player record is damaged (level -1 is negative); it is to be kept under \"saved.damaged\" (the store cannot be written now, and the file still holds it as it was) and started a new one", lines);
         Assert.DoesNotContain(lines, l => l.Contains("kept it under", StringComparison.Ordinal) || l == "saved");
         Assert.Equal("", run.Error.Trim());
         Assert.Equal(before, Directory.GetFiles(data).Select(f => (f, File.ReadAllText(f))).ToArray());
