@@ -160,8 +160,9 @@ public sealed class AutoPlayer : SceneComponent
         _random = new Random(Runtime.Options.Seed);
         // A draw of its own, so a shop visit leaves the play of a seeded run as it was.
         _shopChoice = new Random(Runtime.Options.Seed ^ 0x5109);
-        // And one for the ways a person's play differs from one try to the next (how soon it sets off,
-        // how wide a berth it gives, how often it looks again), so that seeds play differently.
+        // And one for the ways a person's play differs from one try to the next (how wide a berth it
+        // gives, how often it looks again), so that seeds play differently; how soon it reacts and what it
+        // chooses are the person's own draws.
         _style = new Random(Runtime.Options.Seed ^ 0x57E1);
         _person = new Person(Runtime.Options.Seed);
         // A built-in player's choices open no browser: the address is only logged.
