@@ -1,4 +1,0 @@
-namespace Engine.Raylib.Tests;
-
-[CollectionDefinition("window", DisableParallelization = true)]
-public sealed class WindowCollection;
