@@ -12,16 +12,6 @@ namespace Game.Bench.Proof;
 /// </summary>
 public static class TypicalWindow
 {
-    /// <summary>Lifts the frame cap every frame (the game sets 60 when it starts and when focus changes).</summary>
-    private sealed class Uncapped : SceneComponent
-    {
-        protected override void Update()
-        {
-            Runtime.App.TargetFrameRate = 0;
-            Runtime.App.VSyncCount = 0;
-        }
-    }
-
     public static int Run(string[] args)
     {
         long frames = 1800;

@@ -1,0 +1,49 @@
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Raylib;
+using Engine.Scene;
+
+namespace Game.Bench.Proof;
+
+/// <summary>
+/// `-- empty-window [--frames N]`: the yardstick of the window rows. A 540x960 window of the same engine with
+/// nothing in it, uncapped: what the machine's display path (here software GL under Xvfb) gives at best, at
+/// this moment. Prints frames per second and the slowest frame in the lines the window runs print.
+/// </summary>
+public static class EmptyWindow
+{
+    public static int Run(string[] args)
+    {
+        long frames = 900;
+        if (args.Length == 2 && args[0] == "--frames" && long.TryParse(args[1], out var n) && n > 0) frames = n;
+        else if (args.Length != 0)
+        {
+            Console.Error.WriteLine("game-bench: empty-window: the only option is --frames N");
+            return 2;
+        }
+        if (DesktopHost.DisplayProblem() is { } problem)
+        {
+            Console.Error.WriteLine("game-bench: " + problem);
+            return 1;
+        }
+        var dir = Path.Combine(Path.GetTempPath(), "empty-window-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var definition = new GameDefinition([new SceneDefinition("Main", _ => new SceneObject("Uncapped").AddComponent<Uncapped>())]);
+            using var host = new DesktopHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = 1 }, definition, new DesktopOptions { Sound = false });
+            long ran = host.Run(new RunOptions { MaxFrames = frames });
+            Console.WriteLine();
+            Console.WriteLine("| Empty window 540x960, uncapped | Value |");
+            Console.WriteLine("|---|---|");
+            Console.WriteLine($"| frames | {ran} |");
+            Console.WriteLine($"| frames per second | {host.MeasuredFps:0.0} |");
+            Console.WriteLine($"| slowest frame after the first second, ms (frames slower than 60 Hz) | {host.SlowestFrame.Ms:0.0} ({host.SlowestFrame.Over60Hz}) |");
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); }
+            catch (IOException) { }
+        }
+    }
+}
