@@ -38,9 +38,16 @@ public static partial class ProofTable
     {
         Console.WriteLine($"machine: {Environment.ProcessorCount} processors, {RuntimeVersion()}, {Environment.OSVersion}, load average {Yardstick.LoadAverage():0.0}");
         Console.WriteLine($"each row: {Turns} turns of the figure and its yardstick, one after the other (A B A B ...); the ratio is taken turn by turn");
-        LogicRows();
-        WindowRows();
-        ProgramRows();
+        // `--only logic|window|program` takes one part of the table.
+        var only = args.Length == 2 && args[0] == "--only" ? args[1] : null;
+        if (args.Length != 0 && only is not ("logic" or "window" or "program"))
+        {
+            Console.Error.WriteLine("game-bench: proof: the only option is --only logic|window|program");
+            return 2;
+        }
+        if (only is null or "logic") LogicRows();
+        if (only is null or "window") WindowRows();
+        if (only is null or "program") ProgramRows();
         return 0;
     }
 
@@ -89,6 +96,7 @@ public static partial class ProofTable
         Console.WriteLine("|---|---|---|---|");
         Console.WriteLine($"| share of a 60 Hz frame, median turn's mean / p99 | {Share(typical[0].Figure.Median)} / {Share(typical[1].Figure.Median)} | {Share(player[0].Figure.Median)} / {Share(player[1].Figure.Median)} | {Share(stress[0].Figure.Median)} / {Share(stress[1].Figure.Median)} |");
         Console.WriteLine($"| bytes allocated per frame (steady state), min / median / max of the turns | {Bytes(replayed)} | {Bytes(recorded)} | {Bytes(stressed)} |");
+        Console.WriteLine($"| frames measured, turn by turn | {Frames(replayed)} | {Frames(recorded)} | {Frames(stressed)} |");
         WithPlayer = recorded[0];
     }
 
@@ -148,6 +156,8 @@ public static partial class ProofTable
         yardstick();
         return Yardstick.InTurns(5, figure, yardstick);
     }
+
+    private static string Frames(List<FrameStats> turns) => string.Join(", ", turns.Select(t => t.Frames));
 
     private static string Bytes(List<FrameStats> turns) => Spread.Of(turns.Select(t => t.BytesPerFrame)).ToString("0");
 
