@@ -17,6 +17,12 @@ public static class Haptics
     /// <summary>How far the view moves at most during a light shake, in world units.</summary>
     public const float LightShakeAmplitude = 0.18f;
 
+    /// <summary>How long and how far a heavy impact (the hero hit) shakes the view, and the red it washes it in.</summary>
+    public const float HeavyShakeSeconds = 0.35f;
+    public const float HeavyShakeAmplitude = 0.55f;
+    public const float HeavyFlashSeconds = 0.4f;
+    public static readonly Engine.Rendering.Color HeavyFlash = new(235, 40, 30, 100);
+
     public static bool Initialized => Of(EngineRuntime.Current).Initialized;
 
     /// <summary>Whether an impact shakes the view (a player setting); impacts are counted either way.</summary>
@@ -29,6 +35,9 @@ public static class Haptics
     /// <summary>Light impacts felt since start-up.</summary>
     public static long LightImpacts => Of(EngineRuntime.Current).LightImpacts;
 
+    /// <summary>Heavy impacts felt since start-up.</summary>
+    public static long HeavyImpacts => Of(EngineRuntime.Current).HeavyImpacts;
+
     public static void iOSInitializeHaptics() => Of(EngineRuntime.Current).Initialized = true;
 
     /// <summary>A short, light tap: counted, and felt on the desktop as a brief shake of the main camera.</summary>
@@ -40,6 +49,21 @@ public static class Haptics
         if (state.ShakeEnabled) runtime.Rendering.MainCamera?.Shake(LightShakeAmplitude, LightShakeSeconds);
     }
 
+    /// <summary>
+    /// A hard blow: counted, felt on the desktop as a stronger shake of the main camera, and seen as a red
+    /// flash over the view (the flash shows even with the shake switched off).
+    /// </summary>
+    public static void HeavyImpact()
+    {
+        if (EngineRuntime.CurrentOrNull is not { } runtime) return;
+        var state = Of(runtime);
+        state.HeavyImpacts++;
+        var camera = runtime.Rendering.MainCamera;
+        if (camera == null) return;
+        if (state.ShakeEnabled) camera.Shake(HeavyShakeAmplitude, HeavyShakeSeconds);
+        camera.Flash(HeavyFlash, HeavyFlashSeconds);
+    }
+
     private static State Of(EngineRuntime runtime) => Bound.GetValue(runtime, static _ => new State());
 
     private sealed class State
@@ -47,5 +71,6 @@ public static class Haptics
         public bool Initialized;
         public bool ShakeEnabled = true;
         public long LightImpacts;
+        public long HeavyImpacts;
     }
 }
