@@ -32,12 +32,7 @@ public static class EmptyWindow
             var definition = new GameDefinition([new SceneDefinition("Main", _ => new SceneObject("Uncapped").AddComponent<Uncapped>())]);
             using var host = new DesktopHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = 1 }, definition, new DesktopOptions { Sound = false });
             long ran = host.Run(new RunOptions { MaxFrames = frames });
-            Console.WriteLine();
-            Console.WriteLine("| Empty window 540x960, uncapped | Value |");
-            Console.WriteLine("|---|---|");
-            Console.WriteLine($"| frames | {ran} |");
-            Console.WriteLine($"| frames per second | {host.MeasuredFps:0.0} |");
-            Console.WriteLine($"| slowest frame after the first second, ms (frames slower than 60 Hz) | {host.SlowestFrame.Ms:0.0} ({host.SlowestFrame.Over60Hz}) |");
+            WindowFigures.Print("Empty window 540x960, uncapped", ran, host);
             return 0;
         }
         finally

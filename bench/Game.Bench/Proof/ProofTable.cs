@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Replay;
@@ -20,7 +19,7 @@ namespace Game.Bench.Proof;
 /// through the twenty levels headless with seed 1 against the reference workload. Bytes allocated per frame
 /// depend on the code, not the load: they are given as they are.
 /// </summary>
-public static partial class ProofTable
+public static class ProofTable
 {
     /// <summary>The level measured as typical: a mid-game level with every kind of enemy and blade.</summary>
     public const int TypicalLevel = 10;
@@ -283,18 +282,9 @@ public static partial class ProofTable
     {
         var me = typeof(ProofTable).Assembly.Location;
         var (code, output) = Capture("dotnet", [me, .. suite]);
-        var fps = FpsLine().Match(output);
-        var slowest = SlowestLine().Match(output);
-        if (code != 0 || !fps.Success || !slowest.Success) throw new InvalidOperationException($"the window run '{string.Join(' ', suite)}' failed ({code}): {output}");
-        return (double.Parse(fps.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(slowest.Groups[1].Value, CultureInfo.InvariantCulture),
-            int.Parse(slowest.Groups[2].Value, CultureInfo.InvariantCulture));
+        if (code != 0 || WindowFigures.Read(output) is not { } figures) throw new InvalidOperationException($"the window run '{string.Join(' ', suite)}' failed ({code}): {output}");
+        return figures;
     }
-
-    [GeneratedRegex(@"\| frames per second \| ([0-9.]+) \|")]
-    private static partial Regex FpsLine();
-
-    [GeneratedRegex(@"\| slowest frame after the first second, ms \(frames slower than 60 Hz\) \| ([0-9.]+) \(([0-9]+)\) \|")]
-    private static partial Regex SlowestLine();
 
     /// <summary>Builds a project of the repository in Release and returns its program.</summary>
     private static string BuiltDll(string project, string dll)
