@@ -54,6 +54,19 @@ public class ContentCheckTests
     }
 
     [Fact]
+    public async Task A_check_begun_at_start_never_answers_for_files_changed_after_it_began()
+    {
+        using var content = new ContentFixture();
+        await ContentCheck.Begin(content.Root).WaitAsync(TimeSpan.FromSeconds(30));
+        content.Damage("Levels/level02.json", "replace", "\"bonusCoins\": 300", "\"bonusCoins\": -1");
+
+        var report = ContentCheck.Run(new ResourceStore(content.Root));
+
+        Assert.Equal(["Levels/level02.json: bonusCoins: -1 is outside 0..1000000"], report.Problems.Select(p => p.ToString()));
+        Assert.True(ContentCheck.Run(new ResourceStore(content.Root)).Problems.Count == 1, "a later check of the same files answered otherwise");
+    }
+
+    [Fact]
     public void A_level_is_played_on_the_geometry_of_its_own_name_when_an_earlier_pair_is_missing()
     {
         using var content = new ContentFixture();

@@ -51,12 +51,18 @@ public static class ContentCheck
     /// <see cref="Require"/>) finds it done, or under way, by the time it asks. What it finds is reported only there.
     /// One program start has one such check; every other check (the tests' many games, say) is its own.
     /// </summary>
-    public static void Begin(string root) => Volatile.Write(ref _ahead, new Ahead(root, Task.Run(() =>
+    /// <returns>The check under way.</returns>
+    public static Task Begin(string root)
     {
-        ContentJsonTypes.Use();
-        var key = Fingerprint(root);
-        return (key, Check(new ResourceStore(root)));
-    })));
+        var ahead = new Ahead(root, Task.Run(() =>
+        {
+            ContentJsonTypes.Use();
+            var key = Fingerprint(root);
+            return (key, Check(new ResourceStore(root)));
+        }));
+        Volatile.Write(ref _ahead, ahead);
+        return ahead.Check;
+    }
 
     /// <summary>Stops the game on the first problem: one line in the log, and the same line as the error.</summary>
     /// <exception cref="AssetException">The content is not sound.</exception>
