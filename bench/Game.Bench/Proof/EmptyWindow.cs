@@ -1,7 +1,6 @@
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Raylib;
-using Engine.Scene;
 
 namespace Game.Bench.Proof;
 
@@ -14,13 +13,8 @@ public static class EmptyWindow
 {
     public static int Run(string[] args)
     {
-        long frames = 900;
-        if (args.Length == 2 && args[0] == "--frames" && long.TryParse(args[1], out var n) && n > 0) frames = n;
-        else if (args.Length != 0)
-        {
-            Console.Error.WriteLine("game-bench: empty-window: the only option is --frames N");
-            return 2;
-        }
+        var options = BenchArgs.Parse("empty-window", args, frames: 900);
+        if (options == null) return 2;
         if (DesktopHost.DisplayProblem() is { } problem)
         {
             Console.Error.WriteLine("game-bench: " + problem);
@@ -29,9 +23,9 @@ public static class EmptyWindow
         var dir = Path.Combine(Path.GetTempPath(), "empty-window-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var definition = new GameDefinition([new SceneDefinition("Main", _ => new SceneObject("Uncapped").AddComponent<Uncapped>())]);
-            using var host = new DesktopHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = 1 }, definition, new DesktopOptions { Sound = false });
-            long ran = host.Run(new RunOptions { MaxFrames = frames });
+            using var host = new DesktopHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = 1 },
+                BenchArgs.MainOnly(_ => { }, uncapped: true), new DesktopOptions { Sound = false });
+            long ran = host.Run(new RunOptions { MaxFrames = options.Frames });
             WindowFigures.Print("Empty window 540x960, uncapped", ran, host);
             return 0;
         }

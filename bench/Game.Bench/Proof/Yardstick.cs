@@ -51,37 +51,3 @@ public static class Yardstick
         }
     }
 }
-
-/// <summary>One quantity of a paired measure: the figure's turns, the yardstick's turns and their ratios turn by turn.</summary>
-public sealed record Paired(Spread Figure, Spread Yardstick, Spread Ratio, Load Load)
-{
-    /// <summary>The header of a table of paired rows (<see cref="Row"/>).</summary>
-    public static string Header(string measure) =>
-        $"| {measure} | figure, min / median / max | yardstick, min / median / max | ratio to the yardstick, min / median / max | load average |\n|---|---|---|---|---|";
-
-    /// <summary>A table row: the figures in <paramref name="format"/>, the ratios with three significant places.</summary>
-    public string Row(string measure, string format, string yardstick) =>
-        $"| {measure} | {Figure.ToString(format)} | {yardstick}: {Yardstick.ToString(format)} | {Ratio.ToString("0.000")} | {Load} |";
-}
-
-/// <summary>The least, middle and greatest of a few values.</summary>
-public readonly record struct Spread(double Min, double Median, double Max)
-{
-    public static Spread Of(IEnumerable<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        if (sorted.Length == 0) throw new ArgumentException("no values", nameof(values));
-        int n = sorted.Length;
-        double median = n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
-        return new Spread(sorted[0], median, sorted[^1]);
-    }
-
-    public string ToString(string format) =>
-        string.Create(CultureInfo.InvariantCulture, $"{Min.ToString(format, CultureInfo.InvariantCulture)} / {Median.ToString(format, CultureInfo.InvariantCulture)} / {Max.ToString(format, CultureInfo.InvariantCulture)}");
-}
-
-/// <summary>The load average over the last minute when a measure began and when it ended.</summary>
-public readonly record struct Load(double Before, double After)
-{
-    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Before:0.0} to {After:0.0}");
-}
