@@ -6,7 +6,6 @@ using Ostrel.UI;
 
 namespace Engine.Raylib.Tests;
 
-[Collection("window")]
 public sealed class ComfortWindowTests(ComfortShots shots) : IClassFixture<ComfortShots>
 {
     private static readonly Color FocusRing = new(255, 230, 60);

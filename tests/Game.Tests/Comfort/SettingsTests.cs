@@ -56,7 +56,6 @@ public class SettingsTests
         }
         finally
         {
-            Haptics.ShakeEnabled = true;
             try { Directory.Delete(dir, recursive: true); }
             catch (IOException) { }
         }

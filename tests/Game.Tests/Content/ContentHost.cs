@@ -25,7 +25,7 @@ internal sealed class ContentHost : IDisposable
     }
 
     /// <summary>The game's assets as copied beside the tests.</summary>
-    public static string GameAssets => Path.Combine(AppContext.BaseDirectory, "assets");
+    public static string GameAssets => ContentFixture.GameAssets;
 
     public string DataDir { get; }
 
