@@ -53,6 +53,9 @@ public class DataModelsPM : BaseDisposable
 
     public DataModelsPM(MainDepend mainDepend)
     {
+        var runtime = EngineRuntime.Current;
+        Store = runtime.Store;
+        Log = runtime.Log;
         AllWeapons = new List<WeaponContainer.WaeponConfig>();
         _mainDepend = mainDepend;
         reporter = AnalyticsReporter.Instance;
@@ -72,9 +75,10 @@ public class DataModelsPM : BaseDisposable
     /// <summary>The stored form of a record: compact JSON, members in declared order, enumerations as integers.</summary>
     public static string Serialize(PlayerData data) => JsonSerializer.Serialize(data, StoredForm);
 
-    private static SettingsStore Store => EngineRuntime.Current.Store;
+    /// <summary>The store the record lives in and the log it reports to: those of the engine it is built in.</summary>
+    private SettingsStore Store { get; }
 
-    private static DebugLog Log => EngineRuntime.Current.Log;
+    private DebugLog Log { get; }
 
     private void LoadPlayerData()
     {
@@ -237,7 +241,7 @@ public class DataModelsPM : BaseDisposable
     }
 
     /// <summary>The value of exactly that name (case included, no numbers, no spaces); an unknown name keeps the default.</summary>
-    private static T ByName<T>(string name, T fallback)
+    private T ByName<T>(string name, T fallback)
         where T : struct, Enum
     {
         foreach (var value in Enum.GetValues<T>())
