@@ -67,6 +67,11 @@ internal static class CommandLine
         {
             headless, dataDir, checkContent, autoplay, maxFrames, maxLevels, seed, screenshot, report, record, replay,
         };
+        // The parser's own --version prints the bare version; ours names the product and the commit too.
+        foreach (var option in root.Options)
+        {
+            if (option is VersionOption version) version.Action = new PrintVersion(output);
+        }
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) != null) r.AddError("--screenshot needs a window; it cannot be used with --headless");
@@ -101,6 +106,7 @@ internal static class CommandLine
                 DataDir = folder,
                 AssetsDir = assetsDir,
                 Seed = parse.GetValue(seed) ?? System.Random.Shared.Next(),
+                Banner = BuildInfo.Line,
             };
             using var tape = RunFiles.Open(parse.GetValue(record), "--record", error, out bool recordFailed);
             if (recordFailed) return Failed;
@@ -297,6 +303,15 @@ internal static class CommandLine
     {
         var line = message.ReplaceLineEndings(" ").Trim();
         return line.Length == 0 ? "error" : line;
+    }
+
+    private sealed class PrintVersion(TextWriter output) : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            output.WriteLine(BuildInfo.Line);
+            return Ok;
+        }
     }
 
     private sealed class Unsubscribe(Action action) : IDisposable

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Engine.App;
 using Engine.Core;
 using Engine.Storage;
@@ -19,7 +20,7 @@ public class DataModelsPM : BaseDisposable
     /// <summary>Where an unreadable saved record is kept, so that nothing is lost.</summary>
     public const string DamagedKey = "saved.damaged";
 
-    private static readonly JsonSerializerOptions StoredForm = new() { IncludeFields = true };
+    private static readonly JsonTypeInfo<PlayerData> StoredForm = StoredJsonTypes.Default.PlayerData;
 
     /// <summary>The largest level, level count and coin balance a record may hold.</summary>
     public const int MaxSavedNumber = 1_000_000_000;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Engine.Core;
 
 namespace Ostrel.Data;
@@ -13,14 +14,14 @@ public static class StoredProfile
     public const string DamagedSuffix = ".damaged";
 
     /// <summary>The profile under <paramref name="key"/>, or null when there is none or it cannot be read.</summary>
-    public static T? Load<T>(string key, JsonSerializerOptions options) where T : class
+    public static T? Load<T>(string key, JsonTypeInfo<T> form) where T : class
     {
         var runtime = EngineRuntime.Current;
         var text = runtime.Store.GetString(key);
         if (string.IsNullOrEmpty(text)) return null;
         try
         {
-            var profile = JsonSerializer.Deserialize<T>(text, options);
+            var profile = JsonSerializer.Deserialize(text, form);
             if (profile != null) return profile;
         }
         catch (JsonException)
@@ -32,10 +33,10 @@ public static class StoredProfile
     }
 
     /// <summary>Writes <paramref name="profile"/> under <paramref name="key"/> and saves the store.</summary>
-    public static void Save<T>(string key, T profile, JsonSerializerOptions options)
+    public static void Save<T>(string key, T profile, JsonTypeInfo<T> form)
     {
         var store = EngineRuntime.Current.Store;
-        store.SetString(key, JsonSerializer.Serialize(profile, options));
+        store.SetString(key, JsonSerializer.Serialize(profile, form));
         store.Save();
     }
 }
