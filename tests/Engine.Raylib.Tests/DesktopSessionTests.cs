@@ -62,16 +62,13 @@ public sealed class DesktopSessionTests : IDisposable
         var reason = ChildProcess.NoWindowReason();
         Skip.If(reason != null, reason);
         foreach (var tool in new[] { "xdotool", "wmctrl", "xprop" })
-            Skip.If(!OnPath(tool), $"{tool} is not installed (.ci/run installs it)");
+            Skip.If(PrivateScreen.OnPath(tool) == null, $"{tool} is not installed (.ci/run installs it)");
         using var screen = PrivateScreen.TryStart(out var failure);
         Skip.If(screen == null, "Xvfb does not start here: " + failure);
         Skip.IfNot(screen!.TryStartWindowManager(out var wmFailure), wmFailure);
         return ChildProcess.Run("bash", ["-c", script], TimeSpan.FromSeconds(120),
             new Dictionary<string, string?> { ["DISPLAY"] = screen.Display, ["WAYLAND_DISPLAY"] = null });
     }
-
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
 
     private static string Quote(string s) => "'" + s.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
 

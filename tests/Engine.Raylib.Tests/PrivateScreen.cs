@@ -21,9 +21,12 @@ public sealed class PrivateScreen : IDisposable
     public string Display { get; }
 
     /// <summary>The Xvfb program on the PATH, or null.</summary>
-    public static string? Program() =>
+    public static string? Program() => OnPath("Xvfb");
+
+    /// <summary>Where a program is on the PATH, or null.</summary>
+    public static string? OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Where(d => d.Length > 0).Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
+            .Where(d => d.Length > 0).Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
 
     /// <summary>Starts a screen; null (with why) when Xvfb is missing or will not start here.</summary>
     public static PrivateScreen? TryStart(out string? failure)
@@ -67,9 +70,7 @@ public sealed class PrivateScreen : IDisposable
     }
 
     /// <summary>The window manager on the PATH (openbox), or null.</summary>
-    public static string? WindowManager() =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Where(d => d.Length > 0).Select(d => Path.Combine(d, "openbox")).FirstOrDefault(File.Exists);
+    public static string? WindowManager() => OnPath("openbox");
 
     /// <summary>
     /// Starts a window manager on this screen, so windows are placed, focused, minimised and closed as on a desktop;
