@@ -25,7 +25,9 @@ public sealed class DesktopSessionTests : IDisposable
         Directory.CreateDirectory(_dir);
         var script = string.Join('\n',
             "set -u",
-            $"timeout 90 {Quote(ChildProcess.Dotnet)} {Quote(ChildProcess.BesideTests("RescueRun.dll"))} --data-dir {Quote(data)} --seed 3 > {Quote(data + ".out")} 2>&1 &",
+            $"{Quote(ChildProcess.Dotnet)} {Quote(ChildProcess.BesideTests("RescueRun.dll"))} --data-dir {Quote(data)} --seed 3 > {Quote(data + ".out")} 2>&1 &",
+            // $game is the game itself, so the signal reaches it and nothing else (the test's time limit ends the
+            // whole tree at worst).
             "game=$!",
             // The title is the product's name; the window shows once the start is through.
             "w=$(timeout 30 xdotool search --sync --onlyvisible --name '^Rescue Run$' | head -1)",
