@@ -100,18 +100,9 @@ public sealed class CommandLineTests : IDisposable
         var (code, output, err) = Run(Game, "--version");
         Assert.True(code == 0, string.Join(" | ", err));
         Assert.False(started);
-        var props = Path.Combine(Repository(), "Directory.Build.props");
+        var props = Path.Combine(ReleaseBuild.FindRepository(), "Directory.Build.props");
         var version = System.Xml.Linq.XDocument.Load(props).Descendants("Version").Single().Value;
         Assert.Matches($@"^Rescue Run {System.Text.RegularExpressions.Regex.Escape(version)} \(commit ([0-9a-f]{{12}}|unknown)\)$", output.Trim());
-    }
-
-    private static string Repository()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "RescueRun.sln"))) return dir.FullName;
-        }
-        throw new InvalidOperationException("not run from inside the repository");
     }
 
     [Fact]

@@ -106,7 +106,8 @@ public sealed class ReleaseBuild : IDisposable
         return null;
     }
 
-    private static string FindRepository()
+    /// <summary>The repository the tests were built in (the folder with Directory.Build.props and the release script).</summary>
+    public static string FindRepository()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
