@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Engine.App;
 using Engine.Core;
 using Engine.Storage;
@@ -19,7 +20,7 @@ public class DataModelsPM : BaseDisposable
     /// <summary>Where an unreadable saved record is kept, so that nothing is lost.</summary>
     public const string DamagedKey = "saved.damaged";
 
-    private static readonly JsonSerializerOptions StoredForm = new() { IncludeFields = true };
+    private static readonly JsonTypeInfo<PlayerData> StoredForm = StoredJsonTypes.Default.PlayerData;
 
     /// <summary>The largest level, level count and coin balance a record may hold.</summary>
     public const int MaxSavedNumber = SavedLimits.Max;
@@ -108,7 +109,7 @@ public class DataModelsPM : BaseDisposable
         string? wrong;
         try
         {
-            data = JsonSerializer.Deserialize<PlayerData>(saveData, StoredForm);
+            data = JsonSerializer.Deserialize(saveData, StoredForm);
             wrong = data == null ? "it is null" : Impossible(data);
         }
         catch (JsonException ex)
@@ -124,7 +125,7 @@ public class DataModelsPM : BaseDisposable
         }
         else
         {
-            StoredProfile.KeepUnread(Store, Log, SavedKey, saveData, StoredForm.GetTypeInfo(typeof(PlayerData)));
+            StoredProfile.KeepUnread(Store, Log, SavedKey, saveData, StoredForm);
         }
         _mainDepend.playerData.Value = data!;
         return data!;
