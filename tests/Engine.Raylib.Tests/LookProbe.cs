@@ -47,17 +47,25 @@ public static class LookProbe
     private sealed class Driver(bool escape, bool holdAfterHit = false) : SceneComponent
     {
         private int _frames;
+        private int _played;
         private int _failSeen;
 
         protected override void Update()
         {
             _frames++;
+            var root = Root.LiveEntity!;
             if (_frames == 3) Runtime.Input.PointerDown(0, Press);
             if (_frames == 6) Runtime.Input.PointerMove(0, Press + new Vector2(0, -60));
-            if (_frames == HitFrame) Root.LiveEntity!.Game!.Fight!.PlayerEntity!.View.GetDamage(0f);
-            if (_frames == HitFrame + 2) Runtime.Input.PointerUp(0, Press);
-            if (holdAfterHit && _frames == HitFrame + 2) Runtime.Time.Paused = true;
-            if (!escape || Root.LiveEntity!._gameState.Value != GameState.PREGAMEOVER) return;
+            // The blow lands a little into play, however many frames the level took to come up.
+            if (root._gameState.Value == GameState.PLAY && _played >= 0 && ++_played == HitFrame - 6)
+            {
+                root.Game!.Fight!.PlayerEntity!.View.GetDamage(0f);
+                Runtime.Input.PointerUp(0, Press);
+                _played = -1;
+                // Held in the frame of the blow, the shot shows its first moment however slowly the frames come.
+                if (holdAfterHit) Runtime.Time.Paused = true;
+            }
+            if (!escape || root._gameState.Value != GameState.PREGAMEOVER) return;
             if (++_failSeen == 40) Runtime.App.RequestPause();
         }
     }
