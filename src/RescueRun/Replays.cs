@@ -24,6 +24,29 @@ internal static class Replays
         return options;
     }
 
+    /// <summary>
+    /// A short digest of every content file under <paramref name="assets"/> (names and bytes, in name order): a tape
+    /// keeps the one it was recorded over, so a replay over other content says so. Null when the files cannot be read.
+    /// </summary>
+    public static string? ContentVersion(string assets)
+    {
+        try
+        {
+            if (!Directory.Exists(assets)) return null;
+            using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+            foreach (var file in Directory.GetFiles(assets, "*.json", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(assets, f).Replace('\\', '/')).Order(StringComparer.Ordinal))
+            {
+                hash.AppendData(System.Text.Encoding.UTF8.GetBytes(file + "\n"));
+                hash.AppendData(File.ReadAllBytes(Path.Combine(assets, file)));
+            }
+            return Convert.ToHexStringLower(hash.GetHashAndReset())[..16];
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Starts recording once the host is built; the returned recorder ends the tape when disposed.</summary>
     public static Func<EngineRuntime, IDisposable>? Recording(TextWriter? tape, TapeHeader header) =>
         tape == null ? null : runtime => new InputRecorder(runtime, tape, header);
@@ -45,6 +68,22 @@ internal static class Replays
             error.WriteLine($"rescue-run: --replay: cannot read '{path}': {ex.Message.ReplaceLineEndings(" ").Trim()}");
             return CommandLine.Failed;
         }
+        int? maxLevels = null;
+        if (header.Options.TryGetValue(MaxLevels, out var max))
+        {
+            if (!int.TryParse(max, NumberStyles.None, CultureInfo.InvariantCulture, out int levels) || levels < 1)
+            {
+                error.WriteLine($"rescue-run: --replay: cannot read '{path}': line 1: the option {MaxLevels} '{max}' is not a whole number from 1 to {int.MaxValue}");
+                return CommandLine.Failed;
+            }
+            maxLevels = levels;
+        }
+        var root = assetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets");
+        var content = ContentVersion(root);
+        if (header.Content == null)
+            error.WriteLine($"rescue-run: --replay: '{path}' does not say which content it was recorded over; if the levels or catalogues changed since, the replay differs from the run");
+        else if (content != null && header.Content != content)
+            error.WriteLine($"rescue-run: --replay: '{path}' was recorded over other content (version {header.Content}; these files are {content}); the replay differs from the run where they do");
         var folder = dataDir ?? Path.Combine(Path.GetTempPath(), "rescue-run-replay-" + Guid.NewGuid().ToString("N"));
         var store = Path.Combine(folder, "settings.json");
         if (File.Exists(store) || File.Exists(Path.Combine(folder, "analytics.jsonl")))
@@ -58,7 +97,7 @@ internal static class Replays
             if (header.Store != null) File.WriteAllText(store, header.Store);
             var launch = new GameLaunchOptions
             {
-                MaxLevels = header.Options.TryGetValue(MaxLevels, out var max) ? int.Parse(max, CultureInfo.InvariantCulture) : null,
+                MaxLevels = maxLevels,
                 Report = report,
             };
             using var host = new HeadlessHost(new EngineOptions { DataDir = folder, AssetsDir = assetsDir, Seed = header.Seed }, makeGame(launch));

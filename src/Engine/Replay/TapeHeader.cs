@@ -16,4 +16,7 @@ public sealed record TapeHeader
 
     /// <summary>The text of the store file when the run began; null where there was none.</summary>
     public string? Store { get; init; }
+
+    /// <summary>A digest of the content files the run was played over; null on tapes that did not keep one.</summary>
+    public string? Content { get; init; }
 }
