@@ -136,6 +136,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Rl.ClearBackground(ToRaylib(cam.Background));
             DrawWorld(rendering, cam, Rl.GetRenderWidth() / (float)Math.Max(1, Rl.GetRenderHeight()));
+            var flash = cam.FlashColor;
+            if (flash.A > 0) Rl.DrawRectangle(0, 0, Rl.GetScreenWidth(), Rl.GetScreenHeight(), ToRaylib(flash));
         }
         DrawInterface(runtime, screenSize);
     }
@@ -190,11 +192,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (!view.Sees(p.Position, p.Size * 0.87f)) continue;
             var pos = Space.ToRaylib(p.Position);
-            var m = new Matrix4x4(
-                p.Size, 0, 0, pos.X,
-                0, p.Size, 0, pos.Y,
-                0, 0, p.Size, pos.Z,
-                0, 0, 0, 1);
+            var m = p.Turned
+                ? Space.ToRaylib(Matrix4x4.CreateScale(p.Size, p.Size * p.Thickness, p.Size) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position))
+                : new Matrix4x4(
+                    p.Size, 0, 0, pos.X,
+                    0, p.Size, 0, pos.Y,
+                    0, 0, p.Size, pos.Z,
+                    0, 0, 0, 1);
             if (p.Color.A == 255)
             {
                 _particles.Add(m, p.Color);

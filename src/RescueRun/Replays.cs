@@ -15,13 +15,29 @@ internal static class Replays
 {
     private const string Autoplay = "autoplay";
     private const string MaxLevels = "maxLevels";
+    private const string StartLevel = "level";
 
     /// <summary>The game options a tape keeps, by name.</summary>
     public static IReadOnlyDictionary<string, string> OptionsOf(GameLaunchOptions launch)
     {
         var options = new Dictionary<string, string> { [Autoplay] = launch.Autoplay ? "true" : "false" };
         if (launch.MaxLevels is int max) options[MaxLevels] = max.ToString(CultureInfo.InvariantCulture);
+        if (launch.StartLevel is int level) options[StartLevel] = level.ToString(CultureInfo.InvariantCulture);
         return options;
+    }
+
+    /// <summary>A whole-number option of the tape, from 1 to <paramref name="max"/>, or none; false (said in one line) when it is neither.</summary>
+    private static bool Option(TapeHeader header, string name, int max, string path, TextWriter error, out int? value)
+    {
+        value = null;
+        if (!header.Options.TryGetValue(name, out var text)) return true;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= max)
+        {
+            value = n;
+            return true;
+        }
+        error.WriteLine($"rescue-run: --replay: cannot read '{path}': line 1: the option {name} '{text}' is not a whole number from 1 to {max}");
+        return false;
     }
 
     /// <summary>
@@ -68,16 +84,9 @@ internal static class Replays
             error.WriteLine($"rescue-run: --replay: cannot read '{path}': {ex.Message.ReplaceLineEndings(" ").Trim()}");
             return CommandLine.Failed;
         }
-        int? maxLevels = null;
-        if (header.Options.TryGetValue(MaxLevels, out var max))
-        {
-            if (!int.TryParse(max, NumberStyles.None, CultureInfo.InvariantCulture, out int levels) || levels < 1)
-            {
-                error.WriteLine($"rescue-run: --replay: cannot read '{path}': line 1: the option {MaxLevels} '{max}' is not a whole number from 1 to {int.MaxValue}");
-                return CommandLine.Failed;
-            }
-            maxLevels = levels;
-        }
+        if (!Option(header, MaxLevels, int.MaxValue, path, error, out int? maxLevels)
+            || !Option(header, StartLevel, Ostrel.Data.DataModelsPM.MaxSavedNumber + 1, path, error, out int? startLevel))
+            return CommandLine.Failed;
         var root = assetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets");
         var content = ContentVersion(root);
         if (header.Content == null)
@@ -98,6 +107,7 @@ internal static class Replays
             var launch = new GameLaunchOptions
             {
                 MaxLevels = maxLevels,
+                StartLevel = startLevel,
                 Report = report,
             };
             using var host = new HeadlessHost(new EngineOptions { DataDir = folder, AssetsDir = assetsDir, Seed = header.Seed }, makeGame(launch));

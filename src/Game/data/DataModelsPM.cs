@@ -141,6 +141,19 @@ public class DataModelsPM : BaseDisposable
         return null;
     }
 
+    /// <summary>
+    /// Writes a new player's record that starts on level index <paramref name="levelIndex"/>, unless
+    /// <paramref name="store"/> already holds a saved record (which is never overwritten). True when written.
+    /// </summary>
+    public static bool BeginNewGameAt(SettingsStore store, int levelIndex)
+    {
+        if (store.HasKey(SavedKey)) return false;
+        var record = CreateNewPlayerData();
+        record.level = Math.Clamp(levelIndex, 0, MaxSavedNumber);
+        store.SetString(SavedKey, Serialize(record));
+        return true;
+    }
+
     private static PlayerData CreateNewPlayerData() => new()
     {
         level = 0,
