@@ -8,6 +8,7 @@ using RescueRun;
 namespace Engine.Raylib.Tests;
 
 /// <summary>The built game run as a user would: on a folder another game holds, stopped by a signal, on a folder it may not write.</summary>
+[Collection(InProcessGame.Name)]
 public sealed class DataFolderRunTests : IDisposable
 {
     private const string Seeded = "{\"level\":4,\"levelCounter\":6,\"coins\":120,\"skin\":2,\"weapon\":1}";

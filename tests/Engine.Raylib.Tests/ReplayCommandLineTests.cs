@@ -2,6 +2,7 @@ using RescueRun;
 
 namespace Engine.Raylib.Tests;
 
+[Collection(InProcessGame.Name)]
 public sealed class ReplayCommandLineTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "rr-cli-replay-" + Guid.NewGuid().ToString("N"));

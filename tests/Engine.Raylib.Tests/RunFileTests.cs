@@ -5,6 +5,7 @@ using RescueRun;
 namespace Engine.Raylib.Tests;
 
 /// <summary>The files a run writes on request (--report, --record) and the options that name files: one line for each fault, and no file lost.</summary>
+[Collection(InProcessGame.Name)]
 public sealed class RunFileTests : IDisposable
 {
     private const string Old = "{\"level\":1,\"result\":\"win\"}\n";
@@ -104,5 +105,20 @@ public sealed class RunFileTests : IDisposable
         Assert.All(lines, l => Assert.EndsWith("the run goes on without it", l));
         Assert.Contains("engine: quit after", result.Output);
         Assert.Contains("\"level\":1", new SettingsStore(Path.Combine(Data, "settings.json")).GetString("saved"));
+    }
+
+    [Theory]
+    [InlineData("\"content\":\"0123456789abcdef\",", "was recorded over other content (version 0123456789abcdef; these files are ")]
+    [InlineData("", "does not say which content it was recorded over")]
+    public void A_replay_over_other_content_than_its_tape_says_so_and_plays_on(string content, string said)
+    {
+        var tape = Path.Combine(_dir, "run.tape");
+        File.WriteAllText(tape, "{\"tape\":1,\"seed\":1,\"options\":{},\"clock\":\"2027-01-01T00:00:00+00:00\",\"store\":null," + content.TrimEnd(',') + (content.Length > 0 ? "" : "\"x\":0") + "}\n{\"dt\":0.016}\n{}\n{}\n");
+
+        var result = ChildProcess.Run(ChildProcess.Dotnet, [ChildProcess.BesideTests("RescueRun.dll"), "--replay", tape, "--data-dir", Data]);
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Contains(said, Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Contains("replayed 3 of 3 frames", result.Output);
     }
 }
