@@ -57,7 +57,7 @@ public sealed partial class FuzzCampaign
         {
             if (!store.RootElement.TryGetProperty("saved", out _)) throw new InvalidOperationException("the base run saved no record");
         }
-        var recorded = Game(Program, "--headless", "--autoplay", "--seed", "8", "--max-frames", "240", "--data-dir", data, "--record", tape);
+        var recorded = Game(Program, "--headless", "--autoplay", "--seed", "8", "--max-frames", "240", "--max-levels", "5", "--data-dir", data, "--record", tape);
         if (recorded.ExitCode != 0) throw new InvalidOperationException("the base recording failed: " + recorded.Error);
         _store = File.ReadAllBytes(Path.Combine(data, "settings.json"));
         _tape = File.ReadAllBytes(tape);
@@ -102,7 +102,8 @@ public sealed partial class FuzzCampaign
         switch (target)
         {
             case Target.Store:
-                (input, mutation) = Mutate(_store, random);
+                // Most store cases keep the file readable as a whole, so that what is kept key by key is tried.
+                (input, mutation) = Mutate(_store, random, textOnly: random.Next(3) > 0);
                 break;
             case Target.Record:
                 (input, mutation) = MutateValue(random);
@@ -150,8 +151,15 @@ public sealed partial class FuzzCampaign
                 : lines.FirstOrDefault(l => !l.StartsWith("rescue-run: ", StringComparison.Ordinal)) is { } odd ? $"a line that is not one of ours: {odd}"
                 : result.ExitCode != 0 && lines.Length != 1 && target != Target.Tape ? $"{lines.Length} lines for one failure"
                 : target is Target.Store or Target.Record && result.ExitCode != 0 ? $"the store's damage stopped the start (exit {result.ExitCode}): {result.Error.Trim()}"
-                : Lost(readable, store) is { } lost ? $"the readable key \"{lost}\" is gone"
+                : target != Target.Tape && Lost(input, readable, store) is { } lost ? lost
                 : null;
+            // What the game wrote it must read back: a second start on what the first left finds nothing damaged.
+            if (problem == null && target == Target.Record && result.ExitCode == 0)
+            {
+                var again = Game(Path.Combine(program, "RescueRun.dll"), "--headless", "--max-frames", "5", "--data-dir", data);
+                if (again.ExitCode != 0 || again.Output.Split('\n').FirstOrDefault(l => l.Contains("damaged", StringComparison.Ordinal)) is { } line && !result.Output.Contains(line, StringComparison.Ordinal))
+                    problem = $"the next start did not read back what the game wrote (exit {again.ExitCode}): {Shorten(again.Output.Split('\n').FirstOrDefault(l => l.Contains("damaged", StringComparison.Ordinal)) ?? again.Error)}";
+            }
             Count(tally, where, $"{target} exit {result.ExitCode}", problem == null ? null : $"{problem}; stderr: {Shorten(result.Error)}");
         }
         finally
@@ -167,18 +175,88 @@ public sealed partial class FuzzCampaign
         if (fault != null) tally.Faults.Enqueue($"case {where.Number} ({where.Target} {where.File}, {where.Mutation}): {fault}");
     }
 
-    /// <summary>A key read from the input that is neither in the store the run left nor kept aside under "key.damaged…".</summary>
-    private static string? Lost(Dictionary<string, string> readable, string store)
+    /// <summary>
+    /// What of the input store the run lost: a readable key gone (and not kept aside under "key.damaged…"); a value
+    /// replaced by one of the other type with no copy of it kept; or damage (a key written twice, a value that cannot
+    /// be read) with no copy of the file kept. Null when nothing was lost.
+    /// </summary>
+    private static string? Lost(byte[] input, Dictionary<string, string> readable, string store)
     {
-        if (readable.Count == 0) return null;
-        var left = File.Exists(store) ? Readable(File.ReadAllBytes(store)) : new Dictionary<string, string>();
+        var left = File.Exists(store) ? ReadKinds(File.ReadAllBytes(store)) : new Dictionary<string, (bool Number, string Value)>();
+        var copies = Directory.GetFiles(Path.GetDirectoryName(store)!, "settings.json.damaged-*").Select(f => ReadKinds(File.ReadAllBytes(f))).ToArray();
+        var before = ReadKinds(input);
+        bool Kept(string key, string value) =>
+            left.Any(kv => kv.Key.StartsWith(key + ".damaged", StringComparison.Ordinal) && kv.Value.Value == value)
+            || copies.Any(c => c.TryGetValue(key, out var v) && v.Value == value);
         foreach (var (key, value) in readable)
         {
-            if (left.ContainsKey(key)) continue;
-            if (left.Any(kv => kv.Key.StartsWith(key + ".damaged", StringComparison.Ordinal) && kv.Value == value)) continue;
-            return key;
+            if (!left.TryGetValue(key, out var now))
+            {
+                if (!Kept(key, value)) return $"the readable key \"{key}\" is gone";
+            }
+            else if (now.Number != before[key].Number && !Kept(key, value))
+                return $"\"{key}\" held {(before[key].Number ? "a number" : "text")} and was written over with {(now.Number ? "a number" : "text")}, no copy kept";
         }
+        if (copies.Length == 0 && Damaged(input)) return "the file had keys written twice or values that cannot be read, and no copy of it was kept";
         return null;
+    }
+
+    /// <summary>Whether a store file that parses as an object holds a key twice or a value that is neither a whole number nor text.</summary>
+    private static bool Damaged(byte[] bytes)
+    {
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith(Encoding.UTF8.Preamble)) text = text[3..];
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                try
+                {
+                    if (!seen.Add(p.Name)) return true;
+                    if (p.Value.ValueKind == JsonValueKind.Number ? !p.Value.TryGetInt32(out _) : p.Value.ValueKind != JsonValueKind.String) return true;
+                    if (p.Value.ValueKind == JsonValueKind.String) _ = p.Value.GetString();
+                }
+                catch (InvalidOperationException)
+                {
+                    return true;
+                }
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        return false;
+    }
+
+    private static Dictionary<string, (bool Number, string Value)> ReadKinds(byte[] bytes)
+    {
+        var kinds = new Dictionary<string, (bool, string)>(StringComparer.Ordinal);
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith(Encoding.UTF8.Preamble)) text = text[3..];
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return kinds;
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                try
+                {
+                    if (kinds.ContainsKey(p.Name)) continue;
+                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i)) kinds[p.Name] = (true, i.ToString(CultureInfo.InvariantCulture));
+                    else if (p.Value.ValueKind == JsonValueKind.String) kinds[p.Name] = (false, p.Value.GetString()!);
+                }
+                catch (InvalidOperationException)
+                {
+                }
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        return kinds;
     }
 
     /// <summary>The keys of a store file that hold a whole number or text, with their values (the first of a key written twice).</summary>
@@ -267,7 +345,9 @@ public sealed partial class FuzzCampaign
                 var tokens = (kind == 5 ? StringToken() : NumberToken()).Matches(text);
                 if (tokens.Count == 0) return (input, "unchanged");
                 var token = tokens[random.Next(tokens.Count)];
-                var with = kind == 5 ? EdgeNumbers[random.Next(EdgeNumbers.Length)] : random.Next(2) == 0 ? EdgeNumbers[random.Next(EdgeNumbers.Length)] : OtherTypes[random.Next(OtherTypes.Length)];
+                var with = kind == 5
+                    ? random.Next(2) == 0 ? EdgeNumbers[random.Next(EdgeNumbers.Length)] : $"\"{(random.Next(2) == 0 ? EdgeNumbers[random.Next(EdgeNumbers.Length)] : "abc")}\""
+                    : random.Next(2) == 0 ? EdgeNumbers[random.Next(EdgeNumbers.Length)] : OtherTypes[random.Next(OtherTypes.Length)];
                 if (kind == 3 && random.Next(3) == 0) with = OtherTypes[random.Next(OtherTypes.Length)];
                 var changed = text[..token.Index] + with + text[(token.Index + token.Length)..];
                 return (Encoding.UTF8.GetBytes(changed), $"{Shorten(token.Value)} at {token.Index} made {with}");

@@ -6,13 +6,13 @@ namespace Engine.Raylib.Tests;
 /// <summary>The built game fed seeded mutations of every file it reads: no input crashes it, and nothing saved is lost.</summary>
 public sealed class FuzzedInputTests : IDisposable
 {
-    /// <summary>Sets how many cases the campaign runs (the test suite's default is 40).</summary>
+    /// <summary>Sets how many cases the campaign runs (the test suite's default is 80).</summary>
     public const string CasesVariable = "RESCUE_RUN_FUZZ";
 
     /// <summary>Sets the campaign's seed (the test suite's default is 20).</summary>
     public const string SeedVariable = "RESCUE_RUN_FUZZ_SEED";
 
-    private const int DefaultCases = 40;
+    private const int DefaultCases = 80;
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "rr-fuzz-" + Guid.NewGuid().ToString("N"));
     private readonly ITestOutputHelper _output;
