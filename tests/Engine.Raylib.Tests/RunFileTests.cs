@@ -5,7 +5,7 @@ using RescueRun;
 namespace Engine.Raylib.Tests;
 
 /// <summary>The files a run writes on request (--report, --record) and the options that name files: one line for each fault, and no file lost.</summary>
-[Collection(InProcessGame.Name)]
+[Collection("window")] // the whole game runs in this process, which holds one at a time
 public sealed class RunFileTests : IDisposable
 {
     private const string Old = "{\"level\":1,\"result\":\"win\"}\n";

@@ -29,6 +29,7 @@ public static class InputTape
             if (header.Store != null) json.WriteString("store", header.Store);
             else json.WriteNull("store");
             if (header.Content != null) json.WriteString("content", header.Content);
+            if (header.Territory != null) json.WriteString("territory", header.Territory);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
@@ -103,6 +104,7 @@ public static class InputTape
                 Clock = DateTimeOffset.Parse(root.GetProperty("clock").GetString()!, CultureInfo.InvariantCulture),
                 Store = root.GetProperty("store").ValueKind == JsonValueKind.Null ? null : root.GetProperty("store").GetString(),
                 Content = root.TryGetProperty("content", out var content) ? content.GetString() : null,
+                Territory = root.TryGetProperty("territory", out var territory) && territory.ValueKind == JsonValueKind.String ? territory.GetString() : null,
             };
             // A clock the frames' lengths could carry past the calendar's end is no recording.
             if (header.Clock.Year is < 1970 or > 9000) throw new FormatException($"the clock {header.Clock:O} is not a time a recording starts at");

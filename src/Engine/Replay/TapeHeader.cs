@@ -19,4 +19,7 @@ public sealed record TapeHeader
 
     /// <summary>A digest of the content files the run was played over; null on tapes that did not keep one.</summary>
     public string? Content { get; init; }
+
+    /// <summary>The territory of the user's locale the run was given (null: none known, as on tapes made before it was kept).</summary>
+    public string? Territory { get; init; }
 }
