@@ -26,6 +26,13 @@ internal static class Replays
         return options;
     }
 
+    /// <summary>Text from a tape as a line shows it: at most 40 characters, line breaks and other control characters as '?'.</summary>
+    private static string Shown(string text)
+    {
+        var shown = string.Concat(text.Take(40).Select(c => char.IsControl(c) || char.IsSurrogate(c) ? '?' : c));
+        return text.Length > 40 ? shown + "..." : shown;
+    }
+
     /// <summary>A whole-number option of the tape, from 1 to <paramref name="max"/>, or none; false (said in one line) when it is neither.</summary>
     private static bool Option(TapeHeader header, string name, int max, string path, TextWriter error, out int? value)
     {
@@ -36,7 +43,7 @@ internal static class Replays
             value = n;
             return true;
         }
-        error.WriteLine($"rescue-run: --replay: cannot read '{path}': line 1: the option {name} '{text}' is not a whole number from 1 to {max}");
+        error.WriteLine($"rescue-run: --replay: cannot read '{path}': line 1: the option {name} '{Shown(text)}' is not a whole number from 1 to {max}");
         return false;
     }
 
@@ -92,7 +99,7 @@ internal static class Replays
         if (header.Content == null)
             error.WriteLine($"rescue-run: --replay: '{path}' does not say which content it was recorded over; if the levels or catalogues changed since, the replay differs from the run");
         else if (content != null && header.Content != content)
-            error.WriteLine($"rescue-run: --replay: '{path}' was recorded over other content (version {header.Content}; these files are {content}); the replay differs from the run where they do");
+            error.WriteLine($"rescue-run: --replay: '{path}' was recorded over other content (version {Shown(header.Content)}; these files are {content}); the replay differs from the run where they do");
         var folder = dataDir ?? Path.Combine(Path.GetTempPath(), "rescue-run-replay-" + Guid.NewGuid().ToString("N"));
         var store = Path.Combine(folder, "settings.json");
         if (File.Exists(store) || File.Exists(Path.Combine(folder, "analytics.jsonl")))

@@ -231,6 +231,7 @@ public sealed partial class FuzzCampaign
         return false;
     }
 
+    /// <summary>As <see cref="Readable"/>, with whether each value is a number.</summary>
     private static Dictionary<string, (bool Number, string Value)> ReadKinds(byte[] bytes)
     {
         var kinds = new Dictionary<string, (bool, string)>(StringComparer.Ordinal);
@@ -260,34 +261,8 @@ public sealed partial class FuzzCampaign
     }
 
     /// <summary>The keys of a store file that hold a whole number or text, with their values (the first of a key written twice).</summary>
-    private static Dictionary<string, string> Readable(byte[] bytes)
-    {
-        var keys = new Dictionary<string, string>(StringComparer.Ordinal);
-        var text = bytes.AsMemory();
-        if (text.Span.StartsWith(Encoding.UTF8.Preamble)) text = text[3..];
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return keys;
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                try
-                {
-                    if (keys.ContainsKey(p.Name)) continue;
-                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i)) keys[p.Name] = i.ToString(CultureInfo.InvariantCulture);
-                    else if (p.Value.ValueKind == JsonValueKind.String) keys[p.Name] = p.Value.GetString()!;
-                }
-                catch (InvalidOperationException)
-                {
-                    // Not text: not readable.
-                }
-            }
-        }
-        catch (JsonException)
-        {
-        }
-        return keys;
-    }
+    private static Dictionary<string, string> Readable(byte[] bytes) =>
+        ReadKinds(bytes).ToDictionary(kv => kv.Key, kv => kv.Value.Value, StringComparer.Ordinal);
 
     /// <summary>The base store with one of its record or profile texts mutated inside (and written back as a valid string).</summary>
     private (byte[], string) MutateValue(Random random)

@@ -109,6 +109,7 @@ public sealed class RunFileTests : IDisposable
 
     [Theory]
     [InlineData("\"content\":\"0123456789abcdef\",", "was recorded over other content (version 0123456789abcdef; these files are ")]
+    [InlineData("\"content\":\"8ff0\\n  \\\"ShopProfile\\\": 1\",", "was recorded over other content (version 8ff0?  \"ShopProfile\": 1; these files are ")]
     [InlineData("", "does not say which content it was recorded over")]
     public void A_replay_over_other_content_than_its_tape_says_so_and_plays_on(string content, string said)
     {

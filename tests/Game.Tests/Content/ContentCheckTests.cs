@@ -101,6 +101,18 @@ public class ContentCheckTests
     }
 
     [Fact]
+    public void Files_that_begin_with_a_byte_order_mark_are_read_as_any_other()
+    {
+        using var content = new ContentFixture();
+        foreach (var file in new[] { "Levels/level01.json", "LevelScenes/level01.json", "Catalogues/shop.json" })
+            File.WriteAllBytes(content.PathOf(file), [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(content.PathOf(file))]);
+
+        var report = ContentCheck.Run(new ResourceStore(content.Root));
+
+        Assert.True(report.IsSound, string.Join("\n", report.Problems));
+    }
+
+    [Fact]
     public void A_file_that_does_not_load_still_has_its_other_problems_listed()
     {
         using var content = new ContentFixture();
