@@ -87,7 +87,8 @@ public sealed partial class FuzzCampaign
 
     private void RunCase(int number, string program, Tally tally)
     {
-        var random = new Random(HashCode.Combine(_seed, number));
+        // The same seed and number give the same case in every process (HashCode is seeded anew in each).
+        var random = new Random(unchecked(_seed * 1_000_003 + number));
         var target = (Target)random.Next(Enum.GetValues<Target>().Length);
         var dir = Path.Combine(_root, "case" + number);
         var data = Path.Combine(dir, "data");
