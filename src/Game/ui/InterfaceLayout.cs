@@ -3,6 +3,7 @@ using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
 using static Ostrel.UI.InterfaceStyle;
+using static Ostrel.UI.Widgets;
 
 namespace Ostrel.UI;
 
@@ -44,9 +45,9 @@ public static class InterfaceLayout
 
         var shop = Node(hud, "ShopButtons", Bottom, new Vector2(0, 230), new Vector2(1080, 240));
         info.shopButtons = shop;
-        info.shopWeapon = Button(shop.Transform, "Weapons", new Color(70, 130, 230), "", BottomLeft, new Vector2(60, 0), new Vector2(200, 200), null);
+        info.shopWeapon = Button(shop.Transform, "Weapons", "", new Color(70, 130, 230), BottomLeft, new Vector2(60, 0), new Vector2(200, 200), ButtonLook.Hud, null);
         Icon(info.shopWeapon.Transform, "Gun", Icons.Gun, Center, new Vector2(0, 12), 130);
-        info.shopSkins = Button(shop.Transform, "Skins", new Color(200, 90, 200), "", BottomRight, new Vector2(-60, 0), new Vector2(200, 200), null);
+        info.shopSkins = Button(shop.Transform, "Skins", "", new Color(200, 90, 200), BottomRight, new Vector2(-60, 0), new Vector2(200, 200), ButtonLook.Hud, null);
         Icon(info.shopSkins.Transform, "Shirt", Icons.Shirt, Center, new Vector2(0, 12), 130);
 
         var tutor = Node(hud, "Tutor", Bottom, new Vector2(0, 520), new Vector2(900, 200), active: false);
@@ -151,12 +152,12 @@ public static class InterfaceLayout
 
         var set1 = Node(card, "WithVideo", Bottom, new Vector2(0, 60), new Vector2(860, 360));
         view.buttonsVar1 = set1;
-        view.ShowAds = Button(set1.Transform, "ShowAds", Video, "x3 BONUS", Top, Vector2.Zero, new Vector2(640, 180), Icons.Play, 70f);
-        view.Next = LinkButton(set1.Transform, "Next", "NO, THANKS", Bottom, new Vector2(0, 10), new Vector2(500, 110));
+        view.ShowAds = Button(set1.Transform, "ShowAds", "x3 BONUS", Video, Top, Vector2.Zero, new Vector2(640, 180), ButtonLook.Hud, Icons.Play, 70f);
+        view.Next = LinkButton(set1.Transform, "Next", "NO, THANKS", Bottom, new Vector2(0, 10), new Vector2(500, 110), new Color(225, 228, 236), 52f, outlined: true);
 
         var set2 = Node(card, "WithoutVideo", Bottom, new Vector2(0, 60), new Vector2(860, 360), active: false);
         view.buttonsVar2 = set2;
-        view.Next2 = Button(set2.Transform, "Next2", Go, "CONTINUE", Center, Vector2.Zero, new Vector2(640, 190), null, 76f);
+        view.Next2 = Button(set2.Transform, "Next2", "CONTINUE", Go, Center, Vector2.Zero, new Vector2(640, 190), ButtonLook.Hud, null, 76f);
         return view;
     }
 
@@ -177,8 +178,8 @@ public static class InterfaceLayout
         view.level = Text(card, "Level", "LEVEL 1", 110f, Top, new Vector2(0, -90), new Vector2(860, 150));
         // The buttons stand on the card's bottom edge, which the view raises or lowers with the offer.
         view.card = card.SceneObject.GetComponent<RectNode>();
-        view.ShowAds = Button(card, "ShowAds", Video, "REVIVE", Bottom, new Vector2(0, 300), new Vector2(640, 190), Icons.Play, 76f);
-        view.Next = Button(card, "Next", Go, "TRY AGAIN", Bottom, new Vector2(0, 90), new Vector2(640, 170), null, 70f);
+        view.ShowAds = Button(card, "ShowAds", "REVIVE", Video, Bottom, new Vector2(0, 300), new Vector2(640, 190), ButtonLook.Hud, Icons.Play, 76f);
+        view.Next = Button(card, "Next", "TRY AGAIN", Go, Bottom, new Vector2(0, 90), new Vector2(640, 170), ButtonLook.Hud, null, 70f);
         return view;
     }
 }

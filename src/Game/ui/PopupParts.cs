@@ -7,8 +7,9 @@ namespace Ostrel.UI;
 
 /// <summary>
 /// The pieces every popup is built from, so they share one look: a dimmed backdrop that takes every
-/// tap, a rounded card that pops in, a title, wrapped body text, big rounded buttons and a round close
-/// control. Sizes are in reference units (1080 x 1920).
+/// tap, a rounded card that pops in, a title, wrapped body text, big rounded buttons placed from the
+/// card's bottom and a round close control. Sizes are in reference units (1080 x 1920); the shapes
+/// come from <see cref="Widgets"/>, in the popups' proportions.
 /// </summary>
 public static class PopupParts
 {
@@ -22,13 +23,10 @@ public static class PopupParts
     public static readonly Color Ink = new(52, 56, 72);
     public static readonly Color Link = new(40, 120, 220);
 
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+
     /// <summary>A child object with a rect node.</summary>
-    public static SceneObject Node(Transform parent, string name, Action<RectNode> place)
-    {
-        var obj = new SceneObject(name, parent);
-        place(obj.AddComponent<RectNode>());
-        return obj;
-    }
+    public static SceneObject Node(Transform parent, string name, Action<RectNode> place) => Widgets.Node(parent, name, place);
 
     /// <summary>The full-screen dimmed backdrop; it swallows taps so nothing behind the popup reacts.</summary>
     public static SceneObject Backdrop(Transform parent)
@@ -41,12 +39,8 @@ public static class PopupParts
     /// <summary>A rounded card centred on the screen, popping in each time it shows.</summary>
     public static SceneObject CardPanel(Transform parent, Vector2 size, Vector2 offset = default)
     {
-        var card = Node(parent, "Card", n => n.Anchor(new Vector2(0.5f, 0.5f), offset, size));
-        var image = card.AddComponent<UIImage>();
-        image.Color = Card;
-        image.Shape = ImageShape.Rounded;
-        image.CornerRadius = 56f;
-        image.EdgeDepth = 14f;
+        var card = Widgets.Node(parent, "Card", new Vector2(0.5f, 0.5f), offset, size);
+        Widgets.Image(card, Card, ImageShape.Rounded, 56f, 14f);
         card.AddComponent<UIPanel>().PopIn = true;
         return card;
     }
@@ -67,55 +61,16 @@ public static class PopupParts
         return label;
     }
 
-    /// <summary>A raised rounded button with a label and, optionally, an icon to its left.</summary>
-    public static UIButton Button(Transform parent, string name, string text, Color color, Vector2 position, Vector2 size, UIPicture? icon = null, float fontSize = 64f)
-    {
-        var obj = Node(parent, name, n => n.Anchor(new Vector2(0.5f, 0f), position, size).Pivot = new Vector2(0.5f, 0f));
-        var face = obj.AddComponent<UIImage>();
-        face.Color = color;
-        face.Shape = ImageShape.Rounded;
-        face.CornerRadius = size.Y * 0.4f;
-        face.EdgeDepth = 12f;
-        var button = obj.AddComponent<UIButton>();
-        float textLeft = 0f;
-        if (icon != null)
-        {
-            float side = size.Y * 0.6f;
-            var iconObj = Node(obj.Transform, "Icon", n => n.Anchor(new Vector2(0f, 0.5f), new Vector2(size.Y * 0.35f, 6f), new Vector2(side, side)).Pivot = new Vector2(0f, 0.5f));
-            var image = iconObj.AddComponent<UIImage>();
-            image.Picture = icon;
-            image.PictureOnly = true;
-            image.RaycastTarget = false;
-            textLeft = side * 0.6f;
-        }
-        var labelObj = Node(obj.Transform, "Label", n => n.Stretch().AnchoredPosition = new Vector2(textLeft, 6f));
-        labelObj.AddComponent<UIText>().Outlined(fontSize).Text = text;
-        return button;
-    }
+    /// <summary>A raised rounded button placed from the card's bottom, with a label and, optionally, an icon to its left.</summary>
+    public static UIButton Button(Transform parent, string name, string text, Color color, Vector2 position, Vector2 size, UIPicture? icon = null, float fontSize = 64f) =>
+        Widgets.Button(parent, name, text, color, Bottom, position, size, ButtonLook.Popup, icon, fontSize);
 
-    /// <summary>A text-only button, for links and quiet choices.</summary>
-    public static UIButton LinkButton(Transform parent, string name, string text, Vector2 position, Vector2 size, float fontSize = 48f)
-    {
-        var obj = Node(parent, name, n => n.Anchor(new Vector2(0.5f, 0f), position, size).Pivot = new Vector2(0.5f, 0f));
-        // An invisible face so the whole line takes the tap, not just the letters.
-        obj.AddComponent<UIImage>().Color = new Color(0, 0, 0, 0);
-        var button = obj.AddComponent<UIButton>();
-        var label = Node(obj.Transform, "Label", n => n.Stretch()).AddComponent<UIText>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Color = Link;
-        return button;
-    }
+    /// <summary>A text-only button placed from the card's bottom, for links and quiet choices.</summary>
+    public static UIButton LinkButton(Transform parent, string name, string text, Vector2 position, Vector2 size, float fontSize = 48f) =>
+        Widgets.LinkButton(parent, name, text, Bottom, position, size, Link, fontSize, outlined: false);
 
     /// <summary>A round close control at the card's top-right corner.</summary>
-    public static UIButton CloseButton(Transform card)
-    {
-        var obj = Node(card, "Close", n => n.Anchor(new Vector2(1f, 1f), new Vector2(-28f, -28f), new Vector2(120, 120)).Pivot = new Vector2(0.5f, 0.5f));
-        var face = obj.AddComponent<UIImage>();
-        face.Color = Quiet;
-        face.Shape = ImageShape.Circle;
-        face.Picture = Icons.Close;
-        face.PictureScale = 0.7f;
-        return obj.AddComponent<UIButton>();
-    }
+    public static UIButton CloseButton(Transform card) =>
+        Widgets.RoundButton(Node(card, "Close", n => n.Anchor(new Vector2(1f, 1f), new Vector2(-28f, -28f), new Vector2(120, 120)).Pivot = new Vector2(0.5f, 0.5f)),
+            Quiet, Icons.Close, 0.7f);
 }

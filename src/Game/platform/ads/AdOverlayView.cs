@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
+using Ostrel.UI;
 
 namespace Ostrel.Platform.Ads;
 
@@ -39,6 +40,11 @@ public sealed class AdOverlayView : SceneComponent
     private static readonly Color Badge = new(255, 196, 20);
     private static readonly Color Reward = new(255, 140, 30);
 
+    // The close, the skip and the countdown share the card's top-right corner.
+    private static readonly Vector2 ControlCorner = new(1, 1);
+    private static readonly Vector2 ControlAt = new(-36, -36);
+    private static readonly Vector2 ControlSize = new(100, 100);
+
     private AdMediator _mediator = null!;
 
     private SceneObject _banner = null!;
@@ -55,7 +61,6 @@ public sealed class AdOverlayView : SceneComponent
     private UIText _tagline = null!;
     private UIText _status = null!;
     private UIText _actionLabel = null!;
-    private UIImage _actionFace = null!;
     private readonly UIImage[] _stars = new UIImage[5];
     private SceneObject _progress = null!;
     private UIImage _progressFill = null!;
@@ -135,7 +140,8 @@ public sealed class AdOverlayView : SceneComponent
 
     private void BuildBanner()
     {
-        _banner = Child(SceneObject, "Ad Banner", out var node);
+        var node = Widgets.Rect(SceneObject.Transform, "Ad Banner");
+        _banner = node.SceneObject;
         node.AnchorMin = Vector2.Zero;
         node.AnchorMax = new Vector2(1, 0);
         node.Pivot = new Vector2(0.5f, 0);
@@ -144,30 +150,21 @@ public sealed class AdOverlayView : SceneComponent
         _bannerBack = _banner.AddComponent<UIImage>();
         _bannerBack.BorderWidth = 3;
         _bannerBack.BorderColor = new Color(0, 0, 0, 60);
-        Banner = _banner.AddComponent<UIButton>();
-        Banner.TargetGraphic = _bannerBack;
+        Banner = Widgets.Press(_bannerBack);
         Banner.PressedScale = 1f;
         Banner.Clicked += _mediator.ClickBanner;
 
         AdBadge(_banner, new Vector2(14, -12), 0.6f);
-        _bannerIcon = Image(_banner, "Icon", new Vector2(0, 0.5f), new Vector2(86, 0), new Vector2(112, 112), Color.White);
+        _bannerIcon = Widgets.Image(Widgets.Node(_banner.Transform, "Icon", new Vector2(0, 0.5f), new Vector2(86, 0), new Vector2(112, 112)), Color.White);
         _bannerIcon.Shape = ImageShape.Rounded;
         _bannerIcon.CornerRadius = 26;
         _bannerIcon.PictureScale = 0.8f;
-        _bannerTitle = Text(_banner, "Title", new Vector2(0, 0.5f), new Vector2(220, 22), new Vector2(560, 56), 40, Ink, TextAlignment.MiddleLeft);
-        _bannerTagline = Text(_banner, "Tagline", new Vector2(0, 0.5f), new Vector2(220, -30), new Vector2(560, 44), 28, Muted, TextAlignment.MiddleLeft);
+        _bannerTitle = Widgets.PlainText(_banner.Transform, "Title", 40, Ink, new Vector2(0, 0.5f), new Vector2(220, 22), new Vector2(560, 56), TextAlignment.MiddleLeft);
+        _bannerTagline = Widgets.PlainText(_banner.Transform, "Tagline", 28, Muted, new Vector2(0, 0.5f), new Vector2(220, -30), new Vector2(560, 44), TextAlignment.MiddleLeft);
 
-        var action = Child(_banner, "Action", out var actionNode);
-        actionNode.Anchor(new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(230, 96));
-        var face = action.AddComponent<UIImage>();
-        face.Color = Go;
-        face.Shape = ImageShape.Rounded;
-        face.CornerRadius = 30;
-        face.EdgeDepth = 8;
-        var button = action.AddComponent<UIButton>();
-        button.TargetGraphic = face;
-        button.Clicked += _mediator.ClickBanner;
-        _bannerAction = Text(action, "Label", new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(220, 80), 36, Color.White, TextAlignment.MiddleCenter);
+        var action = Widgets.Node(_banner.Transform, "Action", new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(230, 96));
+        Widgets.Raised(action, Go, 30, 8).Clicked += _mediator.ClickBanner;
+        _bannerAction = Widgets.PlainText(action.Transform, "Label", 36, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(220, 80), TextAlignment.MiddleCenter);
     }
 
     private void ShowBanner(AdCreative creative)
@@ -184,7 +181,8 @@ public sealed class AdOverlayView : SceneComponent
 
     private void BuildScreen()
     {
-        _screen = Child(SceneObject, "Ad Screen", out var screenNode);
+        var screenNode = Widgets.Rect(SceneObject.Transform, "Ad Screen");
+        _screen = screenNode.SceneObject;
         screenNode.Stretch();
         screenNode.FillWindow = true;
         _screen.AddComponent<UIFocusScope>();
@@ -192,106 +190,71 @@ public sealed class AdOverlayView : SceneComponent
         dim.Color = new Color(12, 18, 30, 200);
         // An ad covers the game: a press beside the card must neither steer the hero nor count as the
         // game's start tap, so the dimmed area takes presses as a button that does nothing.
-        var cover = _screen.AddComponent<UIButton>();
-        cover.TargetGraphic = dim;
+        var cover = Widgets.Press(dim);
         cover.PressedScale = 1f;
         cover.Focusable = false;
 
-        var card = Child(_screen, "Ad Card", out var cardNode);
-        cardNode.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920, 1480));
-        var cardFace = card.AddComponent<UIImage>();
-        cardFace.Color = new Color(250, 250, 252);
-        cardFace.Shape = ImageShape.Rounded;
-        cardFace.CornerRadius = 56;
-        cardFace.EdgeDepth = 16;
+        var card = Widgets.Node(_screen.Transform, "Ad Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920, 1480));
+        var cardFace = Widgets.Image(card, new Color(250, 250, 252), ImageShape.Rounded, 56, 16);
         cardFace.EdgeColor = new Color(190, 196, 210);
-        Card = card.AddComponent<UIButton>();
+        Card = Widgets.Press(cardFace);
         Card.Focusable = false; // Enter closes or skips; it never opens the advertiser by accident
-        Card.TargetGraphic = cardFace;
         Card.PressedScale = 0.99f;
         Card.Clicked += ClickAd;
         var pop = card.AddComponent<UIPanel>();
         pop.PopIn = true;
 
         AdBadge(card, new Vector2(40, -40), 1f);
-        _status = Text(card, "Status", new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(520, 64), 38, Muted, TextAlignment.MiddleCenter);
+        _status = Widgets.PlainText(card.Transform, "Status", 38, Muted, new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(520, 64), TextAlignment.MiddleCenter);
 
-        _countdown = Child(card, "Countdown", out var countdownNode);
-        countdownNode.Anchor(new Vector2(1, 1), new Vector2(-36, -36), new Vector2(100, 100));
-        var bubble = _countdown.AddComponent<UIImage>();
-        bubble.Color = new Color(60, 64, 80, 220);
-        bubble.Shape = ImageShape.Circle;
-        bubble.RaycastTarget = false;
-        _countdownText = Text(_countdown, "Seconds", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100), 48, Color.White, TextAlignment.MiddleCenter);
+        _countdown = Widgets.Node(card.Transform, "Countdown", ControlCorner, ControlAt, ControlSize);
+        Widgets.Image(_countdown, new Color(60, 64, 80, 220), ImageShape.Circle).RaycastTarget = false;
+        _countdownText = Widgets.PlainText(_countdown.Transform, "Seconds", 48, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100), TextAlignment.MiddleCenter);
 
         // The close and the skip share one place, so a tap aimed where one was meets the other, never the
         // card. Round them lies a margin that takes a near miss and clicks nothing: below them, so they keep
         // their own presses.
-        var margin = Child(card, "Ad Controls Guard", out var marginNode);
-        marginNode.Anchor(new Vector2(1, 1), Vector2.Zero, new Vector2(ControlGuard, ControlGuard));
-        var marginFace = margin.AddComponent<UIImage>();
-        marginFace.Color = new Color(0, 0, 0, 0);
-        var marginPress = margin.AddComponent<UIButton>();
-        marginPress.TargetGraphic = marginFace;
+        var margin = Widgets.Node(card.Transform, "Ad Controls Guard", ControlCorner, Vector2.Zero, new Vector2(ControlGuard, ControlGuard));
+        var marginPress = Widgets.Press(Widgets.Image(margin, new Color(0, 0, 0, 0)));
         marginPress.PressedScale = 1f;
         marginPress.Focusable = false;
-        _close = RoundButton(card, CloseName, new Color(60, 64, 80), Icons.Close);
+        _close = Widgets.RoundButton(Widgets.Node(card.Transform, CloseName, ControlCorner, ControlAt, ControlSize), new Color(60, 64, 80), Icons.Close, 0.7f);
         _close.Clicked += CloseAd;
-        _skip = RoundButton(card, SkipName, new Color(150, 154, 168, 200), Icons.Close);
+        _skip = Widgets.RoundButton(Widgets.Node(card.Transform, SkipName, ControlCorner, ControlAt, ControlSize), new Color(150, 154, 168, 200), Icons.Close, 0.7f);
         _skip.Clicked += CloseAd;
 
-        _art = Image(card, "Art", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(540, 540), Color.White);
+        _art = Widgets.Image(Widgets.Node(card.Transform, "Art", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(540, 540)), Color.White);
         _art.Shape = ImageShape.Rounded;
         _art.CornerRadius = 110;
         _art.EdgeDepth = 14;
         _art.PictureScale = 0.82f;
         _art.RaycastTarget = false;
 
-        _title = Text(card, "Title", new Vector2(0.5f, 1), new Vector2(0, -720), new Vector2(860, 100), 70, Ink, TextAlignment.MiddleCenter);
+        _title = Widgets.PlainText(card.Transform, "Title", 70, Ink, new Vector2(0.5f, 1), new Vector2(0, -720), new Vector2(860, 100), TextAlignment.MiddleCenter);
         _title.ShrinkToFit = true;
         for (int i = 0; i < _stars.Length; i++)
         {
-            _stars[i] = Image(card, "Star " + (i + 1), new Vector2(0.5f, 1), new Vector2((i - 2) * 78, -838), new Vector2(70, 70), Color.White);
-            _stars[i].Picture = Icons.Star;
-            _stars[i].PictureOnly = true;
-            _stars[i].RaycastTarget = false;
-            _stars[i].SceneObject.GetComponent<RectNode>()!.Pivot = new Vector2(0.5f, 1);
+            _stars[i] = Widgets.Icon(card.Transform, "Star " + (i + 1), Icons.Star, new Vector2(0.5f, 1), new Vector2((i - 2) * 78, -838), 70);
         }
-        _tagline = Text(card, "Tagline", new Vector2(0.5f, 1), new Vector2(0, -940), new Vector2(780, 140), 44, Muted, TextAlignment.MiddleCenter);
+        _tagline = Widgets.PlainText(card.Transform, "Tagline", 44, Muted, new Vector2(0.5f, 1), new Vector2(0, -940), new Vector2(780, 140), TextAlignment.MiddleCenter);
         _tagline.Wrap = true;
 
-        _progress = Child(card, "Progress", out var progressNode);
-        progressNode.Anchor(new Vector2(0.5f, 0), new Vector2(0, 320), new Vector2(760, 30));
-        progressNode.Pivot = new Vector2(0.5f, 0);
-        var track = _progress.AddComponent<UIImage>();
-        track.Color = new Color(226, 228, 236);
-        track.Shape = ImageShape.Rounded;
-        track.CornerRadius = 15;
-        track.RaycastTarget = false;
-        _progressFill = Image(_progress, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero, Reward);
-        _progressFill.SceneObject.GetComponent<RectNode>()!.Stretch();
-        _progressFill.Shape = ImageShape.Rounded;
-        _progressFill.CornerRadius = 15;
+        _progress = Widgets.Node(card.Transform, "Progress", new Vector2(0.5f, 0), new Vector2(0, 320), new Vector2(760, 30));
+        Widgets.Image(_progress, new Color(226, 228, 236), ImageShape.Rounded, 15).RaycastTarget = false;
+        _progressFill = Widgets.Image(Widgets.Stretch(_progress.Transform, "Fill"), Reward, ImageShape.Rounded, 15);
         _progressFill.RaycastTarget = false;
 
-        var action = Child(card, "Action", out var actionNode);
-        actionNode.Anchor(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(660, 160));
-        actionNode.Pivot = new Vector2(0.5f, 0);
-        _actionFace = action.AddComponent<UIImage>();
-        _actionFace.Color = Go;
-        _actionFace.Shape = ImageShape.Rounded;
-        _actionFace.CornerRadius = 50;
-        _actionFace.EdgeDepth = 14;
-        ActionButton = action.AddComponent<UIButton>();
+        var action = Widgets.Node(card.Transform, "Action", new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(660, 160));
+        ActionButton = Widgets.Raised(action, Go, 50, 14);
         ActionButton.Focusable = false; // as the card: no key press opens the advertiser
-        ActionButton.TargetGraphic = _actionFace;
         ActionButton.Clicked += ClickAd;
-        _actionLabel = Text(action, "Label", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(640, 140), 64, Color.White, TextAlignment.MiddleCenter);
+        _actionLabel = Widgets.PlainText(action.Transform, "Label", 64, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(640, 140), TextAlignment.MiddleCenter);
         _actionLabel.OutlineWidth = 3;
         _actionLabel.OutlineColor = new Color(30, 90, 40);
 
         // Last, so it lies over the card while the card is guarded; a press on it goes to the cover.
-        _guard = Child(_screen, "Ad Guard", out var guardNode);
+        var guardNode = Widgets.Rect(_screen.Transform, "Ad Guard");
+        _guard = guardNode.SceneObject;
         guardNode.Stretch();
         guardNode.FillWindow = true;
         _guard.AddComponent<UIImage>().Color = new Color(0, 0, 0, 0);
@@ -350,58 +313,11 @@ public sealed class AdOverlayView : SceneComponent
 
     // --- building blocks ---
 
-    private static SceneObject Child(SceneObject parent, string name, out RectNode node)
-    {
-        var o = new SceneObject(name, parent.Transform);
-        node = o.AddComponent<RectNode>();
-        return o;
-    }
-
-    private static UIImage Image(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
-    {
-        var o = Child(parent, name, out var node);
-        node.Anchor(anchor, position, size);
-        var image = o.AddComponent<UIImage>();
-        image.Color = color;
-        return image;
-    }
-
-    private static UIText Text(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color, TextAlignment alignment)
-    {
-        var o = Child(parent, name, out var node);
-        node.Anchor(anchor, position, size);
-        var text = o.AddComponent<UIText>();
-        text.FontSize = fontSize;
-        text.Color = color;
-        text.Alignment = alignment;
-        return text;
-    }
-
-    private static UIButton RoundButton(SceneObject parent, string name, Color color, UIPicture icon)
-    {
-        var o = Child(parent, name, out var node);
-        node.Anchor(new Vector2(1, 1), new Vector2(-36, -36), new Vector2(100, 100));
-        var face = o.AddComponent<UIImage>();
-        face.Color = color;
-        face.Shape = ImageShape.Circle;
-        face.Picture = icon;
-        face.PictureScale = 0.7f;
-        var button = o.AddComponent<UIButton>();
-        button.TargetGraphic = face;
-        return button;
-    }
-
     private static void AdBadge(SceneObject parent, Vector2 topLeft, float scale)
     {
-        var o = Child(parent, "AD", out var node);
-        node.Anchor(new Vector2(0, 1), topLeft, new Vector2(104, 60) * scale);
-        var face = o.AddComponent<UIImage>();
-        face.Color = Badge;
-        face.Shape = ImageShape.Rounded;
-        face.CornerRadius = 14 * scale;
-        face.RaycastTarget = false;
-        var label = Text(o, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104, 60) * scale, 40 * scale, Ink, TextAlignment.MiddleCenter);
-        label.SceneObject.GetComponent<RectNode>()!.Pivot = new Vector2(0.5f, 0.5f);
-        label.Text = "AD";
+        var size = new Vector2(104, 60) * scale;
+        var badge = Widgets.Node(parent.Transform, "AD", new Vector2(0, 1), topLeft, size);
+        Widgets.Image(badge, Badge, ImageShape.Rounded, 14 * scale).RaycastTarget = false;
+        Widgets.PlainText(badge.Transform, "Label", 40 * scale, Ink, new Vector2(0.5f, 0.5f), Vector2.Zero, size).Text = "AD";
     }
 }
