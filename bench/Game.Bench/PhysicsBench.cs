@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Engine.Maths;
 using Engine;
 using Engine.Core;
 using Engine.Physics;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Engine.Maths;
 using Engine;
 
 namespace Ostrel.Content;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Maths;
 using Engine.Physics;
 using Engine.Scene;
 

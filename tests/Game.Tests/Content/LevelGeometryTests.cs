@@ -1,3 +1,4 @@
+using Engine.Maths;
 using Engine;
 using System.Numerics;
 using Engine.Physics;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Maths;
 
 /// <summary>
 /// Rotation helpers with the world's conventions: Y up, +Z forward, +X right.
