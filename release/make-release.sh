@@ -37,7 +37,11 @@ for rid in "${systems[@]}"; do
     stage="$out/$name"
     rm -rf "$stage" "$out/$name.tar.gz" "$out/$name.zip"
     echo "make-release: $name"
+    # The release builds in a tree of its own (artifacts/release-build): its settings (no symbols, native code)
+    # reach the engine and game libraries too, and must not overwrite, or race with, the ordinary Release build
+    # in bin/ and obj/ that the tests are using at the same time.
     dotnet publish "$root/src/RescueRun" -c Release -r "$rid" --self-contained "${how[@]}" \
+        --artifacts-path "$root/artifacts/release-build" \
         -p:DebugType=none -p:StripSymbols=true --nologo -v quiet -o "$stage"
     find "$stage" \( -name '*.pdb' -o -name '*.dbg' \) -delete
 
