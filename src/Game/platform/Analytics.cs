@@ -104,22 +104,22 @@ public sealed class Analytics
     }
 
     // One writer and buffer per thread, reset for each line: an event allocates only its line.
-    [ThreadStatic] private static ArrayBufferWriter<byte>? t_lineBuffer;
-    [ThreadStatic] private static Utf8JsonWriter? t_lineWriter;
+    [ThreadStatic] private static ArrayBufferWriter<byte>? _lineBuffer;
+    [ThreadStatic] private static Utf8JsonWriter? _lineWriter;
 
     private static Utf8JsonWriter LineWriter()
     {
-        var buffer = t_lineBuffer ??= new ArrayBufferWriter<byte>(512);
+        var buffer = _lineBuffer ??= new ArrayBufferWriter<byte>(512);
         buffer.ResetWrittenCount();
-        if (t_lineWriter == null) t_lineWriter = new Utf8JsonWriter(buffer, WriterOptions);
-        else t_lineWriter.Reset(buffer);
-        return t_lineWriter;
+        if (_lineWriter == null) _lineWriter = new Utf8JsonWriter(buffer, WriterOptions);
+        else _lineWriter.Reset(buffer);
+        return _lineWriter;
     }
 
     private static string Line(Utf8JsonWriter w)
     {
         w.Flush();
-        return Encoding.UTF8.GetString(t_lineBuffer!.WrittenSpan);
+        return Encoding.UTF8.GetString(_lineBuffer!.WrittenSpan);
     }
 
     internal static string ReporterLine(string name, EventParams parameters)

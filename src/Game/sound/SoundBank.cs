@@ -10,7 +10,7 @@ namespace Ostrel.Sound;
 /// </summary>
 public sealed class SoundBank
 {
-    private static readonly ConditionalWeakTable<AudioMixer, SoundBank> _banks = new();
+    private static readonly ConditionalWeakTable<AudioMixer, SoundBank> Banks = new();
 
     private readonly SoundId[] _shots;
     private readonly SoundId[] _deaths;
@@ -46,7 +46,7 @@ public sealed class SoundBank
     public AudioMixer Mixer { get; }
 
     /// <summary>The bank of an engine's mixer, registering the sounds the first time.</summary>
-    public static SoundBank Install(EngineRuntime runtime) => _banks.GetValue(runtime.Audio.Mixer, m => new SoundBank(m));
+    public static SoundBank Install(EngineRuntime runtime) => Banks.GetValue(runtime.Audio.Mixer, m => new SoundBank(m));
 
     /// <summary>The bank of the engine running on this thread, or null where none was installed.</summary>
     public static SoundBank? Current
@@ -54,7 +54,7 @@ public sealed class SoundBank
         get
         {
             var runtime = EngineRuntime.CurrentOrNull;
-            return runtime != null && _banks.TryGetValue(runtime.Audio.Mixer, out var bank) ? bank : null;
+            return runtime != null && Banks.TryGetValue(runtime.Audio.Mixer, out var bank) ? bank : null;
         }
     }
 

@@ -8,13 +8,13 @@ namespace Ostrel.Sound;
 /// </summary>
 internal static class SoundSynth
 {
-    private static readonly Lazy<IReadOnlyDictionary<string, float[]>> _all = new(Build);
+    private static readonly Lazy<IReadOnlyDictionary<string, float[]>> Sounds = new(Build);
 
     /// <summary>The samples of every sound, by name.</summary>
-    public static IReadOnlyDictionary<string, float[]> All => _all.Value;
+    public static IReadOnlyDictionary<string, float[]> All => Sounds.Value;
 
     /// <summary>Computes the sounds on a spare core now; <see cref="All"/> then waits for them, or finds them done.</summary>
-    public static void Begin() => _ = Task.Run(() => _all.Value);
+    public static void Begin() => _ = Task.Run(() => Sounds.Value);
 
     public static string ShotName(Weapon weapon) => "shot." + weapon;
 
