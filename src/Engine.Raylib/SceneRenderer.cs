@@ -73,9 +73,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _parts = new();
     private readonly FontLibrary _fonts;
     private readonly UIRenderer _interface;
-    private Material _material;
     private Shader _shader;
-    private readonly int _locToSun, _locSunColor, _locAmbient, _locLit;
+    private readonly int _locToSun, _locSunColor, _locAmbient, _locLit, _locMvp;
+    private readonly uint _locInstance;
 
     public SceneRenderer()
     {
@@ -99,14 +99,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader = Rl.LoadShaderFromMemory(VertexShader, FragmentShader);
         if (!Rl.IsShaderValid(_shader))
             throw new DisplayUnavailableException("the window opened but cannot draw: OpenGL 3.3 is needed; run with --headless, or under xvfb-run (software GL)");
-        // Raylib's instanced draw feeds the per-instance matrices to the attribute stored in the model-matrix slot.
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(_shader, "instanceTransform");
+        int instance = Rl.GetShaderLocationAttrib(_shader, "instanceTransform");
+        _locMvp = _shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        if (instance < 0 || _locMvp < 0)
+            throw new DisplayUnavailableException("the window opened but cannot draw: the world shader lost its instance or camera input");
+        _locInstance = (uint)instance;
         _locToSun = Rl.GetShaderLocation(_shader, "toSun");
         _locSunColor = Rl.GetShaderLocation(_shader, "sunColor");
         _locAmbient = Rl.GetShaderLocation(_shader, "ambient");
         _locLit = Rl.GetShaderLocation(_shader, "lit");
-        _material = Rl.LoadMaterialDefault();
-        _material.Shader = _shader;
         _fonts = new FontLibrary();
         _interface = new UIRenderer(_fonts, PictureOf);
     }
@@ -244,10 +245,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetLit(float lit) => Rl.SetShaderValue(_shader, _locLit, lit, ShaderUniformDataType.Float);
 
+    /// <summary>
+    /// One instanced draw of <paramref name="mesh"/>, fed from the batch's own vertex buffer. Raylib's
+    /// instanced draw makes and frees a buffer of matrices on every call, which costs more than the drawing
+    /// itself under software GL; this buffer lives as long as the batch and is rewritten in place.
+    /// </summary>
     private void Submit(Mesh mesh, Batch batch)
     {
         if (batch.Count == 0) return;
-        fixed (Matrix4x4* p = batch.Items) Rl.DrawMeshInstanced(mesh, _material, p, batch.Count);
+        uint buffer = batch.Upload();
+        Rlgl.EnableShader(_shader.Id);
+        // Column-vector layout: the projection applies last, the matrix stack's own transform first.
+        var mvp = Rlgl.GetMatrixProjection() * (Rlgl.GetMatrixModelview() * Rlgl.GetMatrixTransform());
+        Rlgl.SetUniformMatrix(_locMvp, mvp);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(buffer);
+        for (uint column = 0; column < 4; column++)
+        {
+            uint loc = _locInstance + column;
+            Rlgl.EnableVertexAttribute(loc);
+            Rlgl.SetVertexAttribute(loc, 4, Rlgl.FLOAT, false, sizeof(Matrix4x4), (int)(column * sizeof(Vector4)));
+            Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, batch.Count);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableShader();
         WorldDrawCalls++;
         Instances += batch.Count;
     }
@@ -369,7 +392,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (_shadowMeshes[i].VaoId != _meshes[i].VaoId) Rl.UnloadMesh(_shadowMeshes[i]);
             Rl.UnloadMesh(_meshes[i]);
         }
-        _material.Shader = default;
+        for (int i = 0; i < ShapeCount; i++)
+        {
+            _opaque[i].Dispose();
+            _clear[i].Dispose();
+            _shadow[i].Dispose();
+        }
+        _particles.Dispose();
+        _fadingParticles.Dispose();
         Rl.UnloadShader(_shader);
         foreach (var rt in _pictures.Values) Rl.UnloadRenderTexture(rt);
         _pictures.Clear();
@@ -377,11 +407,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _fonts.Dispose();
     }
 
-    /// <summary>A growing array of instance matrices with the colour packed into the bottom row.</summary>
-    private sealed class Batch
+    /// <summary>
+    /// A growing array of instance matrices with the colour packed into the bottom row, and the vertex buffer
+    /// they are drawn from. Each matrix is kept transposed, so that its memory reads column by column as the
+    /// shader's <c>mat4</c> attribute takes it.
+    /// </summary>
+    private sealed class Batch : IDisposable
     {
         public Matrix4x4[] Items = new Matrix4x4[64];
         public int Count;
+        private uint _buffer;
+        private int _bufferCapacity;
 
         public void Clear() => Count = 0;
 
@@ -393,7 +429,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
             x.M42 = c.G / 255f;
             x.M43 = c.B / 255f;
             x.M44 = c.A / 255f;
-            Items[Count++] = x;
+            Items[Count++] = Matrix4x4.Transpose(x);
+        }
+
+        /// <summary>Copies the batch into its vertex buffer, made (or made anew, as large as the array) only when it has grown.</summary>
+        public uint Upload()
+        {
+            fixed (Matrix4x4* p = Items)
+            {
+                if (_buffer == 0 || _bufferCapacity < Count)
+                {
+                    if (_buffer != 0) Rlgl.UnloadVertexBuffer(_buffer);
+                    _bufferCapacity = Items.Length;
+                    _buffer = Rlgl.LoadVertexBuffer(p, _bufferCapacity * sizeof(Matrix4x4), true);
+                }
+                else
+                {
+                    Rlgl.UpdateVertexBuffer(_buffer, p, Count * sizeof(Matrix4x4), 0);
+                }
+            }
+            return _buffer;
+        }
+
+        public void Dispose()
+        {
+            if (_buffer != 0) Rlgl.UnloadVertexBuffer(_buffer);
+            _buffer = 0;
+            _bufferCapacity = 0;
         }
     }
 }
