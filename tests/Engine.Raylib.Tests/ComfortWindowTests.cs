@@ -29,6 +29,8 @@ public sealed class ComfortWindowTests(ComfortShots shots) : IClassFixture<Comfo
         Assert.Equal("True", Field(output, "paused"));
         Assert.Equal(Field(output, "pausedat"), Field(output, "gametime"));
         Assert.Equal("Resume", Field(output, "focused"));
+        // Over a world that stands still, frames that would look the same are not drawn again.
+        Assert.True(long.Parse(Field(output, "kept"), System.Globalization.CultureInfo.InvariantCulture) > 0, "the pause screen was drawn anew every frame");
         // The card in the middle of the 540 x 960 window, the three buttons top to bottom.
         Assert.True(shot.Find(Near(PopupParts.Card, 6), 100, 280, 440, 700).Count > 20000, "no card");
         var resume = shot.Find(Near(PopupParts.Go, 20), 100, 280, 440, 700);

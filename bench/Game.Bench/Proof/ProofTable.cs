@@ -51,6 +51,7 @@ public static partial class ProofTable
             Console.WriteLine("| start to the third frame in the window | no display: run under xvfb-run |");
         Console.WriteLine($"| headless start to START (first frame) and quit | {Median(5, () => Time(program, "--headless", "--max-frames", "1")):0.000} |");
         Console.WriteLine($"| headless, the built-in player through the 20 levels (seed 1) | {Median(3, () => Time(program, "--headless", "--autoplay", "--seed", "1", "--max-levels", "20")):0.00} |");
+        Yardstick.WindowAims.Print(program);
         return 0;
     }
 

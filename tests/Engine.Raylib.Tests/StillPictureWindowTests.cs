@@ -1,0 +1,39 @@
+namespace Engine.Raylib.Tests;
+
+[Collection("window")]
+public sealed class StillPictureWindowTests(StillShots shots) : IClassFixture<StillShots>
+{
+    private static long Count(string output, string name)
+    {
+        var token = output.Split(new[] { ' ', '\n', '\r' }, StringSplitOptions.RemoveEmptyEntries).FirstOrDefault(t => t.StartsWith(name + "=", StringComparison.Ordinal));
+        Assert.True(token != null, $"no {name} in: {output}");
+        return long.Parse(token![(name.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [SkippableFact]
+    public void A_world_that_stands_still_is_kept_on_screen_and_shown_from_its_picture_exactly_as_drawn_anew()
+    {
+        var (kept, keptOutput) = shots.Of("layout");
+        var (redrawn, redrawnOutput) = shots.Of("layout-redrawn");
+        // Nothing moves: most frames are not presented at all, the rest (and the screenshot) come from the picture.
+        Assert.InRange(Count(keptOutput, "kept"), 60, 89);
+        Assert.True(Count(keptOutput, "still") > 0, keptOutput);
+        Assert.Equal(0, Count(redrawnOutput, "kept"));
+        Assert.Equal(0, Count(redrawnOutput, "still"));
+        Assert.Equal((redrawn.Width, redrawn.Height), (kept.Width, kept.Height));
+        int differ = 0;
+        for (int y = 0; y < kept.Height; y++)
+        for (int x = 0; x < kept.Width; x++)
+            if (kept[x, y] != redrawn[x, y]) differ++;
+        Assert.True(differ == 0, $"{differ} pixels differ between the kept picture and the world drawn anew");
+        Assert.True(kept.DistinctColors() > 4, "the picture is (nearly) blank");
+    }
+
+    [SkippableFact]
+    public void A_moving_world_is_drawn_anew_every_frame()
+    {
+        var (_, output) = shots.Of("stress");
+        Assert.Equal(0, Count(output, "kept"));
+        Assert.Equal(0, Count(output, "still"));
+    }
+}
