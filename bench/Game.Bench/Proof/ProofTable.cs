@@ -11,7 +11,7 @@ namespace Game.Bench.Proof;
 
 /// <summary>
 /// `-- proof`: the whole table in one go. Game logic per frame (mean, p99, share of a 60 Hz frame, bytes
-/// allocated) on a typical level played by the built-in player and on the stress level; frames per second
+/// allocated; each step followed by the reading of the world a drawn frame does) on a typical level played by the built-in player and on the stress level; frames per second
 /// of both drawn at 540x960 (when a display is there, e.g. under xvfb-run); whole-process times of the
 /// built program: to its third frame in the window (the first that shows the level), headless to START
 /// (its first frame), and the built-in player through the twenty levels headless with seed 1.
@@ -37,6 +37,10 @@ public static partial class ProofTable
         Console.WriteLine($"| bytes allocated per frame (steady state) | {typical.BytesPerFrame:0} | {stress.BytesPerFrame:0} |");
         if (WithPlayer is { } p)
             Console.WriteLine($"| the same with the built-in player at work: mean / p99 ms, bytes | {p.Mean:0.000} / {p.P99:0.000}, {p.BytesPerFrame:0} | - |");
+        var crowds = new[] { 6, 50, 150, 300, 600 };
+        var byCrowd = crowds.Select(n => StressLogic(enemies: n)).ToArray();
+        Console.WriteLine($"| stress level with {string.Join(" / ", crowds)} enemies: bytes allocated per frame | - | {string.Join(" / ", byCrowd.Select(c => c.BytesPerFrame.ToString("0", CultureInfo.InvariantCulture)))} |");
+        Console.WriteLine($"| the same: mean / p99 ms | - | {string.Join(", ", byCrowd.Select(c => $"{c.Mean:0.000} / {c.P99:0.000}"))} |");
         var (fpsTypical, slowTypical) = ChildFps("typical-window");
         var (fpsStress, slowStress) = ChildFps("level", "--window");
         Console.WriteLine($"| frames per second in the window, 540x960, uncapped | {fpsTypical} | {fpsStress} |");
@@ -84,8 +88,13 @@ public static partial class ProofTable
                 long played = 0;
                 TapePlayer.Play(host, header, taped, trailing, step =>
                 {
-                    if (InTypicalPlay() && ++played > 120) MeasurePlay(stats, step);
-                    else step();
+                    void drawn()
+                    {
+                        step();
+                        WorldRead.AsDrawn(host.Runtime);
+                    }
+                    if (InTypicalPlay() && ++played > 120) MeasurePlay(stats, drawn);
+                    else drawn();
                 });
             }
             finally
@@ -130,8 +139,8 @@ public static partial class ProofTable
             long played = 0;
             for (long f = 0; f < 60 * 600 && stats.Frames < frames && !PastTypicalLevel(); f++)
             {
-                if (InTypicalPlay() && ++played > 120) MeasurePlay(stats, () => host.Step());
-                else host.Step();
+                if (InTypicalPlay() && ++played > 120) MeasurePlay(stats, () => WorldRead.Step(host));
+                else WorldRead.Step(host);
             }
             host.Runtime.Shutdown();
         }
@@ -144,8 +153,10 @@ public static partial class ProofTable
     }
 
     /// <summary>The stress level under fire, after its warm-up.</summary>
-    public static FrameStats StressLogic(long frames = 1800)
+    public static FrameStats StressLogic(long frames = 1800, int enemies = 150)
     {
+        int before = Level.StressLevel.Enemies;
+        Level.StressLevel.Enemies = enemies;
         var dir = Path.Combine(Path.GetTempPath(), "stress-" + Guid.NewGuid().ToString("N"));
         var stats = new FrameStats();
         try
@@ -153,10 +164,11 @@ public static partial class ProofTable
             using var host = new HeadlessHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = 3 }, Level.StressLevel.Definition());
             host.Boot();
             Level.StressLevel.WarmUp(host);
-            for (long f = 0; f < frames; f++) stats.Measure(() => host.Step());
+            for (long f = 0; f < frames; f++) stats.Measure(() => WorldRead.Step(host));
         }
         finally
         {
+            Level.StressLevel.Enemies = before;
             try { Directory.Delete(dir, true); }
             catch (IOException) { }
         }
