@@ -118,8 +118,13 @@ public sealed class DataFolderRunTests : IDisposable
             // Root writes anywhere: play as nobody, to whom the folder is read-only.
             var setpriv = new[] { "/usr/bin/setpriv", "/bin/setpriv" }.FirstOrDefault(File.Exists);
             Skip.If(setpriv == null, "running as root and no setpriv here to run the game as a user without write access");
+            // The user's home is a folder of this test's own that anyone may write, removed with the rest.
+            var home = Path.Combine(_dir, "home");
+            Directory.CreateDirectory(home);
+            File.SetUnixFileMode(home, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupWrite
+                | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute);
             run = ChildProcess.Run(setpriv!, new[] { "--reuid=nobody", "--regid=nogroup", "--clear-groups", ChildProcess.Dotnet }.Concat(args),
-                env: new Dictionary<string, string?> { ["HOME"] = "/tmp", ["DOTNET_CLI_HOME"] = "/tmp" });
+                env: new Dictionary<string, string?> { ["HOME"] = home, ["DOTNET_CLI_HOME"] = home });
             Skip.If(run.ExitCode != 0 && run.Error.Contains("ermission denied", StringComparison.Ordinal), "the user nobody cannot run the built game here: " + run.Error.Trim());
         }
         else

@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace Engine.Raylib.Tests;
 
 /// <summary>
-/// An Xvfb screen of our own for one window run: started on a free display number, waited for until it takes
-/// connections, and stopped (with its process waited for) when disposed, so no screen outlives its test.
+/// An Xvfb screen of our own for one window run: started on a display number the server finds free, waited for
+/// until it takes connections, and stopped (with its process waited for) when disposed, so no screen outlives its test.
 /// </summary>
 public sealed class PrivateScreen : IDisposable
 {
@@ -34,32 +34,34 @@ public sealed class PrivateScreen : IDisposable
             failure = "Xvfb is not installed";
             return null;
         }
-        for (var attempt = 0; attempt < 8; attempt++)
+        var psi = new ProcessStartInfo(program)
         {
-            // Two runs may pick the same free number at once; the loser's server exits at once and we try another.
-            var number = Random.Shared.Next(100, 30000);
-            if (File.Exists($"/tmp/.X{number}-lock")) continue;
-            var psi = new ProcessStartInfo(program)
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                RedirectStandardInput = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[] { ":" + number, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var server = Process.Start(psi);
-            if (server == null) continue;
-            server.StandardInput.Close();
-            var errors = server.StandardError.ReadToEndAsync();
-            _ = server.StandardOutput.ReadToEndAsync();
-            var socket = $"/tmp/.X11-unix/X{number}";
-            var deadline = Stopwatch.StartNew();
-            while (!server.HasExited && !File.Exists(socket) && deadline.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(10);
-            if (!server.HasExited && File.Exists(socket)) return new PrivateScreen(server, number);
-            if (!server.HasExited) server.Kill();
-            server.WaitForExit();
-            failure = "Xvfb did not start: " + errors.Result.Trim();
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        // The server picks a free display number itself and writes it to its standard output once it takes
+        // connections: runs started side by side on one machine (several developers', or one run's parallel
+        // tests) can never reach for the same number.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var server = Process.Start(psi);
+        if (server == null)
+        {
+            failure = "Xvfb did not start";
+            return null;
         }
+        server.StandardInput.Close();
+        var errors = server.StandardError.ReadToEndAsync();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(line.Result, out var number))
+        {
+            _ = server.StandardOutput.ReadToEndAsync();
+            return new PrivateScreen(server, number);
+        }
+        if (!server.HasExited) server.Kill();
+        server.WaitForExit();
+        failure = "Xvfb did not start: " + errors.Result.Trim();
         return null;
     }
 

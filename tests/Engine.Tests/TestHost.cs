@@ -15,7 +15,7 @@ public sealed class TestHost : IDisposable
     public TestHost(Action<Scene>? main = null, IEnumerable<SceneDefinition>? more = null, string? dataDir = null, int seed = 1, float frameSeconds = 1f / 60f)
     {
         _ownsDir = dataDir == null;
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "rr-engine-tests", Guid.NewGuid().ToString("N"));
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "rr-engine-tests-" + Guid.NewGuid().ToString("N"));
         var scenes = new List<SceneDefinition> { new("Main", main ?? (_ => { })) };
         if (more != null) scenes.AddRange(more);
         Host = new HeadlessHost(new EngineOptions { DataDir = DataDir, Seed = seed, LogToConsole = false }, new GameDefinition(scenes), frameSeconds);

@@ -8,7 +8,7 @@ namespace Engine.Tests.Core;
 
 public sealed class DataFolderTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "rr-folder-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "rr-folder-tests-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {

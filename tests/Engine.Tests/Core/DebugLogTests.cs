@@ -4,7 +4,7 @@ namespace Engine.Tests.Core;
 
 public sealed class DebugLogTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "rr-log-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "rr-log-tests-" + Guid.NewGuid().ToString("N"));
 
     public DebugLogTests() => Directory.CreateDirectory(_dir);
 

@@ -5,7 +5,7 @@ namespace Engine.Tests.Core;
 
 public sealed class SettingsStoreTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "rr-store-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "rr-store-tests-" + Guid.NewGuid().ToString("N"));
 
     private string FilePath => Path.Combine(_dir, "settings.json");
 

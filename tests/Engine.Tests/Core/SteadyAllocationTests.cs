@@ -9,6 +9,7 @@ namespace Engine.Tests.Core;
 /// collector in a level that runs for minutes. Bytes are counted on the loop's thread over many frames,
 /// against a generous bound: this guards against an allocation per wait or per play, not a timing.
 /// </summary>
+[Collection(AllocationCounting.Name)]
 public class SteadyAllocationTests
 {
     private const int Frames = 600;

@@ -5,6 +5,7 @@ using Engine.Scene;
 
 namespace Engine.Tests.Navigation;
 
+[Collection(AllocationCounting.Name)]
 public class NavAgentTests
 {
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);

@@ -4,6 +4,7 @@ using Engine.Scene;
 
 namespace Engine.Tests.Navigation;
 
+[Collection(AllocationCounting.Name)]
 public class NavigationMapTests
 {
     private const float Cell = 0.25f;

@@ -17,7 +17,7 @@ namespace Game.Tests.Ads;
 internal sealed class AdsFixture : IDisposable
 {
     private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "rescue-run-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "rescue-run-tests-" + Guid.NewGuid().ToString("N"));
     private AdsPm? _pm;
 
     public AdsFixture(Action<AdSettings>? setUp = null, int levelIndex = 1, int levelCount = 20)

@@ -38,7 +38,7 @@ public class StartupTests
     public void A_second_launch_appends_its_own_reports_to_the_same_file()
     {
         string dir;
-        using (var first = new GameRun(dataDir: Path.Combine(Path.GetTempPath(), "rescue-run-game-tests", Guid.NewGuid().ToString("N"))).Start())
+        using (var first = new GameRun(dataDir: Path.Combine(Path.GetTempPath(), "rescue-run-game-tests-" + Guid.NewGuid().ToString("N"))).Start())
         {
             dir = first.DataDir;
         }

@@ -23,7 +23,7 @@ public class SettingsTests
     [Fact]
     public void Settings_survive_a_restart_and_are_applied_at_once_on_the_next_launch()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "rescue-run-settings-tests", Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(Path.GetTempPath(), "rescue-run-settings-tests-" + Guid.NewGuid().ToString("N"));
         var first = new GameRun(dir).Start();
         var settings = first.Root.Settings!.Pm;
         settings.Sound.Value = false;

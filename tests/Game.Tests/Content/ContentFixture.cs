@@ -33,7 +33,7 @@ internal sealed class ContentFixture : IDisposable
 
     public ContentFixture()
     {
-        Root = Path.Combine(Path.GetTempPath(), "rescue-run-tests", "content-" + Guid.NewGuid().ToString("N"));
+        Root = Path.Combine(Path.GetTempPath(), "rescue-run-content-" + Guid.NewGuid().ToString("N"));
         var catalogues = Path.Combine(Root, "Catalogues");
         Directory.CreateDirectory(catalogues);
         foreach (var file in Directory.GetFiles(Path.Combine(ContentHost.GameAssets, "Catalogues"), "*.json"))

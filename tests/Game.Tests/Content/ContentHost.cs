@@ -35,7 +35,7 @@ internal sealed class ContentHost : IDisposable
 
     public string NewTempDir()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "rescue-run-tests", Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(Path.GetTempPath(), "rescue-run-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         _ownedDirs.Add(dir);
         return dir;

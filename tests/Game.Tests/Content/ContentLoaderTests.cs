@@ -17,7 +17,8 @@ public class ContentLoaderTests
         public TwentyLevels()
         {
             var scenes = Enumerable.Range(1, 20).Select(i => new SceneDefinition($"scene{i}", _ => BuiltScenes.Add(i)));
-            Host = new ContentHost(scenes, assetsDir: Path.Combine(Path.GetTempPath(), "rescue-run-tests", "no-assets"));
+            // An assets folder that is never made: every level here is registered by hand.
+            Host = new ContentHost(scenes, assetsDir: Path.Combine(Path.GetTempPath(), "rescue-run-no-assets-" + Guid.NewGuid().ToString("N")));
             for (int i = 0; i < 20; i++)
             {
                 Containers[i] = new LevelContainer { bonusCoins = 100 + i };

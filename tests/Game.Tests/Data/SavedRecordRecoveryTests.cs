@@ -17,7 +17,7 @@ public class SavedRecordRecoveryTests
     [InlineData("{\"level\":2,\"coins\":2147483000}", "coins 2147483000 is beyond the limit of 1000000000")]
     public void A_record_with_impossible_values_is_kept_aside_and_the_game_starts_afresh_on_the_first_level(string record, string why)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "rescue-run-game-tests", Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(Path.GetTempPath(), "rescue-run-game-tests-" + Guid.NewGuid().ToString("N"));
         try
         {
             using (var run = new GameRun(dataDir: dir, seed: s => s.SetString("saved", record)).Start())
@@ -74,7 +74,7 @@ public class SavedRecordRecoveryTests
     public void A_wrong_typed_key_beside_a_good_record_costs_only_that_key()
     {
         const string good = "{\"level\":3,\"levelCounter\":7,\"coins\":90,\"skin\":2,\"weapon\":1}";
-        var dir = Path.Combine(Path.GetTempPath(), "rescue-run-game-tests", Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(Path.GetTempPath(), "rescue-run-game-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var file = Path.Combine(dir, "settings.json");
         var text = "{\"saved\":" + System.Text.Json.JsonSerializer.Serialize(good) + ",\"ShopProfile\":{\"skin\":[\"bond\"]},\"firstStart\":1,\"half\":0.5}";

@@ -17,7 +17,7 @@ internal sealed class EngineFixture : IDisposable
     public EngineFixture(string? dataDir = null)
     {
         _ownsDir = dataDir == null;
-        _dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "rescue-run-tests", Guid.NewGuid().ToString("N"));
+        _dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "rescue-run-tests-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(
             new EngineOptions { DataDir = _dataDir, LogToConsole = false },
             new GameDefinition(new[] { new SceneDefinition("Main", _ => { }) }));

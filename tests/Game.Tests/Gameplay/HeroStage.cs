@@ -22,7 +22,7 @@ namespace Game.Tests.Gameplay;
 internal sealed class HeroStage : IDisposable
 {
     private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "rescue-run-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "rescue-run-tests-" + Guid.NewGuid().ToString("N"));
     private readonly ContentLoader _content;
     private readonly ReactiveTrigger _destroy = new();
     private readonly List<IShootable> _published = new();

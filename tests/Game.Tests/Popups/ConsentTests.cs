@@ -8,7 +8,7 @@ namespace Game.Tests.Popups;
 
 public class ConsentTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "rescue-run-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "rescue-run-tests-" + Guid.NewGuid().ToString("N"));
     private PopupRig _rig;
     private readonly GDPRSettings _settings = new()
     {

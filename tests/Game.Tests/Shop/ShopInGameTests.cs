@@ -18,7 +18,7 @@ public class ShopInGameTests
     [Fact]
     public void An_unlocked_skin_is_worn_at_once_saved_with_its_price_paid_in_one_write_and_still_worn_after_a_restart()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "rescue-run-game-tests", Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(Path.GetTempPath(), "rescue-run-game-tests-" + Guid.NewGuid().ToString("N"));
         try
         {
             Skin bought;

@@ -243,7 +243,7 @@ public class InterfaceFlowTests
             Assert.Equal(30, run.Root.shopCurrencyAmount.Value);
         }
 
-        var dir = Path.Combine(Path.GetTempPath(), "rescue-run-game-tests", Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(Path.GetTempPath(), "rescue-run-game-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
