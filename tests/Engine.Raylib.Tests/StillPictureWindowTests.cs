@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.Raylib.Tests;
 
 [Collection("window")]
@@ -21,10 +23,14 @@ public sealed class StillPictureWindowTests(StillShots shots) : IClassFixture<St
         Assert.Equal(0, Count(redrawnOutput, "kept"));
         Assert.Equal(0, Count(redrawnOutput, "still"));
         Assert.Equal((redrawn.Width, redrawn.Height), (kept.Width, kept.Height));
+        // Software GL rounds a shaded colour into a texture and into the window by a step apart at most.
         int differ = 0;
         for (int y = 0; y < kept.Height; y++)
         for (int x = 0; x < kept.Width; x++)
-            if (kept[x, y] != redrawn[x, y]) differ++;
+        {
+            Color a = kept[x, y], b = redrawn[x, y];
+            if (Math.Abs(a.R - b.R) > 2 || Math.Abs(a.G - b.G) > 2 || Math.Abs(a.B - b.B) > 2) differ++;
+        }
         Assert.True(differ == 0, $"{differ} pixels differ between the kept picture and the world drawn anew");
         Assert.True(kept.DistinctColors() > 4, "the picture is (nearly) blank");
     }
