@@ -12,6 +12,8 @@ public sealed class Transform
     private readonly List<Transform> _children = new();
 
     private bool _dirty = true;
+    // The world rotation is worked out when first asked for after a change: most drawn parts never are.
+    private bool _rotationDirty = true;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
 
@@ -68,7 +70,16 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get
+        {
+            Refresh();
+            if (_rotationDirty)
+            {
+                _worldRotation = _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+                _rotationDirty = false;
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
@@ -188,24 +199,17 @@ public sealed class Transform
     {
         if (_dirty) return; // descendants of a dirty node are dirty already
         _dirty = true;
+        _rotationDirty = true;
         PhysicsWatch?.Moved();
-        foreach (var child in _children) child.MarkDirty();
+        // By index: this runs for every node under every moved one, every frame.
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
     private void Refresh()
     {
         if (!_dirty) return;
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-        if (_parent == null)
-        {
-            _localToWorld = local;
-            _worldRotation = _localRotation;
-        }
-        else
-        {
-            _localToWorld = local * _parent.LocalToWorld;
-            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
-        }
+        _localToWorld = _parent == null ? local : local * _parent.LocalToWorld;
         _dirty = false;
     }
 }
