@@ -5,12 +5,7 @@ namespace Engine.Raylib.Tests;
 [Collection("window")]
 public sealed class StillPictureWindowTests(StillShots shots) : IClassFixture<StillShots>
 {
-    private static long Count(string output, string name)
-    {
-        var token = output.Split(new[] { ' ', '\n', '\r' }, StringSplitOptions.RemoveEmptyEntries).FirstOrDefault(t => t.StartsWith(name + "=", StringComparison.Ordinal));
-        Assert.True(token != null, $"no {name} in: {output}");
-        return long.Parse(token![(name.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
-    }
+    private static long Count(string output, string name) => ProbeOutput.Count(output, name);
 
     [SkippableFact]
     public void A_world_that_stands_still_is_kept_on_screen_and_shown_from_its_picture_exactly_as_drawn_anew()

@@ -12,6 +12,9 @@ public sealed class Transform
     private readonly List<Transform> _children = new();
 
     private bool _dirty = true;
+    // A node's own matrix changes only with its own position, rotation or scale, not when a parent moves.
+    private bool _localDirty = true;
+    private Matrix4x4 _local = Matrix4x4.Identity;
     // The world rotation is worked out when first asked for after a change: most drawn parts never are.
     private bool _rotationDirty = true;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
@@ -41,19 +44,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; _localDirty = true; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Quaternion.Normalize(value); _localDirty = true; MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; _localDirty = true; MarkDirty(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -165,6 +168,7 @@ public sealed class Transform
             _localScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
             _localRotation = parent == null ? rot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
             _localPosition = parent == null ? pos : parent.InverseTransformPoint(pos);
+            _localDirty = true;
         }
         MarkDirty();
         SceneObject.UpdateActiveInHierarchy();
@@ -208,8 +212,12 @@ public sealed class Transform
     private void Refresh()
     {
         if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-        _localToWorld = _parent == null ? local : local * _parent.LocalToWorld;
+        if (_localDirty)
+        {
+            _local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            _localDirty = false;
+        }
+        _localToWorld = _parent == null ? _local : _local * _parent.LocalToWorld;
         _dirty = false;
     }
 }
