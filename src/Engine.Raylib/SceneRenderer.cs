@@ -176,6 +176,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Rl.ClearBackground(ToRaylib(w.Background));
             DrawWorld(w, worldSame);
+            if (w.Flash.A > 0) Rl.DrawRectangle(0, 0, Rl.GetScreenWidth(), Rl.GetScreenHeight(), ToRaylib(w.Flash));
         }
         _interface.Draw(runtime);
         return true;
@@ -235,11 +236,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (!view.Sees(p.Position, p.Size * 0.87f)) continue;
             var pos = Space.ToRaylib(p.Position);
-            var m = new Matrix4x4(
-                p.Size, 0, 0, pos.X,
-                0, p.Size, 0, pos.Y,
-                0, 0, p.Size, pos.Z,
-                0, 0, 0, 1);
+            var m = p.Turned
+                ? Space.ToRaylib(Matrix4x4.CreateScale(p.Size, p.Size * p.Thickness, p.Size) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position))
+                : new Matrix4x4(
+                    p.Size, 0, 0, pos.X,
+                    0, p.Size, 0, pos.Y,
+                    0, 0, p.Size, pos.Z,
+                    0, 0, 0, 1);
             if (p.Color.A == 255)
             {
                 _particles.Add(m, p.Color);
@@ -258,7 +261,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float ambient = sun?.Ambient ?? 0.6f;
 
         return new WorldKey(eye, Space.ToRaylib(cam.Transform.Forward), Space.ToRaylib(cam.Transform.Up), cam.FieldOfView, near, far,
-            toSun, sunColor, ambient, cam.Background, width, height);
+            toSun, sunColor, ambient, cam.Background, cam.FlashColor, width, height);
     }
 
     /// <summary>
@@ -310,7 +313,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>What, besides the batches, decides the world's picture.</summary>
     private readonly record struct WorldKey(
         Vector3 Eye, Vector3 Forward, Vector3 Up, float FieldOfView, float Near, float Far,
-        Vector3 ToSun, Vector3 SunColor, float Ambient, Color Background, int Width, int Height);
+        Vector3 ToSun, Vector3 SunColor, float Ambient, Color Background, Color Flash, int Width, int Height);
 
     /// <summary>Whether every batch holds what it held in the last frame; each remembers what it holds now.</summary>
     private bool BatchesUnchanged()

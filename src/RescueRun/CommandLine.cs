@@ -43,6 +43,7 @@ internal static class CommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "the built-in player plays through the interface, as a person would" };
         var maxFrames = Count("--max-frames", "quit cleanly after N frames (the quit event runs as when the window closes)", long.MaxValue);
         var maxLevels = Count("--max-levels", "quit cleanly after N level results, once each result screen is left", int.MaxValue);
+        var level = Count("--level", "start a new game on level N (as shown, from 1); refused where the data folder holds a saved game", Ostrel.Data.DataModelsPM.MaxSavedNumber + 1L);
         var seed = new Option<int?>("--seed")
         {
             Description = "seed of the game's random numbers",
@@ -65,13 +66,13 @@ internal static class CommandLine
 
         var root = new RootCommand("Rescue Run: steer the hero, rescue the stranded friends, sail away.")
         {
-            headless, dataDir, checkContent, autoplay, maxFrames, maxLevels, seed, screenshot, report, record, replay,
+            headless, dataDir, checkContent, autoplay, maxFrames, maxLevels, level, seed, screenshot, report, record, replay,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) != null) r.AddError("--screenshot needs a window; it cannot be used with --headless");
-            if (r.GetValue(replay) != null && (r.GetValue(autoplay) || r.GetValue(seed) != null || r.GetValue(maxLevels) != null || r.GetValue(record) != null || r.GetValue(screenshot) != null))
-                r.AddError("--replay takes the seed and options from the tape; leave out --autoplay, --seed, --max-levels, --record and --screenshot");
+            if (r.GetValue(replay) != null && (r.GetValue(autoplay) || r.GetValue(seed) != null || r.GetValue(maxLevels) != null || r.GetValue(level) != null || r.GetValue(record) != null || r.GetValue(screenshot) != null))
+                r.AddError("--replay takes the seed and options from the tape; leave out --autoplay, --seed, --max-levels, --level, --record and --screenshot");
         });
         root.SetAction(parse =>
         {
@@ -91,10 +92,16 @@ internal static class CommandLine
                     return Failed;
                 }
             }
+            int? startLevel = parse.GetValue(level) is long n ? (int)n : null;
+            if (startLevel != null && HoldsSavedGame(folder))
+            {
+                error.WriteLine($"{Me}: --level: {folder} holds a saved game, which a new one would overwrite; give a new or empty folder with --data-dir, or leave --level out");
+                return BadOption;
+            }
             StartupProfile.Start(folder);
             using var reportFile = RunFiles.Open(parse.GetValue(report), "--report", error, out bool reportFailed);
             if (reportFailed) return Failed;
-            var launch = new GameLaunchOptions { Autoplay = parse.GetValue(autoplay), MaxLevels = parse.GetValue(maxLevels) is long levels ? (int)levels : null, Report = reportFile };
+            var launch = new GameLaunchOptions { Autoplay = parse.GetValue(autoplay), MaxLevels = parse.GetValue(maxLevels) is long levels ? (int)levels : null, StartLevel = startLevel, Report = reportFile };
             var run = new RunOptions { MaxFrames = parse.GetValue(maxFrames) };
             var engine = new EngineOptions
             {
@@ -145,6 +152,20 @@ internal static class CommandLine
         if (string.IsNullOrEmpty(local) || !Path.IsPathRooted(local))
             problem = "cannot find the user's local application data folder; give a data folder with --data-dir DIR";
         return Path.Combine(local, "RescueRun");
+    }
+
+    /// <summary>Whether the store in <paramref name="folder"/> holds a player's saved record (read only: nothing is changed).</summary>
+    private static bool HoldsSavedGame(string folder)
+    {
+        var path = Path.Combine(folder, "settings.json");
+        try
+        {
+            return File.Exists(path) && new Engine.Storage.SettingsStore(path, readOnly: true).HasKey(Ostrel.Data.DataModelsPM.SavedKey);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false; // the run itself says what is wrong with the folder
+        }
     }
 
     /// <summary>Checks the content and prints every problem; 0 when there is none.</summary>

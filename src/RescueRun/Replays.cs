@@ -15,12 +15,14 @@ internal static class Replays
 {
     private const string Autoplay = "autoplay";
     private const string MaxLevels = "maxLevels";
+    private const string StartLevel = "level";
 
     /// <summary>The game options a tape keeps, by name.</summary>
     public static IReadOnlyDictionary<string, string> OptionsOf(GameLaunchOptions launch)
     {
         var options = new Dictionary<string, string> { [Autoplay] = launch.Autoplay ? "true" : "false" };
         if (launch.MaxLevels is int max) options[MaxLevels] = max.ToString(CultureInfo.InvariantCulture);
+        if (launch.StartLevel is int level) options[StartLevel] = level.ToString(CultureInfo.InvariantCulture);
         return options;
     }
 
@@ -59,6 +61,7 @@ internal static class Replays
             var launch = new GameLaunchOptions
             {
                 MaxLevels = header.Options.TryGetValue(MaxLevels, out var max) ? int.Parse(max, CultureInfo.InvariantCulture) : null,
+                StartLevel = header.Options.TryGetValue(StartLevel, out var level) ? int.Parse(level, CultureInfo.InvariantCulture) : null,
                 Report = report,
             };
             using var host = new HeadlessHost(new EngineOptions { DataDir = folder, AssetsDir = assetsDir, Seed = header.Seed }, makeGame(launch));

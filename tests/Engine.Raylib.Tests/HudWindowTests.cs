@@ -67,23 +67,25 @@ public sealed class HudWindowTests(HudShots shots) : IClassFixture<HudShots>
         Assert.True(shot.Find(c => c.R > 215 && c.G > 215 && c.B > 215, 300, 610, 360, 670).Count > 1200, "no stick knob under the finger");
     }
 
-    public static TheoryData<string, Color, bool> ResultScreens => new()
+    public static TheoryData<string, Color, bool, int> ResultScreens => new()
     {
-        // screen, title colour, video offer shown
-        { "hud-win", new Color(255, 226, 90), false },
-        { "hud-win-video", new Color(255, 226, 90), true },
-        { "hud-fail", new Color(255, 110, 90), false },
-        { "hud-fail-video", new Color(255, 110, 90), true },
+        // screen, title colour, video offer shown, the card's top edge in the window (the fail card is as tall as its buttons)
+        { "hud-win", new Color(255, 226, 90), false, 160 },
+        { "hud-win-video", new Color(255, 226, 90), true, 160 },
+        { "hud-fail", new Color(255, 110, 90), false, 285 },
+        { "hud-fail-video", new Color(255, 110, 90), true, 235 },
     };
 
     [SkippableTheory]
     [MemberData(nameof(ResultScreens))]
-    public void A_result_screen_shows_its_card_level_title_and_buttons_and_the_video_offer_only_with_a_video(string screen, Color title, bool video)
+    public void A_result_screen_shows_its_card_level_title_and_buttons_and_the_video_offer_only_with_a_video(string screen, Color title, bool video, int top)
     {
         var shot = shots.Of(screen);
         Assert.True(shot.Find(Near(new Color(44, 62, 100), 10), 60, 170, 480, 740).Count > 60_000, "no result card");
-        Assert.True(shot.Find(White, 150, 210, 390, 270).Count > 600, "no level title");
-        Assert.True(shot.Find(Near(title, 24), 140, 280, 400, 330).Count > 300, "no title");
+        Assert.True(shot.Find(Near(new Color(44, 62, 100), 10), 100, top - 14, 440, top - 4).Count == 0, "the card reaches above its top");
+        Assert.True(shot.Find(Near(new Color(44, 62, 100), 10), 100, top + 4, 440, top + 14).Count > 2000, "no card at its top");
+        Assert.True(shot.Find(White, 150, top + 50, 390, top + 110).Count > 600, "no level title");
+        Assert.True(shot.Find(Near(title, 24), 140, top + 120, 400, top + 170).Count > 300, "no title");
         var orange = shot.Find(Near(new Color(255, 150, 30), 20), 60, 170, 480, 740);
         var green = shot.Find(Near(new Color(76, 196, 70), 16), 100, 400, 440, 720);
         if (video) Assert.True(orange.Count > 15_000, "no video offer");

@@ -39,7 +39,7 @@ public static class Probe
         var png = args[2];
         long frames = long.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture);
         int count = args.Length > 4 ? int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture) : 1000;
-        var game = HudProbe.For(scene) ?? HeroProbe.For(scene) ?? ComfortProbe.For(scene) ?? ShopProbe.For(scene) ?? AdProbe.For(scene) ?? LateWorldProbe.For(scene);
+        var game = HudProbe.For(scene) ?? HeroProbe.For(scene) ?? ComfortProbe.For(scene) ?? ShopProbe.For(scene) ?? AdProbe.For(scene) ?? LateWorldProbe.For(scene) ?? LookProbe.For(scene, count);
         Action<Scene>? build = scene switch
         {
             "layout" or "layout-redrawn" => _ => BuildLayout(),

@@ -31,7 +31,7 @@ public sealed class ShopWindowTests(ShopShot shop) : IClassFixture<ShopShot>
     }
 
     [SkippableFact]
-    public void A_bought_skin_shows_its_model_in_colour_the_locked_ones_dark_shapes_and_the_next_price_on_the_green_button()
+    public void A_bought_skin_shows_its_model_in_colour_the_locked_ones_shaded_but_never_black_and_the_next_price_on_the_green_button()
     {
         var (shot, output) = shop.Value;
         Assert.Equal("True", Field(output, "shown"));
@@ -48,10 +48,13 @@ public sealed class ShopWindowTests(ShopShot shop) : IClassFixture<ShopShot>
         Assert.True(tones >= 12, $"the bought skin has {tones} tones");
         Assert.True(bought.Count(c => Math.Max(c.R, Math.Max(c.G, c.B)) > 110) > bought.Count / 3, "the bought skin is not in colour");
 
-        // A locked one: the same kind of shape, but dark (the lock in its corner left out).
+        // A locked one: its model shaded and coloured under a veil, so a player sees what they would buy; never
+        // a black shape (the lock in its corner left out).
         var locked = Drawn(shot, Rect(output, "locked"), skipCornerRight: 48);
-        Assert.True(locked.Count > 1500, $"only {locked.Count} pixels of the silhouette");
-        Assert.True(locked.Count(c => Math.Max(c.R, Math.Max(c.G, c.B)) < 80) > locked.Count * 0.9, "the locked skin is not a dark silhouette");
+        Assert.True(locked.Count > 1500, $"only {locked.Count} pixels of the locked skin");
+        Assert.True(locked.Count(c => Math.Max(c.R, Math.Max(c.G, c.B)) < 40) < locked.Count / 10, "the locked skin is a black silhouette");
+        int lockedTones = locked.Select(c => (c.R >> 4, c.G >> 4, c.B >> 4)).Distinct().Count();
+        Assert.True(lockedTones >= 8, $"the locked skin has {lockedTones} tones: a flat shape, not its model");
 
         var (x, y, w, h) = Rect(output, "unlock");
         int green = shot.Find(c => c.G > c.R + 60 && c.G > c.B + 60, x, y, x + w, y + h).Count;

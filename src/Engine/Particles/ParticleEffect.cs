@@ -168,6 +168,9 @@ public sealed class ParticleEffect : SceneComponent
                 Position = s.Space == SimulationSpace.Local ? Vector3.Transform(p.Position, toWorld) : p.Position,
                 Size = p.Size * (1f + (s.SizeAtEnd - 1f) * life),
                 Color = colour,
+                Turned = p.SpinRate != 0f,
+                Rotation = p.SpinRate != 0f ? Quaternion.CreateFromAxisAngle(p.SpinAxis, p.SpinRate * p.Age) : Quaternion.Identity,
+                Thickness = s.Thickness,
             });
         }
         return IsPlaying;
@@ -246,8 +249,19 @@ public sealed class ParticleEffect : SceneComponent
             }
             Color colour = palette is { Length: > 0 } ? palette[(int)(random.Next() * palette.Length) % palette.Length]
                 : s.StartColorAlt is Color alt ? Color.Lerp(s.StartColor, alt, random.Next()) : s.StartColor;
+            // Only tumbling effects draw the extra numbers, so every other effect plays as it always did.
+            var spinAxis = Vector3.UnitY;
+            float spinRate = 0f;
+            if (s.Spin > 0f)
+            {
+                spinAxis = new Vector3(random.Next() - 0.5f, random.Next() - 0.5f, random.Next() - 0.5f);
+                spinAxis = spinAxis.LengthSquared() < 1e-4f ? Vector3.UnitX : Vector3.Normalize(spinAxis);
+                spinRate = (0.4f + 0.6f * random.Next()) * s.Spin * Rotations.Deg2Rad;
+            }
             _particles[_count++] = new Particle
             {
+                SpinAxis = spinAxis,
+                SpinRate = spinRate,
                 Position = pos,
                 Velocity = velocity,
                 Age = 0f,
@@ -303,5 +317,9 @@ public sealed class ParticleEffect : SceneComponent
         public float Lifetime;
         public float Size;
         public Color Color;
+        public Vector3 SpinAxis;
+
+        /// <summary>Radians a second; 0 for an upright cube.</summary>
+        public float SpinRate;
     }
 }

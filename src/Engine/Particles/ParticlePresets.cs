@@ -88,25 +88,30 @@ public static class ParticlePresets
         Space = SimulationSpace.World,
     };
 
-    /// <summary>Colourful flakes shot upwards that drift down; plays when its object appears.</summary>
+    /// <summary>
+    /// Colourful flakes shot upwards that tumble and fall; plays when its object appears, and every flake is
+    /// gone within a second, before any can settle on the ground.
+    /// </summary>
     public static ParticleSettings Confetti() => new()
     {
         PlayOnAwake = true,
-        Duration = 2f,
-        RateOverTime = 40f,
-        Bursts = { new ParticleBurst(0f, 60) },
-        MaxParticles = 200,
-        Lifetime = new FloatRange(2f, 3.5f),
-        Speed = new FloatRange(5f, 9f),
-        Size = new FloatRange(0.12f, 0.2f),
+        Duration = 0.2f,
+        RateOverTime = 100f,
+        Bursts = { new ParticleBurst(0f, 50) },
+        MaxParticles = 120,
+        Lifetime = new FloatRange(0.55f, 0.8f),
+        Speed = new FloatRange(4f, 7f),
+        Size = new FloatRange(0.22f, 0.34f),
         Palette =
         [
             new Color(255, 64, 96), new Color(255, 200, 40), new Color(60, 200, 90),
             new Color(50, 150, 255), new Color(190, 90, 255), new Color(255, 130, 30),
         ],
-        ColorOverLife = ColorGradient.FadeOut(0.8f),
-        GravityModifier = 0.35f,
-        Drag = 1.2f,
+        ColorOverLife = ColorGradient.FadeOut(0.55f),
+        GravityModifier = 1.4f,
+        Drag = 1.5f,
+        Spin = 900f,
+        Thickness = 0.18f,
         Shape = EmitterShape.Cone,
         Direction = Vector3.UnitY,
         Angle = 35f,

@@ -55,6 +55,15 @@ public sealed class ParticleSettings
 
     public EmitterShape Shape { get; set; } = EmitterShape.Cone;
 
+    /// <summary>
+    /// Above zero, each particle is a flake that tumbles about an axis of its own at up to this many degrees a
+    /// second; zero keeps upright cubes.
+    /// </summary>
+    public float Spin { get; set; }
+
+    /// <summary>A tumbling flake's thickness as a share of its size (1 is a cube).</summary>
+    public float Thickness { get; set; } = 1f;
+
     /// <summary>Main direction of the shape in the effect's own space (its forward by default).</summary>
     public Vector3 Direction { get; set; } = Vector3.UnitZ;
 

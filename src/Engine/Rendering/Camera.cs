@@ -45,6 +45,30 @@ public sealed class Camera : SceneComponent
         }
     }
 
+    private Color _flash;
+    private double _flashStart;
+    private double _flashEnd;
+
+    /// <summary>Washes the whole view in <paramref name="color"/>, fading out over <paramref name="seconds"/> of game time.</summary>
+    public void Flash(Color color, float seconds)
+    {
+        _flash = color;
+        _flashStart = Runtime.Time.Time;
+        _flashEnd = _flashStart + Math.Max(1e-3, seconds);
+    }
+
+    /// <summary>The colour laid over the view now because of a flash (fully clear when there is none).</summary>
+    public Color FlashColor
+    {
+        get
+        {
+            double now = Runtime.Time.Time;
+            if (now >= _flashEnd || now < _flashStart) return Color.Clear;
+            float left = (float)((_flashEnd - now) / (_flashEnd - _flashStart));
+            return _flash with { A = (byte)(_flash.A * left) };
+        }
+    }
+
     protected internal override void OnEnable() => Runtime.Rendering.Cameras.Add(this);
 
     protected internal override void OnDisable() => Runtime.Rendering.Cameras.Remove(this);

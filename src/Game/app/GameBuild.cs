@@ -27,6 +27,7 @@ public static class GameBuild
         // Level n is the n-th level file, and its scene the geometry of the same name.
         var levels = LevelScenes.BuildList(ContentCheck.LevelNames(runtime.Resources.Root));
         runtime.Scenes.SetBuildList(new[] { main }.Concat(levels));
+        if (options.StartLevel is int level) Data.DataModelsPM.BeginNewGameAt(runtime.Store, level - 1);
         FrameworkSetup.Install();
         Analytics.Bind(runtime);
         if (options.Ads != null) AdMediator.Bind(runtime, options.Ads);

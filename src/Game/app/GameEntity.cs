@@ -66,7 +66,7 @@ public class GameEntity : BaseDisposable
 
         AddUnsafe(_onStart.Subscribe(() => StartLevel(_mainDepend.levelIndex.Value)));
         AddUnsafe(_onGameOver.Subscribe(RestartLevel));
-        AddUnsafe(_onFinish.Subscribe(() => StartLevel(_mainDepend.levelIndex.Value + 1)));
+        AddUnsafe(_onFinish.Subscribe(() => StartLevel(DataModelsPM.NextLevel(_mainDepend.levelIndex.Value))));
 
         _gamePm = AddUnsafe(new GamePm(new GamePm.MainDepend(_mainDepend.gameState, _mainDepend._onClick, rateUsMileStoneReached)))!;
         CreateRateUsEntity();

@@ -13,7 +13,8 @@ namespace Ostrel.Content;
 /// </summary>
 public static class LevelSceneBuilder
 {
-    private static readonly Color Sand = new(239, 212, 154);
+    private static readonly Color Sand = new(247, 214, 146);
+    private static readonly Color WetSand = new(226, 184, 118);
     private static readonly Color Stone = new(154, 163, 173);
     private static readonly Color Leaves = new(70, 170, 80);
     private static readonly Color Bark = new(140, 98, 60);
@@ -28,8 +29,12 @@ public static class LevelSceneBuilder
         foreach (var g in data.ground)
         {
             var center = g.at - new Vector3(0, g.size.Y / 2, 0);
-            Block(groundRoot, Name(g, "Ground"), center, g.size, g.color ?? Sand, Layers.Ground, visible: true);
+            // Ground lies on the shadow plane: a shadow of its own would grey the whole island.
+            var piece = Block(groundRoot, Name(g, "Ground"), center, g.size, g.color ?? Sand, Layers.Ground, visible: true);
+            piece.GetComponent<MeshRenderer>()!.CastShadows = false;
         }
+
+        Beach(Group(root, "Beach"), data);
 
         var wallRoot = Group(root, "Walls");
         foreach (var w in data.walls)
@@ -62,9 +67,109 @@ public static class LevelSceneBuilder
             r.Color = data.water.color;
             r.IsStatic = true;
             r.CastShadows = false;
+            Waves.Scatter(water, layout, data.water);
         }
         return root;
     }
+
+    /// <summary>
+    /// Round every sand piece: a darker wet step just below its top, so the island shows a side and a soft
+    /// edge, and two bands in the water, light shallows and a whiter surf line that breathes (see <see cref="Waves"/>).
+    /// Wooden pieces (those with a colour of their own) stand in the water as they are.
+    /// </summary>
+    private static void Beach(Transform parent, LevelSceneData data)
+    {
+        var shallows = Waves.Shallows(data.water.color);
+        var surf = Waves.Surf(data.water.color);
+        foreach (var g in data.ground)
+        {
+            if (g.color != null) continue;
+            var name = Name(g, "Ground");
+            float stepTop = g.at.Y - BeachStep;
+            float stepBottom = MathF.Min(data.water.height, stepTop) - 0.3f;
+            var step = Parts.Add(parent.SceneObject, name + " Step", MeshShape.Box,
+                new Vector3(g.at.X, (stepTop + stepBottom) / 2, g.at.Z),
+                new Vector3(g.size.X + 2 * BeachOverhang, stepTop - stepBottom, g.size.Z + 2 * BeachOverhang), WetSand);
+            step.IsStatic = true;
+            step.CastShadows = false;
+            var band = Parts.Add(parent.SceneObject, name + " Shallows", MeshShape.Plane,
+                new Vector3(g.at.X, data.water.height + 0.02f, g.at.Z), new Vector3(g.size.X + 2 * ShallowsWidth, 1, g.size.Z + 2 * ShallowsWidth), shallows);
+            band.IsStatic = true;
+            band.CastShadows = false;
+            var line = Parts.Add(parent.SceneObject, name + " Surf", MeshShape.Plane,
+                new Vector3(g.at.X, data.water.height + 0.04f, g.at.Z), new Vector3(g.size.X + 2 * SurfWidth, 1, g.size.Z + 2 * SurfWidth), surf);
+            line.CastShadows = false;
+            line.SceneObject.AddComponent<Surf>();
+            Litter(parent.SceneObject, g);
+        }
+    }
+
+    private static readonly Color Coral = new(250, 150, 84);
+    private static readonly Color Shell = new(252, 236, 214);
+    private static readonly Color Grass = new(96, 190, 70);
+
+    /// <summary>Square units of sand for each small thing lying on it, and the most on one piece.</summary>
+    public const float SandPerTrinket = 45f;
+    public const int MostTrinkets = 5;
+
+    /// <summary>
+    /// A few small things on the sand (a starfish, shells, tufts of grass), flat and without colliders, laid
+    /// the same way every run from the piece's place so that the level looks alike each time.
+    /// </summary>
+    private static void Litter(SceneObject parent, ScenePiece g)
+    {
+        int count = Math.Min(MostTrinkets, (int)(g.size.X * g.size.Z / SandPerTrinket));
+        uint seed = (uint)(g.at.X * 73856093f) ^ (uint)(g.at.Z * 19349663f) ^ 0x9E3779B9u;
+        float Next()
+        {
+            seed ^= seed << 13;
+            seed ^= seed >> 17;
+            seed ^= seed << 5;
+            return (seed & 0xFFFFFF) / (float)0x1000000;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            float halfX = MathF.Max(0f, g.size.X / 2 - 1.5f), halfZ = MathF.Max(0f, g.size.Z / 2 - 1.5f);
+            var at = new Vector3(g.at.X + (Next() * 2 - 1) * halfX, g.at.Y, g.at.Z + (Next() * 2 - 1) * halfZ);
+            var thing = new SceneObject("Trinket", parent.Transform);
+            thing.Transform.Position = at;
+            thing.Transform.Rotation = Rotations.Yaw(Next() * 360f);
+            switch (i % 3)
+            {
+                case 0:
+                    for (int arm = 0; arm < 5; arm++)
+                    {
+                        var turn = Rotations.Yaw(arm * 72f);
+                        Part(thing, "Starfish", MeshShape.Box, Rotations.Rotate(turn, new Vector3(0, 0.03f, 0.2f)), new Vector3(0.16f, 0.05f, 0.42f), Coral, turn);
+                    }
+                    break;
+                case 1:
+                    Part(thing, "Shell", MeshShape.Sphere, new Vector3(0, 0.03f, 0), new Vector3(0.3f, 0.12f, 0.24f), Shell);
+                    Part(thing, "Shell", MeshShape.Sphere, new Vector3(0.35f, 0.03f, 0.2f), new Vector3(0.22f, 0.1f, 0.18f), Shell);
+                    break;
+                default:
+                    for (int blade = -1; blade <= 1; blade++)
+                        Part(thing, "Grass", MeshShape.Box, new Vector3(blade * 0.16f, 0.26f, 0), new Vector3(0.1f, 0.52f, 0.1f), Grass, Rotations.Euler(0, 0, blade * 20f));
+                    break;
+            }
+        }
+    }
+
+    private static void Part(SceneObject parent, string name, MeshShape shape, Vector3 at, Vector3 scale, Color color, Quaternion rotation)
+    {
+        var r = Parts.Add(parent, name, shape, at, scale, color);
+        r.IsStatic = true;
+        r.CastShadows = false;
+        r.Transform.LocalRotation = rotation;
+    }
+
+    /// <summary>How far below the sand's top the wet step lies, and how far it reaches out.</summary>
+    public const float BeachStep = 0.16f;
+    public const float BeachOverhang = 0.45f;
+
+    /// <summary>How far the light shallows and the surf line reach beyond a sand piece.</summary>
+    public const float ShallowsWidth = 2.6f;
+    public const float SurfWidth = 1.1f;
 
     private static string Name(ScenePiece piece, string fallback) => piece.name.Length > 0 ? piece.name : fallback;
 
@@ -96,7 +201,9 @@ public static class LevelSceneBuilder
         {
             case PropKind.palm:
                 Part(obj, "Trunk", MeshShape.Cylinder, new Vector3(0, 2f * s.Y, 0), new Vector3(0.45f * s.X, 4f * s.Y, 0.45f * s.Z), Bark);
-                Part(obj, "Crown", MeshShape.Sphere, new Vector3(0, 4.2f * s.Y, 0), new Vector3(3f * s.X, 1.2f * s.Y, 3f * s.Z), p.color ?? Leaves);
+                // The crown fades when it stands between the camera and the hero, so it is left free to change colour.
+                var crown = Parts.Add(obj, "Crown", MeshShape.Sphere, new Vector3(0, 4.2f * s.Y, 0), new Vector3(3f * s.X, 1.2f * s.Y, 3f * s.Z), p.color ?? Leaves);
+                crown.SceneObject.AddComponent<Canopy>().Radius = 1.5f * MathF.Max(s.X, s.Z);
                 break;
             case PropKind.rock:
                 Part(obj, "Stone", MeshShape.Sphere, new Vector3(0, 0.5f * s.Y, 0), new Vector3(1.7f * s.X, 1.4f * s.Y, 1.6f * s.Z), p.color ?? Boulder);

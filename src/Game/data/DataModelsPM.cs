@@ -22,7 +22,7 @@ public class DataModelsPM : BaseDisposable
     private static readonly JsonSerializerOptions StoredForm = new() { IncludeFields = true };
 
     /// <summary>The largest level, level count and coin balance a record may hold.</summary>
-    public const int MaxSavedNumber = 1_000_000_000;
+    public const int MaxSavedNumber = SavedLimits.Max;
 
     /// <summary>How much of a stored record the log shows.</summary>
     private const int ShownRecordLength = 200;
@@ -113,12 +113,14 @@ public class DataModelsPM : BaseDisposable
         }
         if (wrong != null)
         {
-            // A record the game cannot play from: keep the text aside and start afresh rather than refuse to start.
-            Store.MoveKey(SavedKey, DamagedKey);
-            Log.Error(Store.IsSaved
-                ? $"saved player record is damaged ({DebugLog.Shorten(wrong, ShownRecordLength)}); kept it under \"{DamagedKey}\" and started a new one"
-                : $"saved player record is damaged ({DebugLog.Shorten(wrong, ShownRecordLength)}); started a new one, and the damaged one stays in the store file as it was");
+            // A record the game cannot play from: keep the text aside (never over an older one) and start afresh rather than refuse to start.
+            var aside = StoredProfile.SetAside(Store, SavedKey, DamagedKey);
+            Log.Error($"saved player record is damaged ({DebugLog.Shorten(wrong, ShownRecordLength)}); {StoredProfile.Where(Store, aside)} and started a new one");
             data = CreateNewPlayerData();
+        }
+        else
+        {
+            StoredProfile.KeepUnread(Store, Log, SavedKey, saveData, StoredForm.GetTypeInfo(typeof(PlayerData)));
         }
         _mainDepend.playerData.Value = data!;
         return data!;
@@ -139,6 +141,19 @@ public class DataModelsPM : BaseDisposable
         return null;
     }
 
+    /// <summary>
+    /// Writes a new player's record that starts on level index <paramref name="levelIndex"/>, unless
+    /// <paramref name="store"/> already holds a saved record (which is never overwritten). True when written.
+    /// </summary>
+    public static bool BeginNewGameAt(SettingsStore store, int levelIndex)
+    {
+        if (store.HasKey(SavedKey)) return false;
+        var record = CreateNewPlayerData();
+        record.level = Math.Clamp(levelIndex, 0, MaxSavedNumber);
+        store.SetString(SavedKey, Serialize(record));
+        return true;
+    }
+
     private static PlayerData CreateNewPlayerData() => new()
     {
         level = 0,
@@ -150,11 +165,14 @@ public class DataModelsPM : BaseDisposable
 
     private void SavaData(bool now)
     {
-        SyncData(now ? _mainDepend._levelIndex.Value : _mainDepend._levelIndex.Value + 1);
+        SyncData(now ? _mainDepend._levelIndex.Value : NextLevel(_mainDepend._levelIndex.Value));
         _savedLevel = _mainDepend.playerData.Value.level;
         Store.SetString(SavedKey, Serialize(_mainDepend.playerData.Value));
         if (Store.IsSaved) Log.Info("saved"); // a folder that cannot be written was said once at start
     }
+
+    /// <summary>The level after <paramref name="level"/>; the last one the record can hold is played on again.</summary>
+    public static int NextLevel(int level) => level < SavedLimits.Max ? level + 1 : SavedLimits.Max;
 
     private void SyncData(int level)
     {

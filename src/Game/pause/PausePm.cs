@@ -40,14 +40,18 @@ public class PausePm : BaseDisposable
 
     /// <summary>
     /// The pause key: closes the topmost panel first (the settings, then the shop), and otherwise pauses
-    /// or resumes.
+    /// or resumes. Over a result panel the game already waits for the player: a pause card there would
+    /// only stack a second card on the first, so the key does nothing.
     /// </summary>
     public void Toggle()
     {
         if (_mainDepend.settingsOpen.Value) _mainDepend.settingsOpen.Value = false;
         else if (!IsPaused.Value && _mainDepend.isShown.Value) _mainDepend.isShown.Value = false;
+        else if (!IsPaused.Value && ResultShown(_mainDepend.gameState.Value)) return;
         else IsPaused.Value = !IsPaused.Value;
     }
+
+    private static bool ResultShown(GameState state) => state is GameState.PREGAMEOVER or GameState.FINISH;
 
     private void OnFocus(bool focus)
     {

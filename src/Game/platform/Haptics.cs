@@ -11,6 +11,12 @@ public static class Haptics
     /// <summary>How far the view moves at most during a light shake, in world units.</summary>
     public const float LightShakeAmplitude = 0.18f;
 
+    /// <summary>How long and how far a heavy impact (the hero hit) shakes the view, and the red it washes it in.</summary>
+    public const float HeavyShakeSeconds = 0.35f;
+    public const float HeavyShakeAmplitude = 0.55f;
+    public const float HeavyFlashSeconds = 0.4f;
+    public static readonly Engine.Rendering.Color HeavyFlash = new(235, 40, 30, 100);
+
     public static bool Initialized { get; private set; }
 
     /// <summary>Whether an impact shakes the view (a player setting); impacts are counted either way.</summary>
@@ -18,6 +24,9 @@ public static class Haptics
 
     /// <summary>Light impacts felt since start-up.</summary>
     public static long LightImpacts { get; private set; }
+
+    /// <summary>Heavy impacts felt since start-up.</summary>
+    public static long HeavyImpacts { get; private set; }
 
     public static void iOSInitializeHaptics() => Initialized = true;
 
@@ -27,5 +36,18 @@ public static class Haptics
         LightImpacts++;
         var runtime = EngineRuntime.CurrentOrNull;
         if (ShakeEnabled) runtime?.Rendering.MainCamera?.Shake(LightShakeAmplitude, LightShakeSeconds);
+    }
+
+    /// <summary>
+    /// A hard blow: counted, felt on the desktop as a stronger shake of the main camera, and seen as a red
+    /// flash over the view (the flash shows even with the shake switched off).
+    /// </summary>
+    public static void HeavyImpact()
+    {
+        HeavyImpacts++;
+        var camera = EngineRuntime.CurrentOrNull?.Rendering.MainCamera;
+        if (camera == null) return;
+        if (ShakeEnabled) camera.Shake(HeavyShakeAmplitude, HeavyShakeSeconds);
+        camera.Flash(HeavyFlash, HeavyFlashSeconds);
     }
 }

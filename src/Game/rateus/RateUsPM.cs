@@ -1,4 +1,5 @@
 using GameData;
+using Ostrel.Data;
 using Ostrel.External;
 using Ostrel.Platform;
 
@@ -57,7 +58,7 @@ public class RateUsPM : BaseDisposable
         _ctx.isShown.Value = true;
         _ctx.wasShownInThisSession.Value = true;
         _ctx.dateTimeOfLastShow.Value = AppClock.Current.Now;
-        _ctx.amountOfShows.Value += 1;
+        if (_ctx.amountOfShows.Value < SavedLimits.Max) _ctx.amountOfShows.Value += 1;
     }
 
     public void Rate(int amountOfStars)

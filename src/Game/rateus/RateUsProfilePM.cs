@@ -32,10 +32,21 @@ public class RateUsProfilePM : BaseDisposable
 
     public void LoadProfile()
     {
-        var profile = StoredProfile.Load<RateUsProfile>(ProfileKey, StoredForm);
+        var profile = StoredProfile.Load<RateUsProfile>(ProfileKey, StoredForm, Impossible);
         if (profile == null) return;
         ParseProfile(profile);
         profile.Dispose();
+    }
+
+    /// <summary>Why a stored rating history cannot be gone on from: a count the game never writes, or a date it cannot reach.</summary>
+    private static string? Impossible(RateUsProfile profile)
+    {
+        if (profile.amountOfShows < 0 || profile.amountOfShows > SavedLimits.Max)
+            return $"amountOfShows {profile.amountOfShows} is not from 0 to {SavedLimits.Max}";
+        // A show lies between the default (never shown) and a date a clock can give; the cool-down subtracts from it.
+        if (profile.dateTimeOfLastShow != default && (profile.dateTimeOfLastShow.Year < 2000 || profile.dateTimeOfLastShow.Year > 9000))
+            return $"dateTimeOfLastShow {profile.dateTimeOfLastShow:O} is not a date the game writes";
+        return null;
     }
 
     public void ParseProfile(RateUsProfile profile)

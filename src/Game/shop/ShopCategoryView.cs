@@ -72,14 +72,19 @@ public sealed class ShopCategoryView : SceneComponent
     {
         if (reveal == null) return;
         ShopProductButtonView? picked = null;
+        foreach (var button in _buttons)
+        {
+            if (button.Product!.id == id) picked = button;
+        }
+        if (picked == null) return;
+        // The show runs over what the draw could have given: the products still locked of the priority it drew from.
+        int priority = picked.Product!.unlockPriority;
         var candidates = new List<ShopProductButtonView>();
         foreach (var button in _buttons)
         {
             var product = button.Product!;
-            if (product.id == id) picked = button;
-            if (product.id == id || !_ctx.unlockedProducts.Contains(product.id)) candidates.Add(button);
+            if (button == picked || (product.unlockPriority == priority && !_ctx.unlockedProducts.Contains(product.id))) candidates.Add(button);
         }
-        if (picked == null) return;
         reveal.Play(candidates, picked);
         ScrollTo(picked);
     }

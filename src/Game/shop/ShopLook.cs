@@ -22,7 +22,8 @@ public static class ShopLook
     public static readonly Color SlotEdge = new(186, 194, 212);
     public static readonly Color Placeholder = new(232, 236, 243);
     public static readonly Color PlaceholderText = new(168, 176, 192);
-    public static readonly Color Silhouette = new(22, 26, 38);
+    /// <summary>The veil over a locked product's picture: dimmed and cooled, its colours still there to see.</summary>
+    public static readonly Color Silhouette = new(150, 158, 186);
     public static readonly Color Chosen = Go;
     public static readonly Color Flash = new(255, 226, 80, 170);
 }

@@ -12,8 +12,9 @@ public static class ShopPictures
     /// <summary>A body seen from the front, a little from the side and above.</summary>
     public const float SkinYaw = 200f;
 
-    /// <summary>A weapon seen from its side, muzzle to the right.</summary>
-    public const float WeaponYaw = 270f;
+    /// <summary>A weapon seen from its side and a little from behind and above, muzzle to the right, so its top and side both catch the light.</summary>
+    public const float WeaponYaw = 245f;
+    public const float WeaponPitch = 32f;
 
     public static ShopData Attach(ShopData shop, SkinContainer skins, WeaponContainer weapons)
     {
@@ -46,7 +47,7 @@ public static class ShopPictures
         if (category == nameof(ItemType.weapon) && Enum.TryParse<Weapon>(id, out var weapon))
         {
             var config = weapons.weapomConfig.FirstOrDefault(w => w.weapon == weapon);
-            return config?.weaponTemplate == null ? null : new ModelPicture(config.weaponTemplate, WeaponYaw, 20f);
+            return config?.weaponTemplate == null ? null : new ModelPicture(config.weaponTemplate, WeaponYaw, WeaponPitch);
         }
         return null;
     }

@@ -5,7 +5,7 @@ using Ostrel.External;
 namespace Pavrin.Shop;
 
 /// <summary>
-/// One product in the grid: its picture once unlocked, a lock (over a dark silhouette) while locked, and
+/// One product in the grid: its picture once unlocked, a lock (over its picture, dimmed) while locked, and
 /// a frame while it is its category's selection. A tap reports the product; the logic decides.
 /// </summary>
 public sealed class ShopProductButtonView : SceneComponent
@@ -21,7 +21,7 @@ public sealed class ShopProductButtonView : SceneComponent
     public SceneObject selectFrame = null!;
     private Ctx _ctx;
 
-    /// <summary>The product's shape in the dark, under the lock.</summary>
+    /// <summary>The product's picture dimmed under the lock, so a player sees what they would buy.</summary>
     public UIImage? lockedSilhouette;
 
     /// <summary>The product shown, once the record is set.</summary>

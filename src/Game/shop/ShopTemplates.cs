@@ -105,7 +105,7 @@ public static class ShopTemplates
         Picture(videoCoin.SceneObject, Icons.Coin);
     });
 
-    /// <summary>A real product's button: picture, lock over a dark silhouette, selection frame, unlock highlight.</summary>
+    /// <summary>A real product's button: picture, lock over the dimmed picture, selection frame, unlock highlight.</summary>
     public static Template ProductButton() => new("ShopProductButton", root =>
     {
         root.AddComponent<RectNode>().Stretch();

@@ -121,7 +121,7 @@ public class GameInfoView : SceneComponent
                 winScreenView?.SceneObject.SetActive(false);
                 failScreenView?.SceneObject.SetActive(false);
                 shopButtons?.SetActive(true);
-                _levelCounter += 1;
+                if (_levelCounter < SavedLimits.Max) _levelCounter += 1;
                 _mainDepend.levelCounter.Value = _levelCounter;
                 enemyProgressBar?.SetActive(false);
                 levelProgressBar?.SetActive(true);
@@ -179,7 +179,7 @@ public class GameInfoView : SceneComponent
             // the same write, a game killed before Next comes back on the next level with them, and Next
             // pays nothing more.
             _paidWin = tripled;
-            _mainDepend.shopCurrencyAmount.Value += tripled.money + tripled.bonus;
+            Pay(tripled.money + tripled.bonus);
             _mainDepend.saveGame.Notify(false);
         }
         else if (failScreenView is { } fail && fail.SceneObject.ActiveSelf)
@@ -189,7 +189,7 @@ public class GameInfoView : SceneComponent
         }
         else if (_mainDepend.isShown.Value)
         {
-            _mainDepend.shopCurrencyAmount.Value += ShopVideoReward;
+            Pay(ShopVideoReward);
             _mainDepend.saveGame.Notify(true);
         }
     }
@@ -219,11 +219,14 @@ public class GameInfoView : SceneComponent
     public void ClickFinish()
     {
         var result = _mainDepend.winResults.Value;
-        if (!ReferenceEquals(result, _paidWin)) _mainDepend.shopCurrencyAmount.Value += result.money + result.bonus;
+        if (!ReferenceEquals(result, _paidWin)) Pay(result.money + result.bonus);
         _paidWin = null;
         _mainDepend.saveGame.Notify(false);
         _mainDepend.Finish.Notify();
     }
+
+    /// <summary>Adds coins to the balance, held at the most a saved record can hold.</summary>
+    private void Pay(int coins) => _mainDepend.shopCurrencyAmount.Value = SavedLimits.Add(_mainDepend.shopCurrencyAmount.Value, coins, "coins");
 
     public void OpenShop(ItemType type)
     {

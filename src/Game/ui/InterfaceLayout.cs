@@ -175,8 +175,10 @@ public static class InterfaceLayout
         var screen = Screen(hud, "FailScreen", "FAILED", new Color(255, 110, 90), out var card);
         var view = screen.AddComponent<FailScreenView>();
         view.level = Text(card, "Level", "LEVEL 1", 110f, Top, new Vector2(0, -90), new Vector2(860, 150));
-        view.ShowAds = Button(card, "ShowAds", Video, "REVIVE", Center, new Vector2(0, 20), new Vector2(640, 190), Icons.Play, 76f);
-        view.Next = Button(card, "Next", Go, "TRY AGAIN", Bottom, new Vector2(0, 120), new Vector2(640, 170), null, 70f);
+        // The buttons stand on the card's bottom edge, which the view raises or lowers with the offer.
+        view.card = card.SceneObject.GetComponent<RectNode>();
+        view.ShowAds = Button(card, "ShowAds", Video, "REVIVE", Bottom, new Vector2(0, 300), new Vector2(640, 190), Icons.Play, 76f);
+        view.Next = Button(card, "Next", Go, "TRY AGAIN", Bottom, new Vector2(0, 90), new Vector2(640, 170), null, 70f);
         return view;
     }
 }

@@ -13,6 +13,10 @@ public class WinScreenView : SceneComponent
 {
     public const int NextDelayMs = 2000;
 
+    /// <summary>A result row's value when it pays something, and when it pays nothing.</summary>
+    public static readonly Engine.Rendering.Color Earned = InterfaceStyle.Title;
+    public static readonly Engine.Rendering.Color Nothing = InterfaceStyle.Link;
+
     public UIText? enemiesCount;
     public UIText? moneyCount;
     public UIText? bonusCount;
@@ -29,7 +33,12 @@ public class WinScreenView : SceneComponent
     public void SetMain(WinResults winResults, bool videoReady)
     {
         if (enemiesCount != null) enemiesCount.Text = Format("x{0}", winResults.enemies);
-        if (moneyCount != null) moneyCount.Text = Format("+{0}", winResults.money);
+        if (moneyCount != null)
+        {
+            moneyCount.Text = Format("+{0}", winResults.money);
+            // No coins picked up is a result like any other: the row reads quieter than the bonus, not broken.
+            moneyCount.Color = winResults.money > 0 ? Earned : Nothing;
+        }
         if (bonusCount != null) bonusCount.Text = Format("+{0}", winResults.bonus);
         if (level != null) level.Text = Format("LEVEL {0}", winResults.level);
         buttonsVar1?.SetActive(videoReady);

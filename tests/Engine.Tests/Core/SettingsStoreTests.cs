@@ -32,17 +32,17 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_crash_between_the_temp_file_and_the_rename_leaves_the_old_value()
+    public void A_write_cut_short_before_its_rename_leaves_the_old_value_and_no_temp_file()
     {
         var store = new SettingsStore(FilePath);
         store.SetInt("coins", 100);
-        store.BeforeRename = () => throw new IOException("power cut");
-        store.SetInt("coins", 250); // the write dies before its rename
+        store.BeforeRename = () => throw new IOException("No space left on device");
+        store.SetInt("coins", 250); // the write fails before its rename
+        store.SetInt("coins", 300);
 
-        Assert.Single(Directory.GetFiles(_dir, "settings.json.*.tmp"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
         var afterCrash = new SettingsStore(FilePath);
         Assert.Equal(100, afterCrash.GetInt("coins"));
-        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
 
     [Fact]
@@ -189,5 +189,96 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(store.IsSaved);
         Assert.Equal("{\"coins\": 5}", File.ReadAllText(FilePath));
         Assert.Empty(log.Recent);
+    }
+
+    [Fact]
+    public void Every_damaged_file_is_kept_under_a_name_of_its_own()
+    {
+        var contents = new[] { "{\"saved\": \"level 15, 90000 coins\", ", "{\"second\": ", "not json at all" };
+        foreach (var content in contents)
+        {
+            File.WriteAllText(FilePath, content);
+            Assert.Empty(new SettingsStore(FilePath).Keys);
+        }
+
+        var kept = Directory.GetFiles(_dir, "settings.json.damaged-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(contents.Order().ToArray(), kept);
+    }
+
+    public static TheoryData<string, byte[], string[], string> DamagedText => new()
+    {
+        // what, file bytes, keys kept, what the log line says
+        { "a lone surrogate in a value", "{\"firstStart\": 1, \"saved\": \"\\ud800\"}"u8.ToArray(), ["firstStart"], "\"saved\" holds neither" },
+        { "a lone surrogate in a key", "{\"firstStart\": 1, \"\\udc00x\": 2}"u8.ToArray(), ["firstStart"], "1 key is not valid text" },
+        { "a byte that is not UTF-8", [.. "{\"firstStart\": 1, \"saved\": \"a"u8, 0xC3, 0x28, .. "\"}"u8], ["firstStart"], "\"saved\" holds neither" },
+        { "a key written twice", "{\"saved\": \"level 7\", \"firstStart\": 1, \"saved\": \"level 2\"}"u8.ToArray(), ["saved", "firstStart"], "\"saved\" is written more than once; the first value was kept" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedText))]
+    public void Unreadable_text_costs_only_its_own_key_and_the_file_is_kept_aside(string what, byte[] bytes, string[] kept, string said)
+    {
+        File.WriteAllBytes(FilePath, bytes);
+        using var log = new DebugLog(Path.Combine(_dir, "log.txt"), console: false);
+
+        var store = new SettingsStore(FilePath, log);
+
+        Assert.True(kept.SequenceEqual(store.Keys), what);
+        if (what.Contains("twice")) Assert.Equal("level 7", store.GetString("saved"));
+        var aside = Assert.Single(Directory.GetFiles(_dir, "settings.json.damaged-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        var line = Assert.Single(log.Recent);
+        Assert.Contains(said, line);
+        Assert.Contains(Path.GetFileName(aside), line);
+        store.SetInt("firstStart", 0); // and what is written back reads again
+        Assert.True(kept.SequenceEqual(new SettingsStore(FilePath).Keys), what);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_read_past()
+    {
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. "{\"coins\": 5}"u8]);
+        var store = new SettingsStore(FilePath);
+        Assert.Equal(5, store.GetInt("coins"));
+        Assert.Empty(Directory.GetFiles(_dir, "settings.json.damaged-*"));
+    }
+
+    [SkippableFact]
+    public void A_pipe_in_place_of_the_file_is_moved_aside_instead_of_waited_on()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "makes a named pipe with mkfifo");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", FilePath)) mkfifo.WaitForExit();
+        Skip.IfNot(File.Exists(FilePath), "mkfifo made no pipe here");
+
+        var store = new SettingsStore(FilePath);
+
+        Assert.Empty(store.Keys);
+        Assert.False(File.Exists(FilePath));
+        Assert.Single(Directory.GetFiles(_dir, "settings.json.damaged-*"));
+        store.SetInt("coins", 1);
+        Assert.Equal(1, new SettingsStore(FilePath).GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_value_read_as_the_other_type_is_said_once_and_the_file_as_read_is_kept()
+    {
+        const string content = "{\"saved\": 12, \"firstStart\": \"yes\"}";
+        File.WriteAllText(FilePath, content);
+        using var log = new DebugLog(Path.Combine(_dir, "log.txt"), console: false);
+        var store = new SettingsStore(FilePath, log);
+        Assert.Empty(log.Recent);
+
+        Assert.Equal("", store.GetString("saved"));
+        Assert.Equal(0, store.GetInt("firstStart"));
+        Assert.Equal(0, store.GetInt("firstStart"));
+        store.SetString("saved", "{}"); // the game writes its own record over it
+        Assert.Equal("{}", store.GetString("saved"));
+
+        var aside = Assert.Single(Directory.GetFiles(_dir, "settings.json.damaged-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Collection(log.Recent,
+            l => Assert.Contains("\"saved\" holds a number where text is read", l),
+            l => Assert.Contains($"\"firstStart\" holds text where a number is read, and is read as missing; a copy is kept as {Path.GetFileName(aside)}", l));
+        Assert.Equal(Path.GetFileName(aside), store.KeepCopy());
     }
 }

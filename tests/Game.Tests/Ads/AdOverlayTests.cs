@@ -76,6 +76,44 @@ public class AdOverlayTests
         Assert.Equal(1, rewards);
     }
 
+    // A near miss round the control, in widths of the control: beside it, below it, and where a skip control once sat (left of the close).
+    public static TheoryData<string, float, float> NearMisses => new()
+    {
+        { "just left of it", -0.9f, 0f },
+        { "just below it", 0f, 0.9f },
+        { "a hand's breadth left, where the skip once was", -1.14f, 0f },
+        { "down and left of it", -0.8f, 0.8f },
+    };
+
+    [Theory]
+    [MemberData(nameof(NearMisses))]
+    public void A_rewarded_cards_skip_and_close_keep_one_place_and_a_press_just_beside_them_is_no_click(string where, float dx, float dy)
+    {
+        using var f = new AdsFixture(s => s.rewardedSeconds = 3);
+        f.StartLoaded();
+        var overlay = f.Mediator.Overlay!;
+        f.NeedToShowRewardedVideo.Notify(VideoPlacement.revive);
+        f.StepSeconds(f.Settings.cardGuardMilliseconds / 1000.0 + 0.1);
+        var ad = f.Mediator.Showing!;
+        var skip = Assert.IsType<UIButton>(overlay.SkipButton).GetComponent<RectNode>()!.ScreenRect;
+        // The seconds are said once: in the status line, not in a badge as well.
+        var drawn = f.Runtime.UI.DrawList.Select(d => d.Graphic).OfType<UIText>().ToArray();
+        Assert.Contains(drawn, t => t.Text == $"Reward in {ad.SecondsLeft} s");
+        Assert.DoesNotContain(drawn, t => t.Text == ad.SecondsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        var miss = skip.Center + new Vector2(dx * skip.Width, dy * skip.Height);
+        f.Host.Tap(miss);
+        f.Step();
+        f.StepSeconds(3);
+        var close = Assert.IsType<UIButton>(overlay.CloseButton).GetComponent<RectNode>()!.ScreenRect;
+        f.Host.Tap(miss);
+        f.Step();
+
+        Assert.Equal(skip, close);
+        Assert.Same(ad, f.Mediator.Showing);
+        Assert.True(ad.Clicks == 0, $"a press {where} was taken for a click on the ad");
+    }
+
     // When a finger goes down and comes up on the card, in milliseconds of the card being shown (a press
     // below zero began before it opened), and whether that is a click on the ad. The guard is 400 ms.
     public static TheoryData<string, int, int, int> GuardedTaps => new()

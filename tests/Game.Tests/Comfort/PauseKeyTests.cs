@@ -24,4 +24,29 @@ public class PauseKeyTests
         run.Runtime.App.RequestPause();
         Assert.Equal((settingsAfter, shopAfter, pausedAfter), (root.Settings.IsOpen.Value, root.isShown.Value, root.Pause!.Pm.IsPaused.Value));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_pause_key_over_a_result_panel_stacks_no_pause_card_on_it_yet_still_pauses_play(bool won)
+    {
+        using var run = new Game.Tests.App.GameRun().Start();
+        var root = run.Root;
+        if (won) LevelDriver.PlayToWin(run);
+        else LevelDriver.PlayToLoss(run);
+
+        run.Runtime.App.RequestPause();
+        run.Host.Step();
+        Assert.False(root.Pause!.Pm.IsPaused.Value);
+        var hud = new Game.Tests.UI.Hud(run);
+        Assert.True((won ? hud.Win : (Engine.Scene.SceneComponent)hud.Fail).SceneObject.ActiveInHierarchy);
+
+        // The level prepared again plays and pauses as ever.
+        root.GameOver.Notify();
+        run.Host.StepUntil(() => root._gameState.Value == GameState.START, 300);
+        root._onClick.Notify();
+        run.Host.Step();
+        run.Runtime.App.RequestPause();
+        Assert.True(root.Pause.Pm.IsPaused.Value);
+    }
 }

@@ -1,6 +1,8 @@
+using Engine;
 using System.Numerics;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Scene;
 using Ostrel.Content;
 
 namespace Game.Tests.Content;
@@ -98,5 +100,120 @@ public class LevelGeometryTests
         Assert.False(map.IsOpen(new Vector3(4, 0, 9.5f)), "beside the walkway is water");
         Assert.False(map.IsOpen(new Vector3(4.8f, 0, 0)), "the shore barrier keeps walkers off the very edge");
         Assert.True(map.IsOpen(new Vector3(4, 0, 0)));
+    }
+
+    private static float Luma(Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+
+    [Fact]
+    public void Each_beach_has_a_wet_step_below_its_sand_and_light_shallows_and_surf_in_the_sea_and_none_of_it_blocks_or_shadows()
+    {
+        using var host = new ContentHost();
+        var data = TwoIslands();
+        data.ground = [.. data.ground, new ScenePiece { name = "Jetty", at = new Vector3(8, 0, 0), size = new Vector3(6, 1, 2), color = new Color(184, 138, 86) }];
+        var root = LevelSceneBuilder.Build(data);
+        var sea = data.water;
+
+        // The sand lies on the shadow plane: a shadow of its own would grey it.
+        Assert.False(root.Transform.Find("Ground/A")!.SceneObject.GetComponent<MeshRenderer>()!.CastShadows);
+
+        var beach = root.Transform.Find("Beach")!;
+        Assert.Null(beach.Find("Jetty Step"));
+        Assert.Null(beach.Find("Jetty Shallows"));
+        foreach (var name in new[] { "A", "Walk", "B" })
+        {
+            var piece = data.ground.First(g => g.name == name);
+            var step = beach.Find(name + " Step")!.SceneObject.GetComponent<MeshRenderer>()!.Transform;
+            float top = step.Position.Y + step.LocalScale.Y / 2;
+            Assert.InRange(top, sea.height + 0.01f, piece.at.Y - 0.05f);
+            Assert.True(step.LocalScale.X > piece.size.X && step.LocalScale.Z > piece.size.Z, $"{name}: the step does not reach out round the sand");
+
+            var shallows = beach.Find(name + " Shallows")!.SceneObject.GetComponent<MeshRenderer>()!;
+            var surf = beach.Find(name + " Surf")!.SceneObject.GetComponent<MeshRenderer>()!;
+            foreach (var band in new[] { shallows, surf })
+            {
+                Assert.Equal(MeshShape.Plane, band.Shape);
+                Assert.InRange(band.Transform.Position.Y, sea.height, top);
+                Assert.True(band.Transform.LocalScale.X > step.LocalScale.X, $"{name}: {band.SceneObject.Name} lies under the step");
+            }
+            Assert.True(shallows.Transform.LocalScale.X > surf.Transform.LocalScale.X, $"{name}: the surf reaches past the shallows");
+            Assert.True(Luma(sea.color) < Luma(shallows.Color) && Luma(shallows.Color) < Luma(surf.Color), $"{name}: the water does not lighten towards the shore");
+        }
+        var colliders = new List<Engine.Physics.Collider>();
+        beach.SceneObject.GetComponentsInChildren(colliders, includeInactive: true);
+        Assert.Empty(colliders);
+    }
+
+    [Fact]
+    public void The_sea_moves_crests_rock_on_open_water_and_the_surf_breathes_while_the_ground_stays_put()
+    {
+        using var host = new ContentHost();
+        var data = TwoIslands();
+        var layout = new LevelLayout(data);
+        var root = LevelSceneBuilder.Build(data);
+        var crests = root.Transform.Children.Where(c => c.Name == "Crest").ToArray();
+        var surf = root.Transform.Find("Beach/A Surf")!;
+        var ground = root.Transform.Find("Ground/A")!;
+        Assert.Equal(Waves.Crests, crests.Length);
+
+        host.Host.Step();
+        var crestsAt = crests.Select(c => (c.Position, c.LocalScale)).ToArray();
+        var surfAt = surf.LocalScale;
+        var groundAt = ground.Position;
+        host.Host.StepSeconds(0.7);
+
+        Assert.All(crests.Zip(crestsAt), p => Assert.NotEqual(p.Second, (p.First.Position, p.First.LocalScale)));
+        Assert.NotEqual(surfAt, surf.LocalScale);
+        Assert.Equal(groundAt, ground.Position);
+        // However they rock, crests stay out on the water, off the sand and its shallows.
+        for (int i = 0; i < 60; i++)
+        {
+            host.Host.StepSeconds(0.1);
+            Assert.All(crests, c => Assert.DoesNotContain(layout.Ground, g => g.Inflate(LevelSceneBuilder.ShallowsWidth).Contains(c.Position.X, c.Position.Z)));
+        }
+    }
+
+    public static TheoryData<Vector3, bool> Crowns => new()
+    {
+        // crown position (the camera at (0, 25, -15) looks at the ground at the origin), hides the middle of the view
+        { new Vector3(0, 4.2f, -2.5f), true },
+        { new Vector3(1.5f, 4.2f, -2.5f), true },
+        { new Vector3(0, 4.2f, 3f), false },
+        { new Vector3(5f, 4.2f, -2.5f), false },
+        { new Vector3(0, 30f, -2.5f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Crowns))]
+    public void A_crown_hides_the_hero_only_where_it_stands_between_the_camera_and_the_middle_of_the_view(Vector3 crown, bool hides)
+    {
+        var eye = new Vector3(0, 25, -15);
+        Assert.Equal(hides, Canopy.Hides(eye, Vector3.Normalize(-eye), crown, 1.5f));
+    }
+
+    [Fact]
+    public void A_palm_crown_over_the_middle_of_the_view_fades_and_comes_back_once_the_view_moves_on()
+    {
+        using var host = new ContentHost();
+        var root = LevelSceneBuilder.Build(TwoIslands());
+        var crown = root.Transform.Find("Props/palm/Crown")!.SceneObject.GetComponent<MeshRenderer>()!;
+        var canopy = crown.SceneObject.GetComponent<Canopy>()!;
+        var cam = new SceneObject("Camera");
+        cam.AddComponent<Camera>();
+        cam.Transform.Rotation = Rotations.Euler(Ostrel.CameraTemplates.Pitch, 0, 0);
+        var look = Vector3.Normalize(Rotations.Rotate(cam.Transform.Rotation, Vector3.UnitZ));
+
+        // The camera looks 25 high down at where the hero stands: first just beyond the crown, so that the crown
+        // lies on the line of sight, then well to the side of it.
+        var crownAt = crown.Transform.Position;
+        Vector3 EyeFor(Vector3 focus) => focus - look * (25f / -look.Y);
+        cam.Transform.Position = EyeFor((crownAt + look * (crownAt.Y / -look.Y)) with { Y = 0 });
+        host.Host.StepSeconds(0.6);
+        Assert.True(canopy.Fading);
+        Assert.True(crown.Color.A <= Canopy.FadedAlpha + 5, $"the crown is still {crown.Color.A} opaque over the hero");
+
+        cam.Transform.Position = EyeFor(new Vector3(crownAt.X - 12, 0, crownAt.Z));
+        host.Host.StepSeconds(0.6);
+        Assert.False(canopy.Fading);
+        Assert.Equal(255, crown.Color.A);
     }
 }

@@ -62,7 +62,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void The_camera_stops_when_boarding_for_good_and_throws_confetti_when_the_boat_leaves()
+    public void The_camera_halts_at_the_boarding_then_sails_with_the_boat_amid_confetti_that_is_gone_within_a_second()
     {
         using var stage = new HeroStage();
         var view = stage.Camera.View;
@@ -76,11 +76,27 @@ public class CameraTests
         Assert.Equal(held, view.Transform.Position);
         Assert.All(view.confetty, c => Assert.False(c.ActiveSelf));
 
+        // The boat sets sail: confetti, and the camera goes over to the boat and along with it.
         stage.StepSeconds(0.2);
         Assert.All(view.confetty, c => Assert.True(c.ActiveSelf));
-        stage.State.Value = GameState.PLAY;
+        var flakes = view.confetty.Select(c => c.GetComponent<Engine.Particles.ParticleEffect>()!).ToArray();
+        Assert.All(flakes, f => Assert.True(f.ParticleCount > 0));
+        Assert.Contains(stage.Runtime.Rendering.Particles, p => p.Turned);
         stage.StepSeconds(1.0);
-        Assert.Equal(held, view.Transform.Position);
+        Assert.All(flakes, f => Assert.Equal(0, f.ParticleCount));
+
+        var boat = stage.Fight.boatTr.Value!;
+        stage.StepSeconds(2.0);
+        // The boat stands in the middle of the view, well clear of the top bar (the view is 50 degrees high).
+        var toBoat = Vector3.Normalize(boat.Position - view.Transform.Position);
+        float off = MathF.Acos(Math.Clamp(Vector3.Dot(toBoat, view.Transform.Forward), -1f, 1f)) * 180f / MathF.PI;
+        Assert.True(off < 8f, $"the boat is {off:0.0} degrees off the middle of the view");
+        // The player is seated on the boat and the boat is well under way: the view frames it in the middle.
+        Assert.True(Vector3.Distance(boat.Position, held - CameraPm.Offset) > 10f);
+        stage.State.Value = GameState.PLAY;
+        var sailing = view.Transform.Position;
+        stage.StepSeconds(0.5);
+        Assert.True(view.Transform.Position.Z > sailing.Z + 3f, "the camera stopped following the boat");
     }
 
     [Theory]

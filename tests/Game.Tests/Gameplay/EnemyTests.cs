@@ -7,22 +7,24 @@ namespace Game.Tests.Gameplay;
 
 public class EnemyTests
 {
-    [Fact]
-    public void Enemies_stand_still_until_the_first_PLAY_and_then_chase_only_from_within_thirty_units()
+    [Theory]
+    [InlineData(25f)]
+    [InlineData(1.5f)]
+    public void Enemies_stand_still_until_the_first_PLAY_and_then_come_for_a_player_who_keeps_still(float away)
     {
         using var rig = new LevelRig();
-        rig.Build(LevelRig.Data((EnemyType.simple, 0, 25), (EnemyType.simple, 0, 40)));
+        rig.Build(LevelRig.Data((EnemyType.simple, 0, away), (EnemyType.simple, 0, 40)));
         var (near, far) = (rig.Enemies()[0], rig.Enemies()[1]);
 
         rig.StepSeconds(2);
-        Assert.Equal(new Vector3(0, 0, 25), near.Transform.Position);
+        Assert.Equal(new Vector3(0, 0, away), near.Transform.Position);
 
+        // The player never moves, so the distance it is measured at stays the same until the enemy moves.
         rig.GameState.Value = GameState.PLAY;
-        // Distances are told only when they change: the player steps forward.
-        rig.Player.Transform.Position = new Vector3(0, 0, 0.5f);
-        rig.StepSeconds(1.5);
+        rig.StepSeconds(3);
 
-        Assert.True(near.Transform.Position.Z < 20, $"the near one runs at the player (at {near.Transform.Position})");
+        Assert.True(near.Following);
+        Assert.True(Vector3.Distance(near.Transform.Position, rig.Player.Transform.Position) < 1.2f, $"the near one reached the player (at {near.Transform.Position})");
         Assert.Equal(new Vector3(0, 0, 40), far.Transform.Position);
         Assert.True(far.Activated && !far.Following);
     }
@@ -170,6 +172,28 @@ public class EnemyTests
         Assert.Equal(1, rig.Counter.Value.enemiesLeft);
         halves[0].GetDamage(false, Weapon.gun);
         Assert.Equal(0, rig.Counter.Value.enemiesLeft);
+    }
+
+    [Fact]
+    public void A_doll_cleared_away_by_a_revive_leaves_no_halves_and_counts_them_gone_with_it()
+    {
+        using var rig = new LevelRig();
+        var pm = rig.Build(LevelRig.Data((EnemyType.matreshka, 6, 6), (EnemyType.simple, -6, 6)));
+        rig.GameState.Value = GameState.PLAY;
+        var (doll, chaser) = (rig.Enemies()[0], rig.Enemies()[1]);
+        int invites = 0;
+        using var _ = pm.singleEnemy.SubscribeWithSkip(_ => invites++);
+        Assert.Equal(22, rig.Counter.Value.enemiesLeft);
+
+        doll.ReviveDeath();
+        chaser.ReviveDeath();
+        rig.Step(25);
+
+        Assert.Equal(0, invites);
+        Assert.Empty(rig.Enemies());
+        Assert.Equal(0, rig.Counter.Value.enemiesLeft);
+        rig.StepSeconds(2.5);
+        Assert.Equal(0, rig.ExistingCount("Enemy."));
     }
 
     public static TheoryData<Weapon, bool, bool> BloodCases => new()

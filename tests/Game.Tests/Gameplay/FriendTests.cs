@@ -116,6 +116,31 @@ public class FriendTests
         }
     }
 
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 1f)]
+    public void A_carried_friend_never_stands_off_the_walkable_ground_when_the_player_runs_along_the_shore(float x, float z)
+    {
+        using var stage = WithFriends(HeroStage.Friend(1.5f, 0));
+        stage.Play();
+        stage.StepSeconds(0.3);
+        var friend = stage.LevelPm.Friends[0].View.Transform;
+        Assert.Same(stage.PlayerTr, friend.Parent);
+
+        // The player at the very edge of the island, the friend's offset pointing out over the water.
+        var edge = new Vector3(x, 0, z) * (HeroStage.IslandHalf - 0.8f);
+        friend.LocalPosition = new Vector3(x, 0, z) * 2.5f;
+        stage.PlayerTr.Position = edge;
+        Assert.False(stage.Runtime.Navigation.IsWalkable(friend.Position), "the fixture puts the friend over the water");
+        for (int f = 0; f < 30; f++)
+        {
+            stage.Step();
+            Assert.True(stage.Runtime.Navigation.IsWalkable(friend.Position), $"frame {f}: the friend stands at {friend.Position}, off the ground");
+        }
+        Assert.Same(stage.PlayerTr, friend.Parent);
+        Assert.True(Vector3.Distance(friend.Position, stage.PlayerTr.Position) < FriendView.CarryDistance);
+    }
+
     [Fact]
     public void A_rescued_friend_picks_one_target_per_125_ms_tick_and_fires_only_within_20_units()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 using Engine.Core;
 using Engine.Scene;
 using Ostrel.Content;
@@ -122,6 +123,34 @@ public class HazardTests
             Assert.NotNull(blades[i].GetComponent<Engine.Physics.Collider>());
         }
         _ = pm;
+    }
+
+    public static TheoryData<LandObstacleType, float> BladesAndRails()
+    {
+        var data = new TheoryData<LandObstacleType, float>();
+        foreach (var type in Enum.GetValues<LandObstacleType>())
+        {
+            foreach (var yaw in new[] { 0f, 45f, 90f, 180f, 270f }) data.Add(type, yaw);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BladesAndRails))]
+    public void Every_blade_shows_the_camera_a_good_part_of_its_face_whatever_its_rails_direction(LandObstacleType type, float yaw)
+    {
+        using var host = new Game.Tests.Content.ContentHost();
+        var trap = HazardTemplates.Blade(type).Instantiate();
+        trap.Transform.Rotation = Rotations.Yaw(yaw);
+        host.Host.Step();
+        var parts = new List<Engine.Rendering.MeshRenderer>();
+        trap.GetComponentsInChildren(parts);
+        // The blade's face: the toothed disc of a saw, the plate of a bed of spikes.
+        var face = parts.Single(p => p.SceneObject.Name is "Teeth" or "Plate");
+        var normal = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, face.Transform.LocalToWorld));
+        var look = Rotations.Rotate(Rotations.Euler(Ostrel.CameraTemplates.Pitch, 0, 0), Vector3.UnitZ);
+        float shown = MathF.Abs(Vector3.Dot(normal, look));
+        Assert.True(shown > 0.4f, $"{type} on a rail at {yaw} degrees shows the camera {shown:P0} of its face");
     }
 
     [Fact]

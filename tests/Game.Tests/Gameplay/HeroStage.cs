@@ -184,12 +184,15 @@ internal sealed class HeroStage : IDisposable
         catch (IOException) { }
     }
 
+    /// <summary>Half the side of the island, which is centred on the origin.</summary>
+    public const float IslandHalf = 80f;
+
     /// <summary>A wide flat island with its walkable map.</summary>
     private static void BuildIsland(Scene scene)
     {
         var ground = new SceneObject("Ground") { Layer = Layers.Ground };
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(160, 1, 160);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(2 * IslandHalf, 1, 2 * IslandHalf);
         EngineRuntime.Current.Navigation.BuildFromScene(scene, PhysicsWorld.MaskOf(Layers.Ground), PhysicsWorld.MaskOf(Layers.Obstacle), WalkMap.Radius);
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Animation;
 using Engine.Navigation;
 using Engine.Particles;
@@ -83,5 +84,36 @@ public class HeroTemplateTests
         Assert.True(player.GetComponent<Collider>()!.IsTrigger);
         Assert.False(player.GetComponent<NavAgent>()!.Enabled);
         Assert.NotNull(player.GetComponent<PlayerView>()!.arrowView);
+    }
+
+    /// <summary>How far a ring reaches from its centre on the ground, how wide its band is, and how bright it is.</summary>
+    private static (float Reach, float Width, float Luma) RingOf(Engine.Scene.Transform ring)
+    {
+        var segments = new List<MeshRenderer>();
+        ring.SceneObject.GetComponentsInChildren(segments, includeInactive: true);
+        segments.RemoveAll(r => r.Shape != MeshShape.Box);
+        Assert.NotEmpty(segments);
+        var centre = ring.Position;
+        float reach = segments.Max(r => new Vector2(r.Transform.Position.X - centre.X, r.Transform.Position.Z - centre.Z).Length());
+        var c = segments[0].Color;
+        return (reach, segments[0].Transform.LocalScale.Z, 0.299f * c.R + 0.587f * c.G + 0.114f * c.B);
+    }
+
+    [Fact]
+    public void The_heros_ring_is_larger_wider_and_brighter_than_any_friends_waiting_or_rescued()
+    {
+        using var host = new ContentHost(assetsDir: ContentHost.GameAssets);
+        var info = TemplateCatalogue.Create(host.Runtime.Resources);
+        var player = info.playerTemplate.Instantiate();
+        var hero = RingOf(player.Transform.Find("Ring")!);
+        foreach (var t in info.friendTemplate)
+        {
+            var view = t.Instantiate().GetComponent<FriendView>()!;
+            var rescued = RingOf(view.rescuedRing!.Transform);
+            var waiting = RingOf(view.ring!.Transform);
+            Assert.True(hero.Reach > rescued.Reach + 0.3f && hero.Reach > waiting.Reach, $"{t.Name}: the hero's ring is not the largest");
+            Assert.True(hero.Width > 2 * rescued.Width, $"{t.Name}: a rescued friend's ring is as bold as the hero's");
+            Assert.True(hero.Luma > rescued.Luma, $"{t.Name}: a rescued friend's ring is as bright as the hero's");
+        }
     }
 }

@@ -42,6 +42,25 @@ public class LevelPlayTests
         Assert.All(level.Friends, f => Assert.Same(boat, f.View.Transform.Parent));
     }
 
+    [Fact]
+    public void A_player_who_taps_to_start_the_first_level_and_stands_still_is_come_for_by_every_enemy_within_chasing_reach()
+    {
+        using var run = new GameRun().Start();
+        var root = run.Root;
+        var hero = root.player.Value!;
+        var start = hero.Position;
+        var enemies = root.Game!.Fight!.LevelEntity!.Pm.Enemies.Value.OfType<Ostrel.Enemies.EnemyView>().ToList();
+        var near = enemies.Where(e => Vector3.Distance(e.Transform.Position, start) < Ostrel.Enemies.EnemyView.ChaseDistance).ToList();
+        Assert.True(near.Count >= 2 && near.All(e => Vector3.Distance(e.Transform.Position, start) > 16f), "the level's chasers start out of the gun's reach");
+        root._onClick.Notify();
+
+        // They come; a hero who never moves shoots them as they run into its gun's reach.
+        bool came = run.Host.StepUntil(() => near.All(e => e.killed) || root._gameState.Value == GameState.PREGAMEOVER, 60 * 10);
+
+        Assert.True(came, "enemies within chasing reach stood idle by a player standing still: " + string.Join("; ", near.Where(e => !e.killed).Select(e => $"{e.Transform.Position} following {e.Following}")));
+        Assert.True(Vector3.Distance(start, hero.Position) < 1f, "the player stood still");
+    }
+
     /// <summary>Steers the stick towards each waypoint in turn, as a thumb would, and notes when the player boards.</summary>
     private sealed class Pilot(GameRun run, Transform player, Vector3[] waypoints, int holdAt, double holdSeconds)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Physics;
+using Engine.Rendering;
 using Ostrel.Content;
 using Ostrel.Data;
 using Ostrel.Player;
@@ -230,6 +231,40 @@ public class PlayerTests
         var entry = Assert.Single(states);
         Assert.Equal(GameState.PREGAMEOVER, entry.State);
         Assert.InRange(entry.Time - hit, 3.0 - 1e-4, 3.0 + 1.5 / 60);
+    }
+
+    [Fact]
+    public void A_fallen_hero_answers_with_a_red_flash_and_a_hard_shake_and_keeps_a_beacon_until_revived()
+    {
+        using var stage = new HeroStage().Play();
+        stage.Step(5);
+        var camera = stage.Runtime.Rendering.MainCamera!;
+        var marker = stage.PlayerView.deadMarker!;
+        Assert.False(marker.ActiveInHierarchy);
+        long heavy = Ostrel.Platform.Haptics.HeavyImpacts;
+
+        stage.Fight.hurtPlayer.Notify(1f);
+        stage.Step();
+        Assert.True(Ostrel.Platform.Haptics.HeavyImpacts > heavy);
+        var flash = camera.FlashColor;
+        Assert.True(flash.A > 0 && flash.R > flash.G + 100, $"no red flash: {flash}");
+        if (Ostrel.Platform.Haptics.ShakeEnabled) Assert.NotEqual(Vector3.Zero, camera.ShakeOffset);
+        Assert.True(marker.ActiveInHierarchy);
+        // The beacon stands over every head: higher than the hero's body ever reaches.
+        var parts = new List<MeshRenderer>();
+        marker.GetComponentsInChildren(parts);
+        Assert.True(parts.Max(r => r.Transform.Position.Y) > 4f);
+
+        stage.StepSeconds(0.5);
+        Assert.Equal(0, camera.FlashColor.A);
+        Assert.True(marker.ActiveInHierarchy, "the beacon went before the fail screen");
+        stage.StepSeconds(3.0);
+        Assert.Equal(GameState.PREGAMEOVER, stage.State.Value);
+        Assert.True(marker.ActiveInHierarchy);
+
+        stage.Revive.Notify();
+        stage.Step();
+        Assert.False(marker.ActiveInHierarchy);
     }
 
     [Fact]

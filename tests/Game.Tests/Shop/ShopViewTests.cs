@@ -98,17 +98,38 @@ public class ShopViewTests
         Assert.False(Button(rig, "top").selectFrame.ActiveSelf);
         Assert.Equal("20", View(rig).unlockProductPriceButtonText.Text);
         Assert.True(page.reveal!.Playing);
+        Assert.Equal(["cap"], Lit(rig, page).Distinct()); // the only one the draw could give
+    }
 
+    [Fact]
+    public void The_unlock_show_runs_over_the_locked_products_the_draw_chose_from_and_no_others()
+    {
+        // Two of the lowest priority still locked, one of a later priority, one unlocked, one placeholder.
+        using var rig = new ShopRig(ShopRig.Catalogue(("hats", [10, 20, 30], ["*top", "cap:1", "fez:1", "beret:2", "~soon"])), coins: 100, screen: true);
+        rig.IsShown.Value = true;
+        rig.Frames(2);
+        var page = Page(rig, "hats");
+
+        rig.Entity.Signals.unlock.Notify("hats");
+        var picked = rig.UnlockedIds.Single(id => id != "top");
+        var lit = Lit(rig, page);
+
+        Assert.Contains(picked, new[] { "cap", "fez" });
+        Assert.Equal(picked, lit[^1]);
+        Assert.Equal(new[] { "cap", "fez" }, lit.Distinct().Order());
+    }
+
+    /// <summary>The products the unlock show lights, frame by frame, until it has settled.</summary>
+    private static List<string> Lit(ShopRig rig, ShopCategoryView page)
+    {
         var lit = new List<string>();
-        for (int i = 0; i < 120 && page.reveal.Playing; i++)
+        for (int i = 0; i < 120 && page.reveal!.Playing; i++)
         {
             rig.Frames(1);
             if (page.reveal.Lit is { } flash) lit.Add(flash.Transform.Parent!.SceneObject.GetComponent<ShopProductButtonView>()!.Product!.id);
         }
-        Assert.False(page.reveal.Playing);
-        Assert.Equal("cap", lit[^1]);
-        Assert.Contains("beret", lit); // the other candidate flashed before it settled
-        Assert.DoesNotContain("top", lit);
+        Assert.False(page.reveal!.Playing);
+        return lit;
     }
 
     [Fact]

@@ -27,6 +27,8 @@ public class CameraEntity : BaseDisposable
         camTr = new ReactiveCell<Transform?>(_cameraview.Transform);
         _pm = AddUnsafe(new CameraPm(new CameraPm.MainDepend(camTr, _mainDepend.player, _mainDepend.gameState, _mainDepend.boatTr)));
         _cameraview.SetMain(new CameraView.MainDepend(null, _mainDepend.goAway));
+        // The departure is the level's moment: the camera, halted at the boarding, goes along with the boat.
+        AddUnsafe(_mainDepend.goAway.Subscribe(_pm.FrameBoat));
     }
 
     public CameraView View => _cameraview;

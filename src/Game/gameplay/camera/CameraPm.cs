@@ -11,6 +11,16 @@ public class CameraPm : BaseDisposable
     /// <summary>Where the camera stands relative to the player.</summary>
     public static readonly Vector3 Offset = new(0f, 25f, -15f);
 
+    /// <summary>
+    /// Where the camera stands relative to the departing boat: on the same line of sight, nearer, so the
+    /// boat and its passengers fill the middle of the screen, clear of the interface's top bar.
+    /// </summary>
+    public static readonly Vector3 BoatOffset = Offset * 0.72f;
+
+    /// <summary>How quickly the camera closes on what it follows, per second: briskly behind the player, gently behind the boat.</summary>
+    public const float PlayerEase = 10f;
+    public const float BoatEase = 4f;
+
     public record struct MainDepend(
         ReactiveCell<Transform?> camTr,
         IReadOnlyReactiveCell<Transform?> player,
@@ -24,6 +34,7 @@ public class CameraPm : BaseDisposable
     private IDisposable? follow;
     private Vector3 offset;
     private bool stop;
+    private float ease = PlayerEase;
 
     public CameraPm(MainDepend mainDepend)
     {
@@ -60,6 +71,7 @@ public class CameraPm : BaseDisposable
     /// </summary>
     public void Follow(Transform? player)
     {
+        if (FramingBoat) return;
         target = player;
         if (FollowLoops == 0) FollowLoop();
     }
@@ -76,7 +88,7 @@ public class CameraPm : BaseDisposable
             while (!IsDisposed)
             {
                 if (cam == null || !cam.SceneObject.ActiveSelf || !cam.SceneObject.Exists || stop) return;
-                float t = Math.Clamp(time.DeltaTime * 10f, 0f, 1f);
+                float t = Math.Clamp(time.DeltaTime * ease, 0f, 1f);
                 var current = cam.Position;
                 cam.Position = current + (target!.Position + offset - current) * t;
                 await Wait.Frame();
@@ -91,6 +103,24 @@ public class CameraPm : BaseDisposable
             FollowLoops--;
         }
     }
+
+    /// <summary>
+    /// The boat sets sail: the camera, halted since the boarding, eases over to frame the boat and sails on
+    /// with it, so the departure plays in the middle of the screen rather than under the top bar.
+    /// </summary>
+    public void FrameBoat()
+    {
+        var boat = _mainDepend.boatTr.Value;
+        if (boat == null || !boat.SceneObject.Exists) return;
+        target = boat;
+        offset = BoatOffset;
+        ease = BoatEase;
+        stop = false;
+        if (FollowLoops == 0) FollowLoop();
+    }
+
+    /// <summary>Whether the camera is with the departing boat.</summary>
+    public bool FramingBoat => offset == BoatOffset && !stop;
 
     public void GameStateReciever(GameState state)
     {

@@ -26,12 +26,14 @@ public static class CameraTemplates
         for (int i = 0; i < 2; i++)
         {
             var c = new SceneObject(i == 0 ? "ConfettiLeft" : "ConfettiRight", root.Transform, active: false);
-            c.Transform.LocalPosition = new Vector3(i == 0 ? -3.5f : 3.5f, -3.5f, 13f);
+            // Either side of the boat as the camera frames it at the departure.
+            c.Transform.LocalPosition = new Vector3(i == 0 ? -3f : 3f, 1.5f, 21f);
             // Shoot upwards in the world, whatever the camera's pitch.
             c.Transform.LocalRotation = Rotations.Euler(-Pitch, 0, 0);
             var settings = ParticlePresets.Confetti();
             settings.Direction = Vector3.Normalize(new Vector3(i == 0 ? 0.35f : -0.35f, 1f, 0f));
-            settings.Size = new FloatRange(0.1f, 0.16f);
+            // The flakes fly with the view, so they stay in the picture while the camera goes over to the boat.
+            settings.Space = SimulationSpace.Local;
             c.AddComponent(new ParticleEffect(settings));
             cannons[i] = c;
         }

@@ -29,14 +29,14 @@ public class EnemyEntity : BaseDisposable
     private readonly ReactiveCell<Transform?> enemyTr;
     private readonly ReactiveCell<float> playerDistance;
     private readonly ReactiveTrigger getReady;
-    private readonly ReactiveTrigger die;
+    private readonly ReactiveEvent<int> die;
 
     public EnemyEntity(MainDepend mainDepend)
     {
         _mainDepend = mainDepend;
         enemyTr = new ReactiveCell<Transform?>(null);
         getReady = new ReactiveTrigger();
-        die = new ReactiveTrigger();
+        die = new ReactiveEvent<int>();
         playerDistance = new ReactiveCell<float>(float.PositiveInfinity);
 
         _pm = AddUnsafe(new EnemyPm(new EnemyPm.MainDepend(

@@ -6,7 +6,11 @@ using Ostrel.External;
 
 namespace Ostrel.Enemies;
 
-/// <summary>Samples the distance to the player twice a second, readies the enemy on every entry into PLAY, and counts its death.</summary>
+/// <summary>
+/// Samples the distance to the player twice a second, readies the enemy on every entry into PLAY, and counts its death.
+/// Every sample is told, changed or not: a chasing enemy takes each one as the moment to look where the player
+/// is now, so one standing near a player who stands still still comes.
+/// </summary>
 public class EnemyPm : BaseDisposable
 {
     /// <summary>How often the distance to the player is measured, in milliseconds.</summary>
@@ -18,7 +22,7 @@ public class EnemyPm : BaseDisposable
         ReactiveCell<Transform?> enemyTr,
         ReactiveCell<float> playerDistance,
         ReactiveTrigger getReady,
-        ReactiveTrigger die,
+        ReactiveEvent<int> die,
         ReactiveCell<LevelDataCounter> levelDataCounter);
 
     private readonly MainDepend _mainDepend;
@@ -38,7 +42,7 @@ public class EnemyPm : BaseDisposable
         {
             if (state == GameState.PLAY) _mainDepend.getReady.Notify();
         }));
-        AddUnsafe(_mainDepend.die.Subscribe(OnDie));
+        AddUnsafe(_mainDepend.die.SubscribeWithSkip(OnDie));
     }
 
     /// <summary>
@@ -73,7 +77,7 @@ public class EnemyPm : BaseDisposable
         var me = _mainDepend.enemyTr.Value;
         var player = _mainDepend.player.Value;
         if (me == null || player == null || !me.SceneObject.Exists || !player.SceneObject.Exists) return false;
-        _mainDepend.playerDistance.Value = Vector3.Distance(me.Position, player.Position);
+        _mainDepend.playerDistance.SetValueAndForceNotify(Vector3.Distance(me.Position, player.Position));
         return true;
     }
 
@@ -83,11 +87,12 @@ public class EnemyPm : BaseDisposable
         _loop = null;
     }
 
-    private void OnDie()
+    /// <summary>The death of this enemy, and of <paramref name="gone"/> − 1 it would have brought (a cleared doll's halves), off the count.</summary>
+    private void OnDie(int gone)
     {
         var counter = _mainDepend.levelDataCounter;
         var old = counter.Value;
-        counter.Value = new LevelDataCounter { enemiesLeft = old.enemiesLeft - 1, levelBonus = old.levelBonus };
+        counter.Value = new LevelDataCounter { enemiesLeft = old.enemiesLeft - gone, levelBonus = old.levelBonus };
         activated = false;
         Dispose();
     }

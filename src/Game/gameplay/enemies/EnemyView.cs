@@ -50,7 +50,7 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
         ReactiveCell<Transform?> enemyTr,
         ReactiveTrigger getReady,
         ReactiveEvent<Invite> singleEnemy,
-        ReactiveTrigger die);
+        ReactiveEvent<int> die);
 
     private static readonly List<IShootable> SplashScratch = new();
     private static readonly List<Collider> BlastScratch = new();
@@ -64,6 +64,7 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
     private bool activated;
     private bool following;
     private bool dieByExplo;
+    private bool clearedOut;
     private bool alive = true;
     private Animator? anim;
     private Transform? body;
@@ -164,14 +165,10 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
         if (!activated) return;
         _playersDist = playersDist;
         var player = _mainDepend.player.Value;
-        if (following)
-        {
-            if (agent != null && player != null && agent.IsOnNavMesh) agent.SetDestination(player.Position);
-        }
-        else if (playersDist < ChaseDistance)
-        {
-            following = true;
-        }
+        // The chase starts on the sample that finds the player near, not one later: a player who keeps
+        // still would otherwise never be come for.
+        if (!following && playersDist < ChaseDistance) following = true;
+        if (following && agent != null && player != null && agent.IsOnNavMesh) agent.SetDestination(player.Position);
 
         if (type == EnemyType.big && anim != null)
         {
@@ -396,7 +393,8 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
         if (!alive || killed) return;
         killed = true;
         GameSounds.Death(type, Transform.Position);
-        _mainDepend.die.Notify();
+        // A doll cleared away by a revive takes its halves with it: they are counted gone now, never made.
+        _mainDepend.die.Notify(clearedOut && type == EnemyType.matreshka ? 1 + Halves : 1);
         var ownRenderer = GetComponent<MeshRenderer>();
         if (ownRenderer != null) SceneObject.Destroy(ownRenderer);
         var collider = GetComponent<Collider>();
@@ -434,7 +432,7 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
                 dieEffect?.SetActive(true);
                 HideBody();
                 var token = me.DestroyToken;
-                for (int i = 0; i < Halves; i++)
+                for (int i = 0; i < Halves && !clearedOut; i++)
                 {
                     var p = Transform.Position;
                     var r = Runtime.Random;
@@ -470,8 +468,10 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
         if (Runtime.Random.Range(0, DeathHapticChance) == 0) Haptics.LightImpact();
     }
 
+    /// <summary>The revive's clear-out: the enemy is removed as by a blast, and a doll does not split.</summary>
     public void ReviveDeath()
     {
+        if (!killed) clearedOut = true;
         var collider = GetComponent<Collider>();
         if (collider != null) collider.Enabled = false;
         _hp = 0;

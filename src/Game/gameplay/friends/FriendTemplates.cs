@@ -50,7 +50,7 @@ public static class FriendTemplates
         marker.AddComponent<Bobbing>();
         view.ring = ring;
         var rescued = new SceneObject("RescuedRing", root.Transform, active: false);
-        PlayerTemplates.Ring(rescued.Transform, 0.9f, PlayerTemplates.RingColor, 8);
+        PlayerTemplates.Ring(rescued.Transform, PlayerTemplates.FriendRingRadius, PlayerTemplates.FriendRingColor, 8, PlayerTemplates.FriendRingWidth, dash: 0.55f);
         view.rescuedRing = rescued;
     });
 

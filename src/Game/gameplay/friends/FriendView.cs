@@ -94,6 +94,7 @@ public class FriendView : Human
                 {
                     agent!.IsStopped = true;
                     if (Transform.Parent == null) Transform.SetParent(player, worldPositionStays: true);
+                    KeepOnGround();
                 }
                 Transform.LocalEulerAngles = Vector3.Zero;
                 if (distance > CatchUpDistance)
@@ -110,6 +111,18 @@ public class FriendView : Human
         {
             // A friend whose player or agent is gone stops following.
         }
+    }
+
+    /// <summary>
+    /// A friend rides at its own offset from the player; where the player runs along a shore that offset
+    /// may reach over the water. The friend then steps in to the nearest walkable ground instead.
+    /// </summary>
+    private void KeepOnGround()
+    {
+        var nav = Runtime.Navigation;
+        var at = Transform.Position;
+        if (nav.Map == null || nav.IsWalkable(at) || !nav.TryGetNearestWalkablePoint(at, out var ground)) return;
+        Transform.Position = new Vector3(ground.X, at.Y, ground.Z);
     }
 
     public void FriensMove(Vector3 m)

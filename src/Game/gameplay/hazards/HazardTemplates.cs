@@ -20,6 +20,15 @@ public static class HazardTemplates
     private static readonly Color Rail = new(80, 74, 70);
     private static readonly Color Tip = new(225, 35, 35);
 
+    /// <summary>The ground a moving or standing blade sweeps: a see-through red disc that travels under it.</summary>
+    private static readonly Color Danger = new(235, 45, 35, 110);
+
+    /// <summary>The hazard-yellow lines either side of a blade's rail.</summary>
+    private static readonly Color Warning = new(250, 204, 40);
+
+    /// <summary>How far a standing blade leans over its rail, in degrees.</summary>
+    public const float Lean = 35f;
+
     /// <summary>The saw templates in the catalogue's order: saw, spikes, sawStatic, spikesStatic, sawLay, sawMoveBig, sawMoveMid.</summary>
     public static Template[] Saws() =>
     [
@@ -70,8 +79,12 @@ public static class HazardTemplates
             default:
                 {
                     // A standing disc turning in the plane of its rail (the object's XY plane), half sunk in its slot.
-                    var disc = new SceneObject("Disc", bladeObj.Transform);
-                    disc.Transform.LocalPosition = new Vector3(0, r * 0.7f, 0);
+                    // It leans over its rail, so that even a rail running straight up the screen shows the disc's
+                    // face to the camera above rather than its edge; its sweep is marked on the ground beneath.
+                    var tilt = new SceneObject("Tilt", bladeObj.Transform);
+                    tilt.Transform.LocalPosition = new Vector3(0, r * 0.55f, 0);
+                    tilt.AddComponent<BladeLean>().Degrees = Lean;
+                    var disc = new SceneObject("Disc", tilt.Transform);
                     var teeth = Part(disc, "Teeth", MeshShape.Cylinder, Vector3.Zero, new Vector3(2 * r, 0.1f, 2 * r), Tip);
                     teeth.Transform.LocalRotation = Rotations.Euler(90, 0, 0);
                     var steel = Part(disc, "Steel", MeshShape.Cylinder, Vector3.Zero, new Vector3(2 * r * 0.88f, 0.12f, 2 * r * 0.88f), Steel);
@@ -80,8 +93,12 @@ public static class HazardTemplates
                     var hub = Part(disc, "Hub", MeshShape.Cylinder, Vector3.Zero, new Vector3(0.45f, 0.2f, 0.45f), Hub);
                     hub.Transform.LocalRotation = Rotations.Euler(90, 0, 0);
                     if (type != LandObstacleType.sawStatic) disc.AddComponent<BladeSpin>().axis = Vector3.UnitZ;
+                    var shade = Part(bladeObj, "Sweep", MeshShape.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(2 * r, 0.02f, 2 * r), Danger);
+                    shade.CastShadows = false;
                     float slot = travel * 2 + 2 * r;
                     Part(root, "Rail", MeshShape.Box, new Vector3(0, 0.06f, 0), new Vector3(slot, 0.12f, 0.45f), Rail);
+                    for (int side = -1; side <= 1; side += 2)
+                        Part(root, "Edge", MeshShape.Box, new Vector3(0, 0.02f, side * 0.42f), new Vector3(slot, 0.04f, 0.12f), Warning).CastShadows = false;
                     if (travel > 0)
                     {
                         Part(root, "RailEndL", MeshShape.Box, new Vector3(-slot / 2, 0.2f, 0), new Vector3(0.25f, 0.4f, 0.6f), Hub);

@@ -16,8 +16,21 @@ namespace Ostrel.Player;
 /// </summary>
 public static class PlayerTemplates
 {
-    /// <summary>The colour of the player's ring and of rescued friends' rings.</summary>
+    /// <summary>The colour of the player's ring, the brightest thing on the ground.</summary>
     public static readonly Color RingColor = new(80, 230, 255);
+
+    /// <summary>The player's ring: the largest and widest on the ground, over a light disc of its colour.</summary>
+    public const float RingRadius = 1.2f;
+    public const float RingWidth = 0.2f;
+    public static readonly Color RingGlow = RingColor with { A = 70 };
+
+    /// <summary>
+    /// A rescued friend's ring: the player's colour, duller, smaller, thinner and dashed, so a crowd of
+    /// friends never hides which one is the hero.
+    /// </summary>
+    public const float FriendRingRadius = 0.75f;
+    public const float FriendRingWidth = 0.07f;
+    public static readonly Color FriendRingColor = Color.Lerp(RingColor, new Color(110, 150, 170), 0.45f);
 
     /// <summary>How far ahead of the player the arrow's head lies.</summary>
     public const float ArrowReach = 3.7f;
@@ -48,19 +61,43 @@ public static class PlayerTemplates
         var view = root.AddComponent<PlayerView>();
 
         var ring = new SceneObject("Ring", root.Transform);
-        Ring(ring.Transform, 1.05f, RingColor);
+        Ring(ring.Transform, RingRadius, RingColor, 14, RingWidth);
+        var glow = Parts.Add(ring, "Glow", MeshShape.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(2 * RingRadius, 0.01f, 2 * RingRadius), RingGlow);
+        glow.CastShadows = false;
 
         view.arrowView = Arrow(root.Transform);
+        view.deadMarker = DeadMarker(root.Transform);
     });
 
-    /// <summary>A thin bright ring lying on the ground, made of short flat segments.</summary>
-    public static void Ring(Transform parent, float radius, Color color, int segments = 10)
+    /// <summary>
+    /// The fallen hero's beacon: a light column of the ring's colour rising out of the ring to a bobbing
+    /// diamond above every head, inactive until the hero falls.
+    /// </summary>
+    private static SceneObject DeadMarker(Transform player)
+    {
+        var marker = new SceneObject("DeadMarker", player, active: false);
+        var beam = Parts.Add(marker, "Beam", MeshShape.Cylinder, new Vector3(0, 2.4f, 0), new Vector3(0.45f, 4.4f, 0.45f), RingColor with { A = 90 });
+        beam.CastShadows = false;
+        var top = new SceneObject("Top", marker.Transform);
+        top.Transform.LocalPosition = new Vector3(0, 4.9f, 0);
+        var diamond = Parts.Add(top, "Diamond", MeshShape.Box, Vector3.Zero, new Vector3(0.75f, 0.75f, 0.75f), RingColor);
+        diamond.CastShadows = false;
+        diamond.Transform.LocalRotation = Rotations.Euler(45, 0, 45);
+        top.AddComponent<Bobbing>();
+        return marker;
+    }
+
+    /// <summary>
+    /// A bright ring lying on the ground, made of short flat segments; a <paramref name="dash"/> below 1
+    /// leaves gaps between them.
+    /// </summary>
+    public static void Ring(Transform parent, float radius, Color color, int segments = 10, float width = 0.12f, float dash = 1.05f)
     {
         float arc = 2 * MathF.PI * radius / segments;
         for (int i = 0; i < segments; i++)
         {
             float a = i * 360f / segments;
-            var seg = Parts.Add(parent.SceneObject, "Segment", MeshShape.Box, Vector3.Zero, new Vector3(arc * 1.05f, 0.04f, 0.12f), color);
+            var seg = Parts.Add(parent.SceneObject, "Segment", MeshShape.Box, Vector3.Zero, new Vector3(arc * dash, 0.04f, width), color);
             seg.CastShadows = false;
             var t = seg.Transform;
             t.LocalRotation = Rotations.Yaw(a);
@@ -106,15 +143,20 @@ public static class PlayerTemplates
         }
         muzzle.AddComponent(new ParticleEffect(flash));
 
-        var dark = new Color(50, 52, 60);
+        // Lit, coloured parts: a wooden grip, a dark but not black fitting and a light rib along the top, so
+        // the model reads in the hand and in the shop's picture alike.
+        var dark = new Color(74, 82, 100);
+        var wood = new Color(142, 92, 52);
         Parts.Add(root, "Barrel", MeshShape.Box, new Vector3(0, 0.02f, length / 2), new Vector3(0.09f, 0.09f, length), color);
-        Parts.Add(root, "Grip", MeshShape.Box, new Vector3(0, -0.09f, 0.04f), new Vector3(0.07f, 0.16f, 0.09f), dark);
+        Parts.Add(root, "Rib", MeshShape.Box, new Vector3(0, 0.07f, length / 2), new Vector3(0.05f, 0.015f, length * 0.9f), Color.Lerp(color, Color.White, 0.5f));
+        Parts.Add(root, "Grip", MeshShape.Box, new Vector3(0, -0.09f, 0.04f), new Vector3(0.07f, 0.16f, 0.09f), wood)
+            .Transform.LocalRotation = Rotations.Euler(-12, 0, 0);
         switch (weapon)
         {
             case Weapon.shotgun:
             case Weapon.shotgun2:
                 Parts.Add(root, "Pump", MeshShape.Box, new Vector3(0, -0.04f, length * 0.6f), new Vector3(0.11f, 0.07f, 0.2f), dark);
-                Parts.Add(root, "Stock", MeshShape.Box, new Vector3(0, -0.02f, -0.15f), new Vector3(0.08f, 0.12f, 0.25f), color);
+                Parts.Add(root, "Stock", MeshShape.Box, new Vector3(0, -0.02f, -0.15f), new Vector3(0.08f, 0.12f, 0.25f), wood);
                 break;
             case Weapon.fire:
             case Weapon.fire2:

@@ -39,6 +39,9 @@ public class PlayerView : Human, IFinish, IBoating
     /// <summary>The aim arrow under the player; set by the template.</summary>
     public ArrowView? arrowView;
 
+    /// <summary>A beacon over the fallen player, so it is found under a crowd; set by the template, shown while dead.</summary>
+    public SceneObject? deadMarker;
+
     public bool alive = true;
 
     public void SetMain(MainDepend mainDepend)
@@ -86,6 +89,8 @@ public class PlayerView : Human, IFinish, IBoating
         alive = false;
         EnableRagdoll(true);
         if (anim != null) anim.Enabled = false;
+        deadMarker?.SetActive(true);
+        Ostrel.Platform.Haptics.HeavyImpact();
     }
 
     public void EnableRagdoll(bool isEnable)
@@ -107,6 +112,7 @@ public class PlayerView : Human, IFinish, IBoating
     public void Revive()
     {
         alive = true;
+        deadMarker?.SetActive(false);
         if (anim != null) anim.Enabled = true;
         EnableRagdoll(false);
         anim?.SetTrigger("go");

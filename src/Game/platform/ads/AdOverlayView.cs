@@ -27,6 +27,9 @@ public sealed class AdOverlayView : SceneComponent
     /// <summary>Above the game's own interface and popups.</summary>
     public const int CanvasSortOrder = 1000;
 
+    /// <summary>The side of the square in the card's corner, round its close or skip control, in which a press is no click on the ad.</summary>
+    public const float ControlGuard = 240f;
+
     public const string CloseName = "Ad Close";
     public const string SkipName = "Ad Skip";
 
@@ -221,12 +224,21 @@ public sealed class AdOverlayView : SceneComponent
         bubble.RaycastTarget = false;
         _countdownText = Text(_countdown, "Seconds", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100), 48, Color.White, TextAlignment.MiddleCenter);
 
+        // The close and the skip share one place, so a tap aimed where one was meets the other, never the
+        // card. Round them lies a margin that takes a near miss and clicks nothing: below them, so they keep
+        // their own presses.
+        var margin = Child(card, "Ad Controls Guard", out var marginNode);
+        marginNode.Anchor(new Vector2(1, 1), Vector2.Zero, new Vector2(ControlGuard, ControlGuard));
+        var marginFace = margin.AddComponent<UIImage>();
+        marginFace.Color = new Color(0, 0, 0, 0);
+        var marginPress = margin.AddComponent<UIButton>();
+        marginPress.TargetGraphic = marginFace;
+        marginPress.PressedScale = 1f;
+        marginPress.Focusable = false;
         _close = RoundButton(card, CloseName, new Color(60, 64, 80), Icons.Close);
         _close.Clicked += CloseAd;
         _skip = RoundButton(card, SkipName, new Color(150, 154, 168, 200), Icons.Close);
         _skip.Clicked += CloseAd;
-        // The skip control sits beside the countdown, so both read at once.
-        _skip.SceneObject.GetComponent<RectNode>()!.AnchoredPosition = new Vector2(-150, -36);
 
         _art = Image(card, "Art", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(540, 540), Color.White);
         _art.Shape = ImageShape.Rounded;
@@ -323,7 +335,8 @@ public sealed class AdOverlayView : SceneComponent
                 ? ended ? "Reward earned! Close to collect" : $"Reward in {seconds} s"
                 : ended ? "Advertisement" : $"You can close this in {seconds} s";
             _status.Color = rewarded && ended ? Reward : Muted;
-            _countdown.SetActive(!ended);
+            // A rewarded card says its seconds in the status line; an interstitial's show where its close will come.
+            _countdown.SetActive(!ended && !rewarded);
             _countdownText.Text = seconds;
             _close.SceneObject.SetActive(ended);
             _skip.SceneObject.SetActive(rewarded && !ended);
