@@ -45,8 +45,11 @@ public static class IdleWindow
             }
             _cpu = cpu;
             _wall = wall;
+            // Set rather than toggled: the window losing focus in play pauses the game by itself.
+            var pause = Ostrel.Root.LiveEntity?.Pause?.Pm;
             if (span >= 2 * Turns) Runtime.App.Quit();
-            else if (span > 0) Runtime.App.RequestPause();
+            else if (span % 2 == 1) pause?.Pause();
+            else pause?.Resume();
         }
     }
 
@@ -66,14 +69,19 @@ public static class IdleWindow
         SavedAtLevel.Write(dir, ProofTable.TypicalLevel);
         try
         {
+            (long StillWorld, long Kept) still;
             using (var host = new DesktopHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = 1 }, TypicalWindow.WithMainExtra<Spans>(), new DesktopOptions { Sound = false }))
+            {
                 host.Run(new RunOptions { MaxFrames = SettleFrames + (2 * Turns + 1) * SpanFrames });
+                still = host.StillFrames;
+            }
             Console.WriteLine();
             Console.WriteLine("| Level 10, play against the pause menu, CPU as a share of one core | play | paused | ratio |");
             Console.WriteLine("|---|---|---|---|");
             int turn = 0;
             foreach (var (play, paused) in Spans.Shares)
                 Console.WriteLine($"| turn {++turn} | play {play:0.00} | paused {paused:0.00} | ratio {paused / play:0.00} |");
+            Console.WriteLine($"| frames not drawn again / world shown from its still picture | {still.Kept} / {still.StillWorld} | | |");
             return Spans.Shares.Count == Turns ? 0 : 1;
         }
         finally
