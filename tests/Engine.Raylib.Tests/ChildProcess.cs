@@ -38,6 +38,12 @@ public static class ChildProcess
         return Run(Dotnet, all, timeout, new Dictionary<string, string?> { ["DISPLAY"] = screen!.Display, ["WAYLAND_DISPLAY"] = null });
     }
 
+    /// <summary>
+    /// A child game runs in a locale of no territory (so no consent is asked), whatever the machine's own is,
+    /// unless a test sets one.
+    /// </summary>
+    public static void NoTerritory(ProcessStartInfo psi) => psi.Environment["LC_ALL"] = "C.UTF-8";
+
     /// <summary>Runs a program with the given environment changes (null removes a variable), in <paramref name="workingDirectory"/> when given.</summary>
     public static ChildResult Run(string file, IEnumerable<string> args, TimeSpan? timeout = null, IReadOnlyDictionary<string, string?>? env = null, string? workingDirectory = null)
     {
@@ -50,6 +56,7 @@ public static class ChildProcess
         };
         if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
         foreach (var a in args) psi.ArgumentList.Add(a);
+        NoTerritory(psi);
         if (env != null)
         {
             foreach (var (k, v) in env)

@@ -75,6 +75,7 @@ public sealed class DataFolderRunTests : IDisposable
         SeedStore(data);
         var psi = new ProcessStartInfo(ChildProcess.Dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { Game, "--headless", "--data-dir", data, "--seed", "3" }) psi.ArgumentList.Add(a);
+        ChildProcess.NoTerritory(psi);
         using var p = Process.Start(psi)!;
         // Whatever happens, the child does not outlive the test.
         using var watchdog = new Timer(_ => { try { p.Kill(); } catch (InvalidOperationException) { } }, null, TimeSpan.FromSeconds(90), Timeout.InfiniteTimeSpan);
@@ -136,8 +137,8 @@ public sealed class DataFolderRunTests : IDisposable
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal($"warning: the data folder {data} cannot be written: progress will not be saved", Assert.Single(lines, l => l.Contains("cannot", StringComparison.Ordinal) || l.StartsWith("warning", StringComparison.Ordinal)));
-        Assert.Contains("error: saved player record is damaged (level -1 is negative); started a new one, and the damaged one stays in the store file as it was", lines);
+        Assert.Equal($"warning: the data folder {data} cannot be written: progress will not be saved", Assert.Single(lines, l => l.StartsWith("warning", StringComparison.Ordinal)));
+        Assert.Contains("error: saved player record is damaged (level -1 is negative); it is to be kept under \"saved.damaged\" (the store cannot be written now, and the file still holds it as it was) and started a new one", lines);
         Assert.DoesNotContain(lines, l => l.Contains("kept it under", StringComparison.Ordinal) || l == "saved");
         Assert.Equal("", run.Error.Trim());
         Assert.Equal(before, Directory.GetFiles(data).Select(f => (f, File.ReadAllText(f))).ToArray());

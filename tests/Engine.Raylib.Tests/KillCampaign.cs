@@ -70,6 +70,7 @@ public sealed class KillCampaign
 
         var psi = new ProcessStartInfo(ChildProcess.Dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
         foreach (var a in new[] { Game, "--headless", "--autoplay", "--data-dir", _dir, "--seed", gameSeed.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
+        ChildProcess.NoTerritory(psi);
         // A runtime killed outright cannot remove its debugger pipes and diagnostics socket from the temp folder;
         // the campaign's games open none, so a hundred kills leave nothing behind there.
         psi.Environment["DOTNET_EnableDiagnostics"] = "0";

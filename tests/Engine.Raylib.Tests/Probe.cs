@@ -54,7 +54,7 @@ public static class Probe
         try
         {
             using var host = new DesktopHost(
-                new EngineOptions { DataDir = data, LogToConsole = false },
+                new EngineOptions { DataDir = data, LogToConsole = false, Territory = static () => null },
                 game ?? new GameDefinition(new[] { new SceneDefinition("Main", build!) }),
                 new DesktopOptions { ScreenshotPath = png, KeepStillPictures = scene != "layout-redrawn" });
             if (scene == "stress")

@@ -2,6 +2,7 @@ using RescueRun;
 
 namespace Engine.Raylib.Tests;
 
+[Collection("window")] // the whole game runs in this process, which holds one at a time
 public sealed class ReplayCommandLineTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "rr-cli-replay-" + Guid.NewGuid().ToString("N"));
@@ -39,6 +40,38 @@ public sealed class ReplayCommandLineTests : IDisposable
         var again = Run("--replay", tape, "--data-dir", replayed);
         Assert.Equal(2, again.Code);
         Assert.Contains("already holds a saved game", again.Err);
+    }
+
+    [Fact]
+    public void A_seeded_headless_run_reports_the_same_analytics_whether_it_is_recorded_or_not()
+    {
+        // The game's own assets, with the rating offer due after 40 s instead of minutes, so a short run meets it.
+        var assets = Path.Combine(_dir, "assets");
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "assets"), assets);
+        var rating = Path.Combine(assets, "Catalogues", "rateus.json");
+        File.WriteAllText(rating, File.ReadAllText(rating).Replace("\"minTimeSinceStartupInSeconds\": 300", "\"minTimeSinceStartupInSeconds\": 40"));
+
+        string Analytics(string name, params string[] more)
+        {
+            var folder = Path.Combine(_dir, name);
+            var error = new StringWriter();
+            string[] args = ["--headless", "--autoplay", "--seed", "5", "--max-levels", "8", "--data-dir", folder, .. more];
+            Assert.True(CommandLine.Run(args, new StringWriter(), error, Ostrel.App.GameBuild.Create, assets) == 0, error.ToString());
+            return File.ReadAllText(Path.Combine(folder, "analytics.jsonl"));
+        }
+
+        var plain = Analytics("plain");
+        var recorded = Analytics("recorded", "--record", Path.Combine(_dir, "run.tape"));
+
+        Assert.Contains("\"event\":\"rate_us\"", plain);
+        Assert.Equal(plain, recorded);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
     }
 
     [Theory]

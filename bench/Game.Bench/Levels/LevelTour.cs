@@ -88,7 +88,7 @@ public static class LevelTour
         var ends = new List<string>();
         try
         {
-            using var host = new HeadlessHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = seed },
+            using var host = new HeadlessHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = seed, Territory = static () => null },
                 GameBuild.Create(new GameLaunchOptions { Autoplay = true, MaxLevels = tries, Report = report }));
             host.Boot();
             object? watched = null;

@@ -84,7 +84,7 @@ public static partial class ProofTable
             if (header.Store != null) File.WriteAllText(Path.Combine(dir, "settings.json"), header.Store);
             try
             {
-                using var host = new HeadlessHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = header.Seed }, GameBuild.Create(new GameLaunchOptions()));
+                using var host = new HeadlessHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = header.Seed, Territory = static () => null }, GameBuild.Create(new GameLaunchOptions()));
                 long played = 0;
                 TapePlayer.Play(host, header, taped, trailing, step =>
                 {
@@ -132,7 +132,7 @@ public static partial class ProofTable
         var stats = new FrameStats { Sampler = sampler };
         try
         {
-            using var host = new HeadlessHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = 1 },
+            using var host = new HeadlessHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = 1, Territory = static () => null },
                 GameBuild.Create(new GameLaunchOptions { Autoplay = true }));
             using var recorder = new InputRecorder(host.Runtime, tape, InputRecorder.HeaderFor(dir, 1, new Dictionary<string, string>()));
             host.Boot();

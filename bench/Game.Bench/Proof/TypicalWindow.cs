@@ -54,7 +54,7 @@ public static class TypicalWindow
         SavedAtLevel.Write(dir, ProofTable.TypicalLevel);
         try
         {
-            using var host = new DesktopHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = 1 }, WithMainExtra<Uncapped>(), new DesktopOptions { Sound = false });
+            using var host = new DesktopHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = 1, Territory = static () => null }, WithMainExtra<Uncapped>(), new DesktopOptions { Sound = false });
             long ran = host.Run(new RunOptions { MaxFrames = frames });
             Console.WriteLine();
             Console.WriteLine("| Level 10, built-in player, window 540x960, uncapped | Value |");

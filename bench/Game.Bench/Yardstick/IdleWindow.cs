@@ -70,7 +70,7 @@ public static class IdleWindow
         try
         {
             (long StillWorld, long Kept) still;
-            using (var host = new DesktopHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = 1 }, TypicalWindow.WithMainExtra<Spans>(), new DesktopOptions { Sound = false }))
+            using (var host = new DesktopHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = 1, Territory = static () => null }, TypicalWindow.WithMainExtra<Spans>(), new DesktopOptions { Sound = false }))
             {
                 host.Run(new RunOptions { MaxFrames = SettleFrames + (2 * Turns + 1) * SpanFrames });
                 still = host.StillFrames;

@@ -41,6 +41,9 @@ public sealed class AppState
     /// <summary>Whether the internet can be reached: the operating system's answer unless a host or a setting replaces it.</summary>
     public Func<bool> InternetReachable { get; set; } = NetworkReachability.FromSystem;
 
+    /// <summary>The territory of the user's locale ("DE"), or null where none is known: the system's answer unless a host, a test or a tape replaces it.</summary>
+    public Func<string?> Territory { get; set; } = UserRegion.FromSystem;
+
     /// <summary>The window gained (true) or lost (false) focus.</summary>
     public event Action<bool>? FocusChanged;
 

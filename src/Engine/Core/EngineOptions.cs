@@ -17,4 +17,7 @@ public sealed record EngineOptions
 
     /// <summary>Whether the internet can be reached; null asks the operating system each time.</summary>
     public Func<bool>? InternetReachable { get; init; }
+
+    /// <summary>The territory of the user's locale ("DE"; null: none known); null here asks the operating system.</summary>
+    public Func<string?>? Territory { get; init; }
 }

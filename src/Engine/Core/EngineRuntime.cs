@@ -61,6 +61,7 @@ public sealed class EngineRuntime : IDisposable
         Random = new SeededRandom(options.Seed);
         App = new AppState();
         if (options.InternetReachable != null) App.InternetReachable = options.InternetReachable;
+        if (options.Territory != null) App.Territory = options.Territory;
         Input = new InputState();
         FrameStream = new LoopFrameProvider();
         PhysicsStepStream = new LoopFrameProvider();
@@ -120,7 +121,7 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Sound: the mixer and where its output goes.</summary>
     public AudioSystem Audio { get; }
 
-    /// <summary>The calendar clock the game reads (the system's; a recorded run and its replay share one of their own).</summary>
+    /// <summary>The calendar clock the game reads (the system's in a window; a headless run, and a recorded run and its replay, read one of their game time).</summary>
     public TimeProvider WallClock { get; set; } = TimeProvider.System;
 
     /// <summary>True while the engine runs the game's code: a frame (<see cref="Step"/>) or the boot.</summary>

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Replay;
 
 namespace Engine.Hosting;
 
 /// <summary>
 /// Runs the engine without a window, on the game clock alone: every frame covers exactly
 /// <see cref="FrameSeconds"/> of game time, and frames follow each other as fast as they can be computed.
+/// The wall clock the game reads is that game time laid on the calendar from the host's start.
 /// Tests drive it frame by frame and feed touches and stick deflection.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
@@ -17,6 +19,9 @@ public sealed class HeadlessHost : IDisposable
         // (a setting of the game may still take the connection away).
         Runtime = game.Start(options.InternetReachable == null ? options with { InternetReachable = static () => true } : options);
         Runtime.Input.ScreenSize = new Vector2(540, 960);
+        // Its calendar goes with the game clock too, from the moment the run began: a run many times faster
+        // than real time meets its dates where its game time says (a recording keeps a calendar of its own).
+        Runtime.WallClock = new FrameWallClock(Runtime.Time, DateTimeOffset.Now);
     }
 
     public EngineRuntime Runtime { get; }

@@ -3,8 +3,9 @@ using Engine.Core;
 namespace Engine.Replay;
 
 /// <summary>
-/// A wall clock that a recorded run and its replay share: a fixed start plus the real time the frames
-/// covered (through pauses), in the time zone of the start's offset. Two runs of the same frames read the same times.
+/// A wall clock of the run's own time: a fixed start plus the time the frames covered (through pauses), in
+/// the time zone of the start's offset. A headless run reads it, and a recorded run and its replay share one:
+/// two runs of the same frames read the same times. Its timestamps count from the run's start.
 /// </summary>
 public sealed class FrameWallClock(GameTime time, DateTimeOffset start) : TimeProvider
 {

@@ -38,7 +38,10 @@ public sealed class InputRecorder : IInputListener, IDisposable
         runtime.Input.Listener = this;
         runtime.App.Listener = this;
         runtime.BeforeFrame = OnFrame;
-        _output.WriteLine(InputTape.HeaderLine(header));
+        // The locale's territory decides what the game asks at its start (a consent); its replay is given the same.
+        var territory = runtime.App.Territory();
+        runtime.App.Territory = () => territory;
+        _output.WriteLine(InputTape.HeaderLine(header with { Territory = territory }));
     }
 
     /// <summary>Frames written so far.</summary>

@@ -28,6 +28,7 @@ public static class InputTape
             json.WriteString("clock", header.Clock.ToString("O", CultureInfo.InvariantCulture));
             if (header.Store != null) json.WriteString("store", header.Store);
             else json.WriteNull("store");
+            if (header.Territory != null) json.WriteString("territory", header.Territory);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
@@ -101,6 +102,7 @@ public static class InputTape
                 Options = root.GetProperty("options").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString() ?? ""),
                 Clock = DateTimeOffset.Parse(root.GetProperty("clock").GetString()!, CultureInfo.InvariantCulture),
                 Store = root.GetProperty("store").ValueKind == JsonValueKind.Null ? null : root.GetProperty("store").GetString(),
+                Territory = root.TryGetProperty("territory", out var territory) && territory.ValueKind == JsonValueKind.String ? territory.GetString() : null,
             };
         }
         catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)

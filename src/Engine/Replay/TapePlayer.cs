@@ -16,6 +16,7 @@ public static class TapePlayer
     {
         var runtime = host.Runtime;
         runtime.WallClock = new FrameWallClock(runtime.Time, header.Clock);
+        runtime.App.Territory = () => header.Territory;
         var answers = new Queue<bool>(frames.SelectMany(f => f.Net).Concat(trailingAnswers));
         bool last = answers.Count > 0 ? answers.Last() : true;
         runtime.App.InternetReachable = () => answers.Count > 0 ? answers.Dequeue() : last;

@@ -18,6 +18,10 @@ namespace Ostrel.Autoplay;
 /// round saws and spikes and away from enemies and bombs, presses Next on the win screen, gives up on the
 /// fail screen, and closes ad cards and popups with their close or skip buttons. A run that starts with
 /// coins in hand first looks into the shop, once, and pays for an unlock when the price shown is covered.
+/// Who plays is a seeded <see cref="Autoplay.Person"/>: it reacts to each new screen or button a moment
+/// after it appears, now and then gives up instead of taking the revive or goes on without the triple
+/// bonus, now and then taps an ad card, and rates the game or closes the rating popup. It opens no
+/// address: a page the game would open (the store page of a five-star rating) is only logged.
 /// </summary>
 public sealed class AutoPlayer : SceneComponent
 {
@@ -29,9 +33,6 @@ public sealed class AutoPlayer : SceneComponent
 
     /// <summary>Seconds between route plans, on average (each wait is drawn from three quarters to five quarters of it).</summary>
     public const float ReplanSeconds = 0.2f;
-
-    /// <summary>The longest look at a new level before the tap that starts it, in frames (each try draws its own).</summary>
-    public const int MaxStartDelayFrames = 45;
 
     /// <summary>How much the berth given to tough enemies varies from try to try, as a share of it.</summary>
     public const float KeepSpread = 0.12f;
@@ -49,6 +50,9 @@ public sealed class AutoPlayer : SceneComponent
 
     /// <summary>...and at most this share of the carried weapon's reach, so the enemy stays in range.</summary>
     public const float ToughKeepOfReach = 0.6f;
+
+    /// <summary>How far the hero keeps from a plain enemy running at it: it backs off (it is the quicker) while it shoots.</summary>
+    public const float ChaserKeep = 7f;
 
     /// <summary>Within this much of a blade's reach the hero leans away from it.</summary>
     public const float BladeLean = 0.5f;
@@ -85,8 +89,16 @@ public sealed class AutoPlayer : SceneComponent
     private Random _random = new(1);
     private Random _shopChoice = new(1);
     private Random _style = new(1);
-    private int _startDelay;
+    private Person _person = new(1);
     private bool _newTry = true;
+    private object? _facing;
+    private double _reactAt;
+    private int _screen;
+    private GameState _screenState = GameState.NONE;
+    private bool? _takesOffer;
+    private ShownAd? _adMet;
+    private bool _tapsAd;
+    private int? _rating;
     private float _keepScale = 1f;
     private Shopping _shopping;
     private string? _shopTab;
@@ -148,9 +160,45 @@ public sealed class AutoPlayer : SceneComponent
         _random = new Random(Runtime.Options.Seed);
         // A draw of its own, so a shop visit leaves the play of a seeded run as it was.
         _shopChoice = new Random(Runtime.Options.Seed ^ 0x5109);
-        // And one for the ways a person's play differs from one try to the next (how soon it sets off,
-        // how wide a berth it gives, how often it looks again), so that seeds play differently.
+        // And one for the ways a person's play differs from one try to the next (how wide a berth it
+        // gives, how often it looks again), so that seeds play differently; how soon it reacts and what it
+        // chooses are the person's own draws.
         _style = new Random(Runtime.Options.Seed ^ 0x57E1);
+        _person = new Person(Runtime.Options.Seed);
+        // A built-in player's choices open no browser: the address is only logged.
+        var log = Runtime.Log;
+        Platform.AddressOpener.Current.Launch = address =>
+        {
+            log.Info($"autoplay: would open {address}");
+            return true;
+        };
+    }
+
+    /// <summary>The person playing this run.</summary>
+    public Person Person => _person;
+
+    /// <summary>Ads whose card it tapped (clicks on the ad) so far.</summary>
+    public int AdTaps { get; private set; }
+
+    /// <summary>
+    /// Whether the reaction to <paramref name="what"/> (a button of the screen on now, an ad, a panel) has come:
+    /// the first time it is faced a reaction time is drawn, and true follows once that time has passed.
+    /// </summary>
+    private bool Reacted(object what)
+    {
+        if (!Equals(what, _facing))
+        {
+            _facing = what;
+            _reactAt = Runtime.Time.Time + _person.ReactionSeconds();
+        }
+        return Runtime.Time.Time >= _reactAt;
+    }
+
+    /// <summary>Taps <paramref name="button"/> once the reaction to it on this screen has come; lifts the finger meanwhile.</summary>
+    private void React(UIButton button, object? screen = null)
+    {
+        if (Reacted((button, screen ?? _screen))) Tap(button);
+        else Lift();
     }
 
     protected override void Update()
@@ -184,10 +232,50 @@ public sealed class AutoPlayer : SceneComponent
             return;
         }
 
-        // The consent popup can only be accepted; other popups and ad cards are closed.
+        var state = root._gameState.Value;
+        if (state != _screenState)
+        {
+            // A new screen: what was chosen on the last one is forgotten.
+            _screenState = state;
+            _screen++;
+            _takesOffer = null;
+        }
+
+        // The consent popup can only be accepted; the rating popup gets its stars or is closed; other popups
+        // and ad cards are closed.
         if (FindButton(b => b.Name == GDPRTemplate.AcceptName) is UIButton accept)
         {
-            Tap(accept);
+            React(accept);
+            return;
+        }
+        if (root.rateUsShown.Value)
+        {
+            _rating ??= _person.Rating();
+            var rate = _rating == 0 ? FindButton(IsCloseControl)
+                : FindButton(b => b.Name == "Send") ?? FindButton(b => b.Name == "Star" + _rating);
+            if (rate != null) React(rate, "rating");
+            else Lift();
+            return;
+        }
+        _rating = null;
+        var ad = AdMediator.Instance.Showing;
+        if (ad != _adMet)
+        {
+            _adMet = ad;
+            _tapsAd = ad != null && _person.TapsAd();
+        }
+        if (ad != null && _tapsAd && !ad.Guarded && AdMediator.Instance.Overlay?.ActionButton is { } action && FindButton(b => b == action) != null)
+        {
+            if (Reacted((ad, "tap")))
+            {
+                Tap(action);
+                if (_hand == Hand.Tapping)
+                {
+                    _tapsAd = false;
+                    AdTaps++;
+                }
+            }
+            else Lift();
             return;
         }
         if (_shopping == Shopping.Opening && root.isShown.Value)
@@ -197,21 +285,21 @@ public sealed class AutoPlayer : SceneComponent
         }
         if (FindButton(IsCloseControl) is UIButton close)
         {
-            Tap(close);
+            React(close, ad);
             return;
         }
         // An ad on screen is watched to its end: a rewarded video to its reward, an interstitial to its close.
-        if (AdMediator.Instance.Showing != null)
+        if (ad != null)
         {
-            if (SkipsVideos && FindButton(b => b.Name == AdOverlayView.SkipName) is UIButton skip)
+            if (SkipsVideos && FindButton(b => b.Name == AdOverlayView.SkipName) is UIButton skip && Reacted((skip, ad)))
             {
                 Tap(skip);
-                Skips++;
+                if (_hand == Hand.Tapping) Skips++;
             }
             else Lift();
             return;
         }
-        switch (root._gameState.Value)
+        switch (state)
         {
             case GameState.START when _shopping == Shopping.NotYet:
                 // Only a run that starts with coins in hand: one that earns them plays on.
@@ -221,33 +309,28 @@ public sealed class AutoPlayer : SceneComponent
             case GameState.START:
                 if (_newTry)
                 {
-                    // A new try: a moment to take in the level before setting off, and how wide a berth
-                    // the hero gives tough enemies this time.
+                    // A new try: how wide a berth the hero gives tough enemies this time.
                     _newTry = false;
-                    _startDelay = _style.Next(MaxStartDelayFrames + 1);
                     _keepScale = 1f - KeepSpread + 2f * KeepSpread * (float)_style.NextDouble();
                 }
-                if (_startDelay > 0)
-                {
-                    _startDelay--;
-                    Lift();
-                }
-                else TapStartPanel();
+                // A moment to take in the level before the tap that sets off.
+                if (Reacted(("start", _screen))) TapStartPanel();
+                else Lift();
                 break;
             case GameState.PLAY:
                 _newTry = true;
                 Steer(root);
                 break;
             case GameState.FINISH:
-                // The video offer first (it triples the bonus), then on.
-                if (TakesVideoOffers && FindButton(b => b.Name == VideoOffer) is UIButton triple) Tap(triple);
-                else if (FindButton(b => Array.IndexOf(GoOn, b.Name) >= 0) is UIButton next) Tap(next);
+                // The video offer first (it triples the bonus) unless this person goes on without it, then on.
+                if (TakesVideoOffers && FindButton(b => b.Name == VideoOffer) is UIButton triple && (_takesOffer ??= _person.TakesTriple())) React(triple);
+                else if (FindButton(b => Array.IndexOf(GoOn, b.Name) >= 0) is UIButton next) React(next);
                 else Lift();
                 break;
             case GameState.PREGAMEOVER:
-                // The revive for a video when one is offered; else give up.
-                if (TakesVideoOffers && FindButton(b => b.Name == VideoOffer) is UIButton revive) Tap(revive);
-                else if (FindButton(b => b.Name == "Next") is UIButton giveUp) Tap(giveUp);
+                // The revive for a video when one is offered, unless this person gives up now; else give up.
+                if (TakesVideoOffers && FindButton(b => b.Name == VideoOffer) is UIButton revive && (_takesOffer ??= _person.TakesRevive(root._levelIndex.Value))) React(revive);
+                else if (FindButton(b => b.Name == "Next") is UIButton giveUp) React(giveUp);
                 else Lift();
                 break;
             default:
@@ -499,7 +582,7 @@ public sealed class AutoPlayer : SceneComponent
                     if (!enemy.Alive || enemy.killed) continue;
                     var at = Flat(enemy.Transform.Position);
                     _enemyPlaces.Add(at);
-                    _enemyKeep.Add(enemy.type is EnemyType.big or EnemyType.matreshka ? _toughKeep : 4f);
+                    _enemyKeep.Add(enemy.type is EnemyType.big or EnemyType.matreshka ? _toughKeep : enemy.Following ? ChaserKeep : 4f);
                     if (Vector2.Distance(at, heroAt) < 15f) _dangers.Add(Danger.At(at, EnemyReach, hard: false));
                 }
             }

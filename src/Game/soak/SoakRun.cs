@@ -40,7 +40,7 @@ public sealed class SoakRun
         R3.ObservableTracker.EnableTracking = true;
         try
         {
-            using var host = new HeadlessHost(new EngineOptions { DataDir = dataDir, LogToConsole = false, Seed = seed },
+            using var host = new HeadlessHost(new EngineOptions { DataDir = dataDir, LogToConsole = false, Seed = seed, Territory = static () => null },
                 GameBuild.Create(new GameLaunchOptions { Autoplay = true, MaxLevels = results }));
             host.Boot();
             var director = new SceneObject("Soak").AddComponent<SoakDirector>();

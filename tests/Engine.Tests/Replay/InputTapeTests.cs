@@ -59,6 +59,7 @@ public sealed class InputTapeTests : IDisposable
         using (var host = new HeadlessHost(new EngineOptions { DataDir = Path.Combine(_dir, "a"), LogToConsole = false, Seed = 42 }, Game()))
         {
             host.Runtime.App.InternetReachable = () => network = !network;
+            host.Runtime.App.Territory = () => "DE";
             using var recorder = new InputRecorder(host.Runtime, tape, new TapeHeader { Seed = 42, Clock = new DateTimeOffset(2026, 3, 4, 5, 6, 7, TimeSpan.FromHours(2)) });
             host.Boot();
             for (int i = 0; i < Script.Length; i++)
@@ -71,12 +72,13 @@ public sealed class InputTapeTests : IDisposable
         }
 
         var (header, frames, trailing) = InputTape.Read(new StringReader(tape.ToString()));
-        Assert.Equal(42, header.Seed);
+        Assert.Equal((42, "DE"), (header.Seed, header.Territory));
         Assert.Equal(Script.Length, frames.Count);
-        using (var host = new HeadlessHost(new EngineOptions { DataDir = Path.Combine(_dir, "b"), LogToConsole = false, Seed = header.Seed }, Game()))
+        using (var host = new HeadlessHost(new EngineOptions { DataDir = Path.Combine(_dir, "b"), LogToConsole = false, Seed = header.Seed, Territory = () => "US" }, Game()))
         {
             Assert.Equal(Script.Length, TapePlayer.Play(host, header, frames, trailing));
             Assert.Equal(recorded, _witness!.Seen);
+            Assert.Equal("DE", host.Runtime.App.Territory()); // the replay is given the locale the run had
         }
         // The recording is not a no-op: the frames saw the fingers, the keys and the flipping network answer.
         Assert.Contains(recorded, l => l.Contains("1:Began@300,400"));

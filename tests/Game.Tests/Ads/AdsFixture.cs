@@ -23,7 +23,7 @@ internal sealed class AdsFixture : IDisposable
     public AdsFixture(Action<AdSettings>? setUp = null, int levelIndex = 1, int levelCount = 20)
     {
         Host = new HeadlessHost(
-            new EngineOptions { DataDir = _dataDir, LogToConsole = false, Seed = 3 },
+            new EngineOptions { DataDir = _dataDir, LogToConsole = false, Seed = 3, Territory = static () => null },
             new GameDefinition(new[] { new SceneDefinition("Main", _ => { }) }));
         Host.Boot();
         FrameworkSetup.Install();

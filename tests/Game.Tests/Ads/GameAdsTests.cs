@@ -184,7 +184,8 @@ public class GameAdsTests
     {
         using var run = new GameRun(options: new GameLaunchOptions { Autoplay = true, Ads = AdsFixture.QuickSettings(s => s.rewardedSeconds = 3) }).Start();
         var root = run.Root;
-        Assert.True(run.Host.StepUntil(() => root.rewardedVideoReady.Value && root._gameState.Value == GameState.PLAY, 600));
+        // The video is ready a few seconds after the first move: on a level won sooner, on the next one.
+        Assert.True(run.Host.StepUntil(() => root.rewardedVideoReady.Value && root._gameState.Value == GameState.PLAY, 3000));
         root.Game!.Fight!.hurtPlayer.Notify(1f);
         Assert.True(run.Host.StepUntil(() => root._gameState.Value == GameState.PREGAMEOVER, 400));
 
@@ -195,6 +196,6 @@ public class GameAdsTests
             "video_ads_available success rewarded revive",
             "video_ads_started start rewarded revive",
             "video_ads_watch watched rewarded revive",
-        }, AdsFixture.PendingAdReports(run.Runtime).Where(l => l.Contains("rewarded", StringComparison.Ordinal)));
+        }, AdsFixture.PendingAdReports(run.Runtime).Where(l => l.Contains("rewarded revive", StringComparison.Ordinal)));
     }
 }

@@ -17,7 +17,8 @@ internal sealed class GameRun : IDisposable
     private readonly bool _ownsDir;
     private bool _shutDown;
 
-    public GameRun(string? dataDir = null, Action<SettingsStore>? seed = null, GameLaunchOptions? options = null, int randomSeed = 1)
+    /// <param name="territory">The territory of the player's locale ("DE"); by default none is known.</param>
+    public GameRun(string? dataDir = null, Action<SettingsStore>? seed = null, GameLaunchOptions? options = null, int randomSeed = 1, string? territory = null)
     {
         _ownsDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "rescue-run-game-tests-" + Guid.NewGuid().ToString("N"));
@@ -27,7 +28,7 @@ internal sealed class GameRun : IDisposable
             seed(new SettingsStore(Path.Combine(DataDir, "settings.json")));
         }
         Host = new HeadlessHost(
-            new EngineOptions { DataDir = DataDir, LogToConsole = false, Seed = randomSeed },
+            new EngineOptions { DataDir = DataDir, LogToConsole = false, Seed = randomSeed, Territory = () => territory },
             GameBuild.Create(options ?? new GameLaunchOptions()));
     }
 

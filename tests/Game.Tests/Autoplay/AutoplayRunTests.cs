@@ -137,6 +137,40 @@ public sealed class AutoplayRunTests
     }
 
     [Fact]
+    public void The_built_in_player_takes_a_moment_before_each_start_and_plays_a_seed_again_exactly_as_before()
+    {
+        (string Analytics, List<double> Gaps) Play()
+        {
+            using var run = new GameRun(options: new GameLaunchOptions { Autoplay = true, MaxLevels = 3 }, randomSeed: 4);
+            run.Start();
+            var gaps = new List<double>();
+            double shown = -1;
+            var root = run.Root;
+            for (int frame = 0; frame < 30_000 && !run.Runtime.App.QuitRequested; frame++)
+            {
+                // From the moment the start panel stands clear (no ad card or popup over it) to the tap.
+                var state = root._gameState.Value;
+                bool clear = Ostrel.Platform.Ads.AdMediator.Instance.Showing == null && !root.isShown.Value && !root.rateUsShown.Value;
+                if (state == GameState.START && clear && shown < 0) shown = run.Runtime.Time.Time;
+                if (state == GameState.PLAY && shown >= 0) gaps.Add(run.Runtime.Time.Time - shown);
+                if (state != GameState.START) shown = -1;
+                run.Host.Step();
+            }
+            Assert.True(run.Runtime.App.QuitRequested, "the run did not end");
+            run.Quit();
+            return (File.ReadAllText(Path.Combine(run.DataDir, "analytics.jsonl")), gaps);
+        }
+
+        var (first, gaps) = Play();
+        var (again, _) = Play();
+
+        // Tapped after the rating offer's 300 ms, as a person looking at the level would.
+        Assert.True(gaps.Count >= 3);
+        Assert.All(gaps, g => Assert.InRange(g, 0.3, 1.5 + 0.25));
+        Assert.Equal(first, again);
+    }
+
+    [Fact]
     public void The_seed_of_a_run_changes_how_the_built_in_player_plays_a_level()
     {
         // Level 6 from a saved record, under four seeds: the same level and rules, played otherwise.

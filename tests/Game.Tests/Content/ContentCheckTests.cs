@@ -151,7 +151,7 @@ public class ContentCheckTests
         File.Delete(content.PathOf("LevelScenes/level02.json"));
         var data = Path.Combine(content.Root, "data");
 
-        using var host = new HeadlessHost(new EngineOptions { DataDir = data, LogToConsole = false, AssetsDir = content.Root }, GameBuild.Create(new GameLaunchOptions()));
+        using var host = new HeadlessHost(new EngineOptions { DataDir = data, LogToConsole = false, AssetsDir = content.Root, Territory = static () => null }, GameBuild.Create(new GameLaunchOptions()));
         Assert.Equal(["Main", "level01", "level03"], host.Runtime.Scenes.BuildList.Select(s => s.Name));
         host.Step(2);
         var loader = Ostrel.Root.LiveEntity!.Content;

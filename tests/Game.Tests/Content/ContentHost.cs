@@ -19,7 +19,7 @@ internal sealed class ContentHost : IDisposable
         var scenes = new List<SceneDefinition> { new("Main", _ => { }) };
         if (levels != null) scenes.AddRange(levels);
         Host = new HeadlessHost(
-            new EngineOptions { DataDir = DataDir, LogToConsole = false, AssetsDir = assetsDir },
+            new EngineOptions { DataDir = DataDir, LogToConsole = false, AssetsDir = assetsDir, Territory = static () => null },
             new GameDefinition(scenes));
         Host.Boot();
     }

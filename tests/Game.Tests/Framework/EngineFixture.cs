@@ -19,7 +19,7 @@ internal sealed class EngineFixture : IDisposable
         _ownsDir = dataDir == null;
         _dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "rescue-run-tests-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(
-            new EngineOptions { DataDir = _dataDir, LogToConsole = false },
+            new EngineOptions { DataDir = _dataDir, LogToConsole = false, Territory = static () => null },
             new GameDefinition(new[] { new SceneDefinition("Main", _ => { }) }));
         Host.Boot();
         FrameworkSetup.Install();

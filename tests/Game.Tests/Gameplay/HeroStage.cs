@@ -31,7 +31,7 @@ internal sealed class HeroStage : IDisposable
     public HeroStage(LevelContainer? level = null, Weapon weapon = Weapon.gun, Skin skin = Skin.simple, bool interShowTime = false)
     {
         Host = new HeadlessHost(
-            new EngineOptions { DataDir = _dataDir, LogToConsole = false, AssetsDir = ContentHost.GameAssets },
+            new EngineOptions { DataDir = _dataDir, LogToConsole = false, AssetsDir = ContentHost.GameAssets, Territory = static () => null },
             new GameDefinition([new SceneDefinition("Main", BuildIsland)]));
         Host.Boot();
         FrameworkSetup.Install();

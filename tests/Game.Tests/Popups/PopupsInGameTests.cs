@@ -30,6 +30,24 @@ public class PopupsInGameTests
         Assert.Equal(GameState.PLAY, run.Root._gameState.Value);
     }
 
+    // The shipped verdict is "auto": by the territory of the player's locale.
+    [Theory]
+    [InlineData("de_DE.UTF-8", true)]
+    [InlineData("en_GB.UTF-8", true)]
+    [InlineData("fr_CH", true)]
+    [InlineData("nb_NO.UTF-8", true)]
+    [InlineData("en_US.UTF-8", false)]
+    [InlineData("pt_BR", false)]
+    [InlineData("C", false)]
+    [InlineData("", false)]
+    public void A_first_start_asks_for_consent_where_the_players_locale_lies_in_the_territories_it_applies_to(string locale, bool asked)
+    {
+        using var run = new GameRun(territory: Engine.App.UserRegion.FromLocale(locale)).Start();
+        run.Host.StepSeconds(1);
+
+        Assert.Equal(asked, run.Root.UI!.Consent!.View!.view.ActiveInHierarchy);
+    }
+
     [Fact]
     public void The_built_in_player_accepts_the_consent_popup_and_plays_on()
     {

@@ -29,6 +29,43 @@ public sealed class SoakTests : IDisposable
         Assert.True(run.Compared > 0, "no level start was measured against an earlier one");
         Assert.Empty(run.Leaks);
         Assert.True(run.Clean);
+
+        // Every event of the analytics catalogue and every value its results take is met, but the two the
+        // shipped settings rule out (the README says why): no show fails to display, and no ad is wanted
+        // while none is loaded.
+        var met = Census(Path.Combine(_dir, "analytics.jsonl"));
+        var missing = Catalogue.Except(met).Except([("video_ads_started", "fail"), ("video_ads_available", "not_available")]);
+        Assert.Empty(missing);
+    }
+
+    /// <summary>The analytics catalogue: each event with the result values it can take ("" for an event without one).</summary>
+    private static readonly (string Event, string Result)[] Catalogue =
+    [
+        ("technical", ""), ("level_start", ""), ("skin_unlock", ""), ("rate_us", ""),
+        ("level_finish", "win"), ("level_finish", "lose"), ("level_finish", "leave"),
+        ("video_ads_available", "success"), ("video_ads_available", "not_available"),
+        ("video_ads_started", "start"), ("video_ads_started", "fail"),
+        ("video_ads_watch", "watched"), ("video_ads_watch", "canceled"), ("video_ads_watch", "clicked"),
+        ("progression", "Started"), ("progression", "Completed"), ("progression", "Failed"),
+    ];
+
+    /// <summary>The events and result values an analytics file holds, the progression service's statuses among them.</summary>
+    private static HashSet<(string, string)> Census(string path)
+    {
+        var met = new HashSet<(string, string)>();
+        foreach (var line in File.ReadLines(path))
+        {
+            var e = System.Text.Json.JsonDocument.Parse(line).RootElement;
+            if (e.TryGetProperty("status", out var status))
+            {
+                met.Add(("progression", status.GetString()!));
+                continue;
+            }
+            var name = e.GetProperty("event").GetString()!;
+            met.Add((name, ""));
+            if (e.GetProperty("params").TryGetProperty("result", out var result)) met.Add((name, result.GetString()!));
+        }
+        return met;
     }
 
     public static TheoryData<string, string> Leaks => new()

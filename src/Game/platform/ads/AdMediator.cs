@@ -100,7 +100,7 @@ public sealed class AdMediator
             _initializing = false;
             IsInitialized = true;
             _runtime.Log.Info("ads: mediation initialised");
-            var configuration = new SdkConfiguration(Settings.ConsentDialog);
+            var configuration = new SdkConfiguration(Settings.ConsentDialogFor(_runtime.App.Territory()));
             Raise(SdkInitialized, configuration);
         });
     }

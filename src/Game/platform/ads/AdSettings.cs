@@ -33,8 +33,11 @@ public sealed partial class AdSettings
     /// <summary>The chance that showing a ready full-screen ad fails to display.</summary>
     public double showFailRate;
 
-    /// <summary>The consent verdict reported at initialisation: "notDetermined", "applies" or "doesNotApply".</summary>
-    public string consentDialog = "doesNotApply";
+    /// <summary>
+    /// The consent verdict reported at initialisation: "notDetermined", "applies", "doesNotApply", or "auto"
+    /// (by the territory of the user's locale, see <see cref="ConsentTerritories"/>).
+    /// </summary>
+    public string consentDialog = "auto";
 
     /// <summary>"system" asks the operating system; "online" and "offline" force the answer.</summary>
     public string connection = "system";
@@ -67,13 +70,14 @@ public sealed partial class AdSettings
         _ => throw new AssetException($"{AdMediator.SettingsFile}: fill must be \"always\", \"never\" or \"flaky\", not \"{fill}\""),
     };
 
-    /// <summary>The verdict read from <see cref="consentDialog"/>.</summary>
-    public ConsentDialogState ConsentDialog => consentDialog switch
+    /// <summary>The verdict read from <see cref="consentDialog"/> for a user of <paramref name="territory"/> (a code such as "DE", or null).</summary>
+    public ConsentDialogState ConsentDialogFor(string? territory) => consentDialog switch
     {
         "notDetermined" => ConsentDialogState.NotDetermined,
         "applies" => ConsentDialogState.Applies,
         "doesNotApply" => ConsentDialogState.DoesNotApply,
-        _ => throw new AssetException($"{AdMediator.SettingsFile}: consentDialog must be \"notDetermined\", \"applies\" or \"doesNotApply\", not \"{consentDialog}\""),
+        "auto" => ConsentTerritories.Verdict(territory),
+        _ => throw new AssetException($"{AdMediator.SettingsFile}: consentDialog must be \"auto\", \"notDetermined\", \"applies\" or \"doesNotApply\", not \"{consentDialog}\""),
     };
 
     /// <summary>The forced connection answer, or null to ask the system.</summary>
@@ -107,7 +111,7 @@ public sealed partial class AdSettings
         CheckChance(nameof(fillRate), fillRate);
         CheckChance(nameof(showFailRate), showFailRate);
         _ = Fill;
-        _ = ConsentDialog;
+        _ = ConsentDialogFor(null);
         _ = ForcedConnection;
         return this;
     }
