@@ -503,8 +503,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public Matrix4x4[] Items = new Matrix4x4[64];
         public int Count;
-        private uint _buffer;
-        private int _bufferCapacity;
+        // A few buffers taken in turn, so that a frame never rewrites the one the frame before still draws from.
+        private const int Buffers = 3;
+        private readonly uint[] _buffers = new uint[Buffers];
+        private readonly int[] _capacities = new int[Buffers];
+        private int _turn;
 
         public void Clear() => Count = 0;
 
@@ -534,30 +537,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Items[Count++] = Matrix4x4.Transpose(x);
         }
 
-        /// <summary>Copies the batch into its vertex buffer, made (or made anew, as large as the array) only when it has grown.</summary>
+        /// <summary>Copies the batch into the next of its vertex buffers, made (or made anew, as large as the array) only when it has grown.</summary>
         public uint Upload()
         {
+            _turn = (_turn + 1) % Buffers;
+            ref uint buffer = ref _buffers[_turn];
             fixed (Matrix4x4* p = Items)
             {
-                if (_buffer == 0 || _bufferCapacity < Count)
+                if (buffer == 0 || _capacities[_turn] < Count)
                 {
-                    if (_buffer != 0) Rlgl.UnloadVertexBuffer(_buffer);
-                    _bufferCapacity = Items.Length;
-                    _buffer = Rlgl.LoadVertexBuffer(p, _bufferCapacity * sizeof(Matrix4x4), true);
+                    if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
+                    _capacities[_turn] = Items.Length;
+                    buffer = Rlgl.LoadVertexBuffer(p, Items.Length * sizeof(Matrix4x4), true);
                 }
                 else
                 {
-                    Rlgl.UpdateVertexBuffer(_buffer, p, Count * sizeof(Matrix4x4), 0);
+                    Rlgl.UpdateVertexBuffer(buffer, p, Count * sizeof(Matrix4x4), 0);
                 }
             }
-            return _buffer;
+            return buffer;
         }
 
         public void Dispose()
         {
-            if (_buffer != 0) Rlgl.UnloadVertexBuffer(_buffer);
-            _buffer = 0;
-            _bufferCapacity = 0;
+            for (int i = 0; i < Buffers; i++)
+            {
+                if (_buffers[i] != 0) Rlgl.UnloadVertexBuffer(_buffers[i]);
+                _buffers[i] = 0;
+                _capacities[i] = 0;
+            }
         }
     }
 }
