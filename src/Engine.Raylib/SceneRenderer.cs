@@ -42,7 +42,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float diffuse = max(dot(n, toSun), 0.0);
             vec3 light = sunColor * (ambient + (1.0 - ambient) * diffuse);
             fragColor = vec4(color.rgb * mix(vec3(1.0), light, lit), color.a);
-            gl_Position = mvp * m * vec4(vertexPosition, 1.0);
+            // The vertex through the instance first: two matrix-vector products, not a matrix product per vertex.
+            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
         }
         """;
 
