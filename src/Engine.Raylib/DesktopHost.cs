@@ -20,6 +20,12 @@ public sealed class DesktopHost : IDisposable
     // Frames not counted for the slowest frame: the first second, while the runtime compiles the code it meets.
     private const int SettleFrames = 60;
 
+    // A minimised window looks for its events this often (restore, close, a signal's quit) and does nothing else.
+    private const int MinimisedPollMs = 50;
+
+    // An unfocused window is still seen, so it is drawn, only less often.
+    private const int UnfocusedFrameRate = 15;
+
     private readonly DesktopOptions _desktop;
     private readonly GameStart? _start;
     private EngineRuntime? _runtime;
@@ -108,7 +114,9 @@ public sealed class DesktopHost : IDisposable
         _start?.FirstFrame(options);
 
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        // Raylib would otherwise wait inside its event poll while the window is minimised, deaf to a quit asked from
+        // elsewhere (SIGTERM at logout) until the window is restored; the loop below idles a minimised window itself.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (vsyncAtOpen) flags |= ConfigFlags.VSyncHint;
         if (_start != null) flags |= ConfigFlags.HiddenWindow;
         Rl.SetConfigFlags(flags);
@@ -118,6 +126,7 @@ public sealed class DesktopHost : IDisposable
             _ = Runtime;
             throw new DisplayUnavailableException(NoDisplayMessage("the window system refused to open a window"));
         }
+        if (_desktop.Icon != null) WindowIcon.Set(_desktop.Icon);
 
         SceneRenderer? renderer = null;
         WindowComforts? comforts = null;
@@ -160,9 +169,10 @@ public sealed class DesktopHost : IDisposable
             {
                 if (!steppedElsewhere && Rl.WindowShouldClose()) break;
                 var app = Runtime.App;
-                if (app.TargetFrameRate != appliedFps)
+                int wantedFps = Rl.IsWindowFocused() ? app.TargetFrameRate : LowerRate(app.TargetFrameRate, UnfocusedFrameRate);
+                if (wantedFps != appliedFps)
                 {
-                    appliedFps = app.TargetFrameRate;
+                    appliedFps = wantedFps;
                     Rl.SetTargetFPS(Math.Max(0, appliedFps));
                 }
                 int vsync = app.VSyncCount > 0 ? 1 : 0;
@@ -191,10 +201,9 @@ public sealed class DesktopHost : IDisposable
                     }
                     if (minimised)
                     {
-                        // Nothing to see and the game is paused: keep the events flowing, slowly.
-                        Rl.BeginDrawing();
-                        Rl.EndDrawing();
-                        Thread.Sleep(20);
+                        // Nothing to see and the game is paused: draw nothing, look for events now and then.
+                        Thread.Sleep(MinimisedPollMs);
+                        Rl.PollInputEvents();
                         continue;
                     }
 
@@ -278,6 +287,9 @@ public sealed class DesktopHost : IDisposable
     }
 
     private static Vector2 ScreenSize() => new(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+
+    /// <summary>The slower of a frame rate (0 or less: as fast as it can) and a cap.</summary>
+    internal static int LowerRate(int rate, int cap) => rate <= 0 ? cap : Math.Min(rate, cap);
 
     private static void SaveScreen(string path)
     {

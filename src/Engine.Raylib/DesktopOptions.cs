@@ -1,9 +1,14 @@
+using Engine.UI;
+
 namespace Engine.Raylib;
 
 /// <summary>Window settings of the desktop host.</summary>
 public sealed record DesktopOptions
 {
     public string Title { get; init; } = "Rescue Run";
+
+    /// <summary>The window's icon, drawn in code (null: the window system's own).</summary>
+    public VectorPicture? Icon { get; init; }
 
     public int Width { get; init; } = 540;
 

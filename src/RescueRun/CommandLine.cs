@@ -62,12 +62,19 @@ internal static class CommandLine
 
         var report = RunFiles.OutputOption("--report", "write one JSON line per level played to FILE (level, result, seconds, shots, kills, deaths, revives, friends rescued, coins)");
         var record = RunFiles.OutputOption("--record", "write the run's seed, options and every frame's input to FILE, to be played back with --replay");
+        // Used by the release script to put the icon beside the Linux build's desktop entry.
+        var writeIcon = new Option<string?>("--write-icon") { Description = "write the game's icon to FILE (a 256-pixel PNG) and quit", HelpName = "FILE", Hidden = true };
         var replay = new Option<string?>("--replay") { Description = "play a recorded run back headless (in a new data folder unless --data-dir names an empty one)", HelpName = "FILE" };
 
         var root = new RootCommand("Rescue Run: steer the hero, rescue the stranded friends, sail away.")
         {
-            headless, dataDir, checkContent, autoplay, maxFrames, maxLevels, level, seed, screenshot, report, record, replay,
+            headless, dataDir, checkContent, autoplay, maxFrames, maxLevels, level, seed, screenshot, report, record, replay, writeIcon,
         };
+        // The parser's own --version prints the bare version; ours names the product and the commit too.
+        foreach (var option in root.Options)
+        {
+            if (option is VersionOption version) version.Action = new PrintVersion(output);
+        }
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) != null) r.AddError("--screenshot needs a window; it cannot be used with --headless");
@@ -77,6 +84,7 @@ internal static class CommandLine
         root.SetAction(parse =>
         {
             if (parse.GetValue(checkContent)) return CheckContent(assetsDir, output, error);
+            if (parse.GetValue(writeIcon) is { } iconPath) return Guarded(error, () => WindowIcon.Save(GameIcon.Picture, 256, iconPath));
             if (parse.GetValue(replay) is { } tapePath)
             {
                 using var replayReport = RunFiles.Open(parse.GetValue(report), "--report", error, out bool replayReportFailed);
@@ -108,6 +116,7 @@ internal static class CommandLine
                 DataDir = folder,
                 AssetsDir = assetsDir,
                 Seed = parse.GetValue(seed) ?? System.Random.Shared.Next(),
+                Banner = BuildInfo.Line,
             };
             using var tape = RunFiles.Open(parse.GetValue(record), "--record", error, out bool recordFailed);
             if (recordFailed) return Failed;
@@ -220,7 +229,7 @@ internal static class CommandLine
         return Guarded(error, () =>
         {
             // The game starts on a worker while the window opens; the window shows once the start is through.
-            using var host = DesktopHost.StartWhileWindowOpens(engine, game, new DesktopOptions { ScreenshotPath = screenshot }, runtime =>
+            using var host = DesktopHost.StartWhileWindowOpens(engine, game, new DesktopOptions { ScreenshotPath = screenshot, Title = BuildInfo.Product, Icon = GameIcon.Picture }, runtime =>
             {
                 var stop = QuitOnInterrupt(runtime);
                 var recorder = recording?.Invoke(runtime);
@@ -318,6 +327,15 @@ internal static class CommandLine
     {
         var line = message.ReplaceLineEndings(" ").Trim();
         return line.Length == 0 ? "error" : line;
+    }
+
+    private sealed class PrintVersion(TextWriter output) : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            output.WriteLine(BuildInfo.Line);
+            return Ok;
+        }
     }
 
     private sealed class Unsubscribe(Action action) : IDisposable

@@ -4,7 +4,6 @@ using Engine.UI;
 namespace Engine.Raylib.Tests;
 
 /// <summary>The simulated ads drawn in a real window: the banner strip, and the full-screen cards over the dimmed world.</summary>
-[Collection("window")]
 public sealed class AdWindowTests(AdBannerShot banner, AdInterstitialShot interstitial, AdRewardedShot rewarded, AdReviveShot revive)
     : IClassFixture<AdBannerShot>, IClassFixture<AdInterstitialShot>, IClassFixture<AdRewardedShot>, IClassFixture<AdReviveShot>
 {

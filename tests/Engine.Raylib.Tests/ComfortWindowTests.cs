@@ -6,7 +6,6 @@ using Ostrel.UI;
 
 namespace Engine.Raylib.Tests;
 
-[Collection("window")]
 public sealed class ComfortWindowTests(ComfortShots shots) : IClassFixture<ComfortShots>
 {
     private static readonly Color FocusRing = new(255, 230, 60);
@@ -49,14 +48,16 @@ public sealed class ComfortWindowTests(ComfortShots shots) : IClassFixture<Comfo
         Assert.Equal("True", Field(output, "settings"));
         Assert.Equal("False", Field(output, "music"));
         Assert.Equal("Switch", Field(output, "focused"));
-        // Four switches down the right of the card: Sound on, Music off (with the focus), shake on, fullscreen off.
-        var on = shot.Find(Near(SettingsView.On, 16), 320, 300, 480, 660);
-        var off = shot.Find(Near(SettingsView.Off, 12), 320, 300, 480, 660);
+        // Switches down the right of the card: Sound on, Music off (with the focus), the three volumes' buttons,
+        // shake on, fullscreen off.
+        var on = shot.Find(Near(SettingsView.On, 16), 350, 190, 490, 280);
+        var off = shot.Find(Near(SettingsView.Off, 12), 350, 270, 490, 350);
         Assert.True(on.Count > 4000 && off.Count > 4000, $"switches: on {on.Count}, off {off.Count}");
-        var ring = shot.Find(Near(FocusRing, 30), 300, 300, 500, 660);
+        Assert.True(shot.Find(Near(SettingsView.On, 16), 350, 570, 490, 650).Count > 4000, "no shake switch below the volumes");
+        var ring = shot.Find(Near(FocusRing, 30), 330, 190, 510, 720);
         Assert.True(ring.Count > 200, "no focus ring on the music switch");
-        Assert.InRange(ring.Y, 400, 480);
-        Assert.True(shot.Find(Near(PopupParts.Go, 16), 140, 640, 400, 740).Count > 5000, "no Done button");
+        Assert.InRange(ring.Y, 280, 340);
+        Assert.True(shot.Find(Near(PopupParts.Go, 16), 140, 750, 400, 850).Count > 5000, "no Done button");
     }
 
     /// <summary>Runs the game for 30 frames over a data folder whose store holds <paramref name="placement"/>; the screenshot, the folder and the run.</summary>

@@ -89,6 +89,23 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void Version_names_the_product_the_repositorys_version_and_a_commit_and_runs_nothing()
+    {
+        bool started = false;
+        GameDefinition Game(GameLaunchOptions _)
+        {
+            started = true;
+            return Empty(_);
+        }
+        var (code, output, err) = Run(Game, "--version");
+        Assert.True(code == 0, string.Join(" | ", err));
+        Assert.False(started);
+        var props = Path.Combine(ReleaseBuild.FindRepository(), "Directory.Build.props");
+        var version = System.Xml.Linq.XDocument.Load(props).Descendants("Version").Single().Value;
+        Assert.Matches($@"^Rescue Run {System.Text.RegularExpressions.Regex.Escape(version)} \(commit ([0-9a-f]{{12}}|unknown)\)$", output.Trim());
+    }
+
+    [Fact]
     public void Broken_asset_is_reported_in_one_line_and_exits_1()
     {
         static GameDefinition Broken(GameLaunchOptions _) => new(new[]

@@ -1,6 +1,5 @@
 namespace Engine.Raylib.Tests;
 
-[Collection("window")]
 public sealed class GameWindowTests
 {
     [SkippableFact]

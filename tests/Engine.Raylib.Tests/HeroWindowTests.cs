@@ -2,7 +2,6 @@ using Engine.Rendering;
 
 namespace Engine.Raylib.Tests;
 
-[Collection("window")]
 public sealed class HeroWindowTests(HeroShots shots) : IClassFixture<HeroShots>
 {
     // Lit colours come out darker than the authored ones, so the tests look for the hue.

@@ -3,7 +3,6 @@ using Ostrel.UI;
 
 namespace Engine.Raylib.Tests;
 
-[Collection("window")]
 public sealed class HudWindowTests(HudShots shots) : IClassFixture<HudShots>
 {
     private static Func<Color, bool> Near(Color c, int tolerance = 14) =>

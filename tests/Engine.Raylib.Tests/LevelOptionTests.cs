@@ -4,7 +4,6 @@ using RescueRun;
 namespace Engine.Raylib.Tests;
 
 /// <summary>--level N opens a chosen level in a new game, and never over a saved one.</summary>
-[Collection("window")] // the whole game runs in this process, which holds one at a time
 public sealed class LevelOptionTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "rr-cli-level-" + Guid.NewGuid().ToString("N"));

@@ -5,7 +5,6 @@ namespace Engine.Raylib.Tests;
 /// window's mouse is finger 0, so a click presses the button and a drag holds and deflects the floating
 /// stick; the submit and pause keys reach the game however quickly they are tapped.
 /// </summary>
-[Collection("window")]
 public sealed class RealMouseTests
 {
     private static string? OnPath(string name) =>

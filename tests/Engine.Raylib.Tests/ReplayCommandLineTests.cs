@@ -2,7 +2,6 @@ using RescueRun;
 
 namespace Engine.Raylib.Tests;
 
-[Collection("window")] // the whole game runs in this process, which holds one at a time
 public sealed class ReplayCommandLineTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "rr-cli-replay-" + Guid.NewGuid().ToString("N"));

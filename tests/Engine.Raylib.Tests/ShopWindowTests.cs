@@ -2,7 +2,6 @@ using Engine.Rendering;
 
 namespace Engine.Raylib.Tests;
 
-[Collection("window")]
 public sealed class ShopWindowTests(ShopShot shop) : IClassFixture<ShopShot>
 {
     private static string Field(string output, string name) => ProbeOutput.Field(output, name);

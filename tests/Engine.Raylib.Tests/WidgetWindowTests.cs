@@ -3,7 +3,6 @@ using Engine.UI;
 
 namespace Engine.Raylib.Tests;
 
-[Collection("window")]
 public sealed class WidgetWindowTests(WidgetShot widgets) : IClassFixture<WidgetShot>
 {
     private static bool Near(Color a, Color b, int tolerance) =>

@@ -2,7 +2,6 @@ using Engine.Rendering;
 
 namespace Engine.Raylib.Tests;
 
-[Collection("window")]
 public sealed class WindowTests(LayoutShot layout) : IClassFixture<LayoutShot>
 {
     private static bool Reddish(Color c) => c.R > 80 && c.R > 2 * c.G && c.R > 2 * c.B;

@@ -12,4 +12,21 @@ namespace Engine.Tests;
 public sealed class AllocationCounting
 {
     public const string Name = "allocation counting";
+
+    /// <summary>
+    /// Bytes the calling thread allocates in <paramref name="window"/>, the least of two runs of it back to back: an
+    /// allocation on every frame or every play shows in both, a one-off (a cache filled on first use, a callback
+    /// another thread posted to the loop) in one at most.
+    /// </summary>
+    public static long LeastOfTwo(Action window)
+    {
+        long least = long.MaxValue;
+        for (int i = 0; i < 2; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            window();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
+    }
 }

@@ -1,2 +1,2 @@
-// The game keeps static singletons (and the engine binds to the running thread): tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every engine keeps its state (its root, its services, the thread it runs on) to itself, so test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

@@ -115,12 +115,7 @@ public static class LevelRun
         long ran = host.Run(new RunOptions { MaxFrames = frames });
         var (step, draw, present) = host.AverageMs;
         var (calls, instances) = host.LastWorldDraw;
-        Console.WriteLine();
-        Console.WriteLine("| Stress level, window 540x960, uncapped | Value |");
-        Console.WriteLine("|---|---|");
-        Console.WriteLine($"| frames | {ran} |");
-        Console.WriteLine($"| frames per second | {host.MeasuredFps:0.0} |");
-        Console.WriteLine($"| slowest frame after the first second, ms (frames slower than 60 Hz) | {host.SlowestFrame.Ms:0.0} ({host.SlowestFrame.Over60Hz}) |");
+        Proof.WindowFigures.Print("Stress level, window 540x960, uncapped", ran, host);
         Console.WriteLine($"| engine step / building draw calls / presenting, ms per frame | {step:0.00} / {draw:0.00} / {present:0.00} |");
         Console.WriteLine($"| world draw calls / instances | {calls} / {instances} |");
         Console.WriteLine($"| at the end | {census} |");

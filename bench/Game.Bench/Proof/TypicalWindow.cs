@@ -12,16 +12,6 @@ namespace Game.Bench.Proof;
 /// </summary>
 public static class TypicalWindow
 {
-    /// <summary>Lifts the frame cap every frame (the game sets 60 when it starts and when focus changes).</summary>
-    private sealed class Uncapped : SceneComponent
-    {
-        protected override void Update()
-        {
-            Runtime.App.TargetFrameRate = 0;
-            Runtime.App.VSyncCount = 0;
-        }
-    }
-
     /// <summary>The game with the built-in player, and one more component of the bench's own in its main scene.</summary>
     public static GameDefinition WithMainExtra<T>() where T : SceneComponent, new()
     {
@@ -56,12 +46,7 @@ public static class TypicalWindow
         {
             using var host = new DesktopHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = 1, Territory = static () => null }, WithMainExtra<Uncapped>(), new DesktopOptions { Sound = false });
             long ran = host.Run(new RunOptions { MaxFrames = frames });
-            Console.WriteLine();
-            Console.WriteLine("| Level 10, built-in player, window 540x960, uncapped | Value |");
-            Console.WriteLine("|---|---|");
-            Console.WriteLine($"| frames | {ran} |");
-            Console.WriteLine($"| frames per second | {host.MeasuredFps:0.0} |");
-            Console.WriteLine($"| slowest frame after the first second, ms (frames slower than 60 Hz) | {host.SlowestFrame.Ms:0.0} ({host.SlowestFrame.Over60Hz}) |");
+            WindowFigures.Print("Level 10, built-in player, window 540x960, uncapped", ran, host);
             var (step, draw, present) = host.AverageMs;
             Console.WriteLine($"| engine step / building draw calls / presenting, ms per frame | {step:0.00} / {draw:0.00} / {present:0.00} |");
             return 0;

@@ -32,6 +32,7 @@ public sealed class AudioMixer
     private readonly float[] _effects = new float[Block];
     private readonly float[] _music = new float[Block];
     private readonly bool[] _busOn = { true, true, true };
+    private readonly float[] _busLevel = { 1f, 1f, 1f };
     private readonly Limiter _effectsLimiter;
     private readonly Limiter _master;
     private readonly Func<long> _frame;
@@ -39,6 +40,7 @@ public sealed class AudioMixer
     private long _serial;
     private int _musicVoice = -1;
     private float _musicLevel = 1f;
+    private float _masterLevel = 1f;
 
     /// <param name="frame">The frame number requests are stamped with.</param>
     /// <param name="now">Seconds on a clock that runs on through a pause, for the gap between two starts.</param>
@@ -90,6 +92,19 @@ public sealed class AudioMixer
 
     /// <summary>Switches a bus on or off; what plays on it goes silent (the music keeps its place in the loop).</summary>
     public void SetBusOn(SoundBus bus, bool on) => _busOn[(int)bus] = on;
+
+    /// <summary>A bus's volume, 0 (silent) to 1 (as made); it applies to the sounds already playing too.</summary>
+    public float BusLevel(SoundBus bus) => _busLevel[(int)bus];
+
+    /// <summary>Sets a bus's volume (clamped to 0..1), heard from the next samples mixed.</summary>
+    public void SetBusLevel(SoundBus bus, float level) => _busLevel[(int)bus] = Math.Clamp(level, 0f, 1f);
+
+    /// <summary>The volume of everything, 0 to 1, after the limiters (so it scales the mix without reshaping it).</summary>
+    public float MasterLevel
+    {
+        get => _masterLevel;
+        set => _masterLevel = Math.Clamp(value, 0f, 1f);
+    }
 
     /// <summary>Plays a sound at its own level, wherever the listener is.</summary>
     public PlayOutcome Play(SoundId id, float volume = 1f) => Start(id, volume);
@@ -173,7 +188,7 @@ public sealed class AudioMixer
                 if (!voice.Active) continue;
                 var clip = _clips[voice.Clip];
                 if (clip.Bus == SoundBus.Effects && EffectsHeld) continue;
-                MixVoice(ref voice, clip, clip.Bus == SoundBus.Music ? mu : fx, _busOn[(int)clip.Bus]);
+                MixVoice(ref voice, clip, clip.Bus == SoundBus.Music ? mu : fx, _busOn[(int)clip.Bus], _busLevel[(int)clip.Bus]);
             }
             bool music = MusicPlaying && _busOn[(int)SoundBus.Music];
             var outBlock = output[..n];
@@ -183,14 +198,14 @@ public sealed class AudioMixer
                 _musicLevel += (targetMusic - _musicLevel) * 0.0005f;
                 float effects = _effectsLimiter.Process(fx[i]);
                 if (_effectsLimiter.Gain < LowestEffectsGain) LowestEffectsGain = _effectsLimiter.Gain;
-                outBlock[i] = _master.Process(effects + mu[i] * _musicLevel);
+                outBlock[i] = _master.Process(effects + mu[i] * _musicLevel) * _masterLevel;
                 if (music && _master.Gain < LowestMusicGain) LowestMusicGain = _master.Gain;
             }
             output = output[n..];
         }
     }
 
-    private static void MixVoice(ref Voice voice, SoundClip clip, Span<float> into, bool audible)
+    private static void MixVoice(ref Voice voice, SoundClip clip, Span<float> into, bool audible, float level)
     {
         var samples = clip.Samples;
         int pos = voice.Position;
@@ -209,7 +224,7 @@ public sealed class AudioMixer
             int run = Math.Min(into.Length - i, samples.Length - pos);
             if (audible)
             {
-                float g = voice.Gain;
+                float g = voice.Gain * level;
                 for (int k = 0; k < run; k++) into[i + k] += samples[pos + k] * g;
             }
             i += run;

@@ -15,6 +15,9 @@ public sealed record EngineOptions
     /// <summary>Echo log lines to standard output.</summary>
     public bool LogToConsole { get; init; } = true;
 
+    /// <summary>What the program is (its name, version and build), the log's first line.</summary>
+    public string? Banner { get; init; }
+
     /// <summary>Whether the internet can be reached; null asks the operating system each time.</summary>
     public Func<bool>? InternetReachable { get; init; }
 

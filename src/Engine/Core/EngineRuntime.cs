@@ -43,6 +43,7 @@ public sealed class EngineRuntime : IDisposable
         // The folder's lock comes first: a second game on the same folder stops here, before it touches the first one's log.
         DataFolder = DataFolder.Open(options.DataDir);
         Log = new DebugLog(Path.Combine(options.DataDir, "log.txt"), options.LogToConsole, DataFolder.Writable);
+        if (options.Banner != null) Log.Info(options.Banner);
         if (!DataFolder.Writable) Log.Warning($"the data folder {options.DataDir} cannot be written: progress will not be saved");
         try
         {

@@ -263,7 +263,7 @@ public sealed class PhysicsWorld : IEngineSystem
             var c = scratch[i];
             if (c.IsTrigger && !includeTriggers) continue;
             if (!InMask(layerMask, c.Layer)) continue;
-            if (!Geometry.Raycast(origin, dir, max, c.Shape, out float t, out var n)) continue;
+            if (!Raycasts.Raycast(origin, dir, max, c.Shape, out float t, out var n)) continue;
             if (t < best || (t == best && c.Id < hit.Collider.Id))
             {
                 best = t;
@@ -303,7 +303,7 @@ public sealed class PhysicsWorld : IEngineSystem
         var solids = GatherSolids(new Bounds(Vector3.Min(origin, end), Vector3.Max(origin, end)), layer, ownTree);
         for (int i = 0; i < solids.Count; i++)
         {
-            if (Geometry.Raycast(origin, direction, maxDistance, solids[i].Shape, out _, out _)) return true;
+            if (Raycasts.Raycast(origin, direction, maxDistance, solids[i].Shape, out _, out _)) return true;
             // A ray that starts inside a shape does not meet it, yet the shape is there.
             if (Geometry.SphereOverlaps(origin, 0f, solids[i].Shape)) return true;
         }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
@@ -75,7 +76,7 @@ public sealed class ResourceStore
         try
         {
             using var stream = File.OpenRead(file);
-            return JsonSerializer.Deserialize<T>(stream, JsonOptions) ?? throw new AssetException($"{shownName}: is empty (null)");
+            return JsonSerializer.Deserialize(stream, (JsonTypeInfo<T>)JsonOptions.GetTypeInfo(typeof(T))) ?? throw new AssetException($"{shownName}: is empty (null)");
         }
         catch (JsonException ex)
         {
@@ -92,6 +93,10 @@ public sealed class ResourceStore
         catch (IOException ex)
         {
             throw new AssetException($"{shownName}: cannot be read: {ex.Message}", ex);
+        }
+        catch (NotSupportedException ex)
+        {
+            throw new AssetException($"{shownName}: cannot be read as a {typeof(T).Name}: {ex.Message.Split('\n')[0]}", ex);
         }
     }
 
@@ -114,10 +119,13 @@ public sealed class ResourceStore
 
     private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
 
-    /// <summary>The types described at build time first, then any other type as reflection finds it.</summary>
+    /// <summary>
+    /// The types described at build time first, then any other type as reflection finds it, where reflection is on: a
+    /// build compiled to native code turns it off and reads only the described types (any other is a clear error).
+    /// </summary>
     private sealed class JsonTypes : IJsonTypeInfoResolver
     {
-        private readonly DefaultJsonTypeInfoResolver _reflection = new();
+        private readonly IJsonTypeInfoResolver? _reflection = JsonSerializer.IsReflectionEnabledByDefault ? Reflection() : null;
         private readonly object _gate = new();
         private volatile IJsonTypeInfoResolver[] _described = [];
 
@@ -135,7 +143,11 @@ public sealed class ResourceStore
             {
                 if (described.GetTypeInfo(type, options) is { } info) return info;
             }
-            return _reflection.GetTypeInfo(type, options);
+            return _reflection?.GetTypeInfo(type, options);
         }
+
+        [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Made only where reflection-based JSON is enabled, which a trimmed build turns off.")]
+        [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Made only where reflection-based JSON is enabled, which a native build turns off.")]
+        private static DefaultJsonTypeInfoResolver Reflection() => new();
     }
 }

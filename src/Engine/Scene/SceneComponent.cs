@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Core;
 using Engine.Physics;
 
@@ -7,7 +8,10 @@ namespace Engine.Scene;
 /// Behaviour attached to a scene object. Lifecycle: Awake when first active, OnEnable/OnDisable as the
 /// component's effective state changes, Start before its first Update, then Update / FixedUpdate / LateUpdate,
 /// and OnDestroy when the object is destroyed at the end of a frame.
+/// The methods of every component type are kept in a trimmed or native build: the engine looks up which hooks a
+/// type overrides, and the methods animation events name, by reflection.
 /// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class SceneComponent
 {
     private bool _enabled = true;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Engine.Core;
 using Engine.Scene;
 using Engine.UI;
 using Ostrel.Content;
@@ -7,7 +9,10 @@ using Ostrel.UI;
 
 namespace Ostrel;
 
-/// <summary>The single root of the lifetime tree; lives as long as the main scene.</summary>
+/// <summary>
+/// The single root of the lifetime tree; lives as long as the main scene. There is one per engine: the static
+/// members answer for the engine running on the calling thread, so engines side by side (the tests) each see their own.
+/// </summary>
 public class Root : BaseDisposable
 {
     public record struct MainDepend(
@@ -22,24 +27,33 @@ public class Root : BaseDisposable
         RectNode? rateUsuiRoot,
         RectNode? gdprRoot);
 
-    private static Root? _instance;
+    private static readonly ConditionalWeakTable<EngineRuntime, Root> Live = new();
 
     private readonly MainDepend _mainDepend;
+    private readonly EngineRuntime _runtime;
     private RootEntity? _rootEntity;
 
-    private Root(MainDepend mainDepend) => _mainDepend = mainDepend;
+    private Root(MainDepend mainDepend, EngineRuntime runtime)
+    {
+        _mainDepend = mainDepend;
+        _runtime = runtime;
+    }
 
-    public static bool RootExists => _instance != null;
+    private static Root? Instance => EngineRuntime.CurrentOrNull is { } runtime && Live.TryGetValue(runtime, out var root) ? root : null;
+
+    public static bool RootExists => Instance != null;
 
     /// <summary>The live root entity, for the run's own tools (tests, the built-in player).</summary>
-    internal static RootEntity? LiveEntity => _instance?._rootEntity;
+    internal static RootEntity? LiveEntity => Instance?._rootEntity;
 
+    /// <summary>Makes the root of the engine running on this thread; null when it has one already.</summary>
     public static Root? CreateRoot(MainDepend mainDepend)
     {
-        if (_instance != null) return null;
-        var root = new Root(mainDepend);
+        var runtime = EngineRuntime.Current;
+        if (Live.TryGetValue(runtime, out _)) return null;
+        var root = new Root(mainDepend, runtime);
         root.CreateRootEntity();
-        _instance = root;
+        Live.Add(runtime, root);
         return root;
     }
 
@@ -63,6 +77,6 @@ public class Root : BaseDisposable
     protected override void OnDispose()
     {
         base.OnDispose();
-        _instance = null;
+        if (Live.TryGetValue(_runtime, out var live) && live == this) Live.Remove(_runtime);
     }
 }

@@ -12,7 +12,7 @@ public static class StartAhead
 {
     public static void Begin(string assetsRoot)
     {
-        ContentCheck.Begin(assetsRoot);
+        _ = ContentCheck.Begin(assetsRoot);
         SoundSynth.Begin();
     }
 }

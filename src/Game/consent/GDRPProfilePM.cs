@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Ostrel.Data;
 using Ostrel.External;
 
@@ -9,7 +10,7 @@ public class GDRPProfilePM : BaseDisposable
 {
     public const string ProfileKey = "GDRPProfile";
 
-    private static readonly JsonSerializerOptions StoredForm = new() { IncludeFields = true };
+    private static readonly JsonTypeInfo<GDRPProfile> StoredForm = StoredJsonTypes.Default.GDRPProfile;
 
     public record struct Ctx(IReactiveCell<bool> gdrpWasAccepted);
 

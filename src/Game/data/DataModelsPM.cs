@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Engine.App;
 using Engine.Core;
 using Engine.Storage;
@@ -19,7 +20,7 @@ public class DataModelsPM : BaseDisposable
     /// <summary>Where an unreadable saved record is kept, so that nothing is lost.</summary>
     public const string DamagedKey = "saved.damaged";
 
-    private static readonly JsonSerializerOptions StoredForm = new() { IncludeFields = true };
+    private static readonly JsonTypeInfo<PlayerData> StoredForm = StoredJsonTypes.Default.PlayerData;
 
     /// <summary>The largest level, level count and coin balance a record may hold.</summary>
     public const int MaxSavedNumber = SavedLimits.Max;
@@ -53,6 +54,9 @@ public class DataModelsPM : BaseDisposable
 
     public DataModelsPM(MainDepend mainDepend)
     {
+        var runtime = EngineRuntime.Current;
+        Store = runtime.Store;
+        Log = runtime.Log;
         AllWeapons = new List<WeaponContainer.WaeponConfig>();
         _mainDepend = mainDepend;
         reporter = AnalyticsReporter.Instance;
@@ -72,9 +76,10 @@ public class DataModelsPM : BaseDisposable
     /// <summary>The stored form of a record: compact JSON, members in declared order, enumerations as integers.</summary>
     public static string Serialize(PlayerData data) => JsonSerializer.Serialize(data, StoredForm);
 
-    private static SettingsStore Store => EngineRuntime.Current.Store;
+    /// <summary>The store the record lives in and the log it reports to: those of the engine it is built in.</summary>
+    private SettingsStore Store { get; }
 
-    private static DebugLog Log => EngineRuntime.Current.Log;
+    private DebugLog Log { get; }
 
     private void LoadPlayerData()
     {
@@ -104,7 +109,7 @@ public class DataModelsPM : BaseDisposable
         string? wrong;
         try
         {
-            data = JsonSerializer.Deserialize<PlayerData>(saveData, StoredForm);
+            data = JsonSerializer.Deserialize(saveData, StoredForm);
             wrong = data == null ? "it is null" : Impossible(data);
         }
         catch (JsonException ex)
@@ -120,7 +125,7 @@ public class DataModelsPM : BaseDisposable
         }
         else
         {
-            StoredProfile.KeepUnread(Store, Log, SavedKey, saveData, StoredForm.GetTypeInfo(typeof(PlayerData)));
+            StoredProfile.KeepUnread(Store, Log, SavedKey, saveData, StoredForm);
         }
         _mainDepend.playerData.Value = data!;
         return data!;
@@ -237,7 +242,7 @@ public class DataModelsPM : BaseDisposable
     }
 
     /// <summary>The value of exactly that name (case included, no numbers, no spaces); an unknown name keeps the default.</summary>
-    private static T ByName<T>(string name, T fallback)
+    private T ByName<T>(string name, T fallback)
         where T : struct, Enum
     {
         foreach (var value in Enum.GetValues<T>())

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Engine.App;
 using Engine.Core;
 using Engine.Storage;
@@ -22,7 +23,7 @@ public static class StoredProfile
 
     /// <summary>The profile under <paramref name="key"/>, or null when there is none or it cannot be read.</summary>
     /// <param name="impossible">Why a profile that parses cannot be used (a number out of its range), or null when it can.</param>
-    public static T? Load<T>(string key, JsonSerializerOptions options, Func<T, string?>? impossible = null) where T : class
+    public static T? Load<T>(string key, JsonTypeInfo<T> form, Func<T, string?>? impossible = null) where T : class
     {
         var runtime = EngineRuntime.Current;
         var text = runtime.Store.GetString(key);
@@ -31,7 +32,7 @@ public static class StoredProfile
         T? profile = null;
         try
         {
-            profile = JsonSerializer.Deserialize<T>(text, options);
+            profile = JsonSerializer.Deserialize(text, form);
             wrong = profile == null ? "it is null" : impossible?.Invoke(profile);
         }
         catch (JsonException ex)
@@ -40,7 +41,7 @@ public static class StoredProfile
         }
         if (wrong == null)
         {
-            KeepUnread(runtime.Store, runtime.Log, key, text, options.GetTypeInfo(typeof(T)));
+            KeepUnread(runtime.Store, runtime.Log, key, text, form);
             return profile;
         }
         var aside = SetAside(runtime.Store, key, key + DamagedSuffix);
@@ -49,10 +50,10 @@ public static class StoredProfile
     }
 
     /// <summary>Writes <paramref name="profile"/> under <paramref name="key"/> and saves the store.</summary>
-    public static void Save<T>(string key, T profile, JsonSerializerOptions options)
+    public static void Save<T>(string key, T profile, JsonTypeInfo<T> form)
     {
         var store = EngineRuntime.Current.Store;
-        store.SetString(key, JsonSerializer.Serialize(profile, options));
+        store.SetString(key, JsonSerializer.Serialize(profile, form));
         store.Save();
     }
 
@@ -68,7 +69,7 @@ public static class StoredProfile
     /// Members of a stored record the type has no field for, and members written twice (the reader keeps the last):
     /// the record is used, and the store file as read is kept aside with one line, so the next save loses nothing.
     /// </summary>
-    public static void KeepUnread(SettingsStore store, DebugLog log, string key, string text, System.Text.Json.Serialization.Metadata.JsonTypeInfo type)
+    public static void KeepUnread(SettingsStore store, DebugLog log, string key, string text, JsonTypeInfo type)
     {
         var known = new HashSet<string>(type.Properties.Select(p => p.Name), StringComparer.Ordinal);
         var seen = new HashSet<string>(StringComparer.Ordinal);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Ostrel.Data;
 using Ostrel.External;
 
@@ -9,7 +10,7 @@ public class RateUsProfilePM : BaseDisposable
 {
     public const string ProfileKey = "RateUsProfile";
 
-    private static readonly JsonSerializerOptions StoredForm = new() { IncludeFields = true };
+    private static readonly JsonTypeInfo<RateUsProfile> StoredForm = StoredJsonTypes.Default.RateUsProfile;
 
     public record struct Ctx(
         IReactiveCell<int> amountOfShows,

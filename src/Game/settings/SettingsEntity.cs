@@ -47,6 +47,9 @@ public class SettingsEntity : BaseDisposable
         Bind(view.music, Pm.Music);
         Bind(view.shake, Pm.Shake);
         Bind(view.fullscreen, Pm.Fullscreen);
+        Bind(view.master, Pm.MasterVolume);
+        Bind(view.effects, Pm.EffectsVolume);
+        Bind(view.musicVolume, Pm.MusicVolume);
         view.done.Clicked += () => IsOpen.Value = false;
         AddUnsafe(IsOpen.Subscribe(ShowPanel));
     }
@@ -65,6 +68,13 @@ public class SettingsEntity : BaseDisposable
     {
         button.Clicked += () => cell.Value = !cell.Value;
         AddUnsafe(cell.Subscribe(on => SettingsView.ShowSwitch(button, on)));
+    }
+
+    private void Bind(VolumeControl control, ReactiveCell<int> volume)
+    {
+        control.lower.Clicked += () => SettingsPm.Step(volume, -1);
+        control.raise.Clicked += () => SettingsPm.Step(volume, +1);
+        AddUnsafe(volume.Subscribe(level => SettingsView.ShowLevel(control, level)));
     }
 
     private void ShowPanel(bool open)

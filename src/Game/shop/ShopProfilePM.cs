@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Ostrel.Data;
 using Ostrel.External;
 
@@ -16,7 +17,7 @@ public sealed class ShopProfilePM : BaseDisposable
     public const string DamagedKey = ProfileKey + StoredProfile.DamagedSuffix;
 
     /// <summary>Compact JSON, "unlockedProductsID" then "selectedProducts".</summary>
-    private static readonly JsonSerializerOptions StoredForm = new() { IncludeFields = true };
+    private static readonly JsonTypeInfo<ShopProfile> StoredForm = StoredJsonTypes.Default.ShopProfile;
 
     public record struct Ctx(
         IReactiveCell<Dictionary<string, string>> selectedProducts,

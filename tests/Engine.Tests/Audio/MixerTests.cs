@@ -124,6 +124,42 @@ public class MixerTests
         Assert.Equal(0.25f, block[0], 2);
     }
 
+    [Theory]
+    [InlineData(SoundBus.Effects, 0.5f, 1f, 0.1f, 0.1f)]
+    [InlineData(SoundBus.Music, 1f, 0.3f, 0.2f, 0.03f)]
+    [InlineData(SoundBus.Interface, 0f, 0.5f, 0f, 0.05f)]
+    public void A_bus_level_scales_the_sounds_already_playing_and_leaves_the_other_buses_alone(SoundBus bus, float level, float musicLevel, float expectedSound, float expectedMusic)
+    {
+        var rig = new Rig();
+        var music = rig.Mixer.Register(new SoundClip("music", Constant(0.1f, 1f), SoundBus.Music, loop: true));
+        var sound = rig.Mixer.Register(new SoundClip("sound", Constant(0.2f, 1f), bus == SoundBus.Music ? SoundBus.Effects : bus));
+        rig.Mixer.PlayMusic(music);
+        Assert.Equal(PlayOutcome.Played, rig.Mixer.Play(sound));
+        // Set while both play: the next samples mixed are at the new levels.
+        rig.Mixer.SetBusLevel(bus == SoundBus.Music ? SoundBus.Effects : bus, level);
+        rig.Mixer.SetBusLevel(SoundBus.Music, musicLevel);
+        var block = new float[1];
+        rig.Mixer.Render(block);
+        Assert.Equal(expectedSound + expectedMusic, block[0], 3);
+    }
+
+    [Fact]
+    public void The_master_level_scales_everything_and_levels_stay_between_silence_and_full()
+    {
+        var rig = new Rig();
+        var music = rig.Mixer.Register(new SoundClip("music", Constant(0.1f, 1f), SoundBus.Music, loop: true));
+        var click = rig.Mixer.Register(new SoundClip("click", Constant(0.2f, 1f), SoundBus.Interface));
+        rig.Mixer.PlayMusic(music);
+        rig.Mixer.Play(click);
+        rig.Mixer.MasterLevel = 0.5f;
+        var block = new float[1];
+        rig.Mixer.Render(block);
+        Assert.Equal(0.15f, block[0], 3);
+        rig.Mixer.MasterLevel = 7f;
+        rig.Mixer.SetBusLevel(SoundBus.Music, -1f);
+        Assert.Equal((1f, 0f), (rig.Mixer.MasterLevel, rig.Mixer.BusLevel(SoundBus.Music)));
+    }
+
     [Fact]
     public void Held_effects_resume_where_they_stopped_while_interface_sounds_play_on()
     {

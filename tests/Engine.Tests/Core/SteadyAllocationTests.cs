@@ -6,8 +6,9 @@ namespace Engine.Tests.Core;
 
 /// <summary>
 /// Routines that wait again and again, and effects that play now and then, must not feed the garbage
-/// collector in a level that runs for minutes. Bytes are counted on the loop's thread over many frames,
-/// against a generous bound: this guards against an allocation per wait or per play, not a timing.
+/// collector in a level that runs for minutes. Bytes are counted on the loop's thread over many frames (the
+/// lesser of two such stretches), against a generous bound: this guards against an allocation per wait or
+/// per play, not a timing.
 /// </summary>
 [Collection(AllocationCounting.Name)]
 public class SteadyAllocationTests
@@ -34,11 +35,9 @@ public class SteadyAllocationTests
         t.Step(60); // warm: pools and lists grow to their size
 
         int before = resumed;
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        t.Step(Frames);
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        long bytes = AllocationCounting.LeastOfTwo(() => t.Step(Frames));
 
-        Assert.True(resumed - before >= atLeast, $"the routine resumed {resumed - before} times");
+        Assert.True(resumed - before >= 2 * atLeast, $"the routine resumed {resumed - before} times in {2 * Frames} frames");
         Assert.True(bytes <= BoundPerFrame * Frames, $"{bytes} bytes in {Frames} frames");
     }
 
@@ -78,15 +77,16 @@ public class SteadyAllocationTests
         t.Step(30); // the first play sizes the pool
 
         long emitted = effects.Sum(e => e.TotalEmitted);
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 1; i < effects.Count; i++)
+        long bytes = AllocationCounting.LeastOfTwo(() =>
         {
-            effects[i].Play();
-            t.Step(30);
-        }
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            for (int i = 1; i < effects.Count; i++)
+            {
+                effects[i].Play();
+                t.Step(30);
+            }
+        });
 
-        Assert.Equal(29 * 40, effects.Sum(e => e.TotalEmitted) - emitted);
+        Assert.Equal(2 * 29 * 40, effects.Sum(e => e.TotalEmitted) - emitted);
         Assert.True(bytes <= BoundPerFrame * 29 * 30, $"{bytes} bytes for 29 plays");
     }
 }

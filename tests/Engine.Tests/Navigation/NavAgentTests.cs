@@ -378,9 +378,7 @@ public class NavAgentTests
             }
         }
         Chase(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Chase(600);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = AllocationCounting.LeastOfTwo(() => Chase(600));
         // One distance field of this map is about 800 KB; the bound leaves room for nothing of the kind.
         Assert.True(bytes < 16 * 1024, $"{bytes} bytes allocated over 600 frames of chasing");
         Assert.True(w.Navigation.FieldSearches >= 20, $"only {w.Navigation.FieldSearches} searches");

@@ -49,14 +49,10 @@ internal sealed class NavWorld : IDisposable
     public BoxCollider Wall(float x, float z, float sizeX, float sizeZ, float yaw = 0f, int layer = ObstacleLayer) =>
         Box("wall", new Vector3(x, 1f, z), new Vector3(sizeX, 2f, sizeZ), layer, yaw);
 
+    /// <summary>A box of <see cref="Colliders"/>; a solid one on the obstacle layer is counted among the walls.</summary>
     public BoxCollider Box(string name, Vector3 center, Vector3 size, int layer, float yaw, bool trigger = false)
     {
-        var o = new SceneObject(name) { Layer = layer };
-        o.Transform.Position = center;
-        o.Transform.Rotation = Rotations.Yaw(yaw);
-        var c = o.AddComponent<BoxCollider>();
-        c.Size = size;
-        c.IsTrigger = trigger;
+        var c = Colliders.Box(center, size, yaw, trigger, name, layer: layer);
         if (layer == ObstacleLayer && !trigger) Walls.Add(c);
         return c;
     }

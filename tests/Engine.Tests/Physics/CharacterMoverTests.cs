@@ -35,10 +35,10 @@ public class CharacterMoverTests
     public void Walking_at_a_slant_into_a_wall_slides_along_it(float wallYaw)
     {
         using var h = new PhysicsHost();
-        PhysicsHost.Ground();
+        Colliders.Ground();
         var back = -new Vector3(MathF.Sin(wallYaw * Rotations.Deg2Rad), 0, MathF.Cos(wallYaw * Rotations.Deg2Rad)); // the wall's face looks back at us
         var along = new Vector3(-back.Z, 0, back.X);
-        PhysicsHost.Box(-back * 3.5f + new Vector3(0, 2, 0), new Vector3(60, 4, 1), yaw: wallYaw, name: "wall"); // face 3 units away
+        Colliders.Box(-back * 3.5f + new Vector3(0, 2, 0), new Vector3(60, 4, 1), yaw: wallYaw, name: "wall"); // face 3 units away
         var m = Character(Vector3.Zero);
         var heading = Vector3.Normalize(-back + along);
 
@@ -64,8 +64,8 @@ public class CharacterMoverTests
     public void A_thin_wall_stops_the_character_at_any_speed_unless_their_layers_do_not_collide(float speed, bool collides)
     {
         using var h = new PhysicsHost();
-        PhysicsHost.Ground(size: 20000f);
-        var wall = PhysicsHost.Box(new Vector3(0, 2, 3.05f), new Vector3(20, 4, 0.1f), name: "wall");
+        Colliders.Ground(size: 20000f);
+        var wall = Colliders.Box(new Vector3(0, 2, 3.05f), new Vector3(20, 4, 0.1f), name: "wall");
         wall.SceneObject.Layer = 3;
         var m = Character(Vector3.Zero, layer: 9);
         h.World.SetLayerCollision(9, 3, collides);
@@ -84,8 +84,8 @@ public class CharacterMoverTests
     public void A_character_keeps_to_the_ground_and_falls_off_edges(string label, float lowerTop, bool groundedAllAlong)
     {
         using var h = new PhysicsHost();
-        PhysicsHost.Box(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), name: "upper"); // ends at x = 5
-        PhysicsHost.Box(new Vector3(30, lowerTop - 0.5f, 0), new Vector3(50, 1, 50), name: "lower"); // from x = 5 on
+        Colliders.Box(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), name: "upper"); // ends at x = 5
+        Colliders.Box(new Vector3(30, lowerTop - 0.5f, 0), new Vector3(50, 1, 50), name: "lower"); // from x = 5 on
         var m = Character(Vector3.Zero);
         bool alwaysGrounded = true, fell = false;
 
@@ -108,7 +108,7 @@ public class CharacterMoverTests
     public void Over_nothing_at_all_a_character_keeps_its_height_until_ground_appears_below()
     {
         using var h = new PhysicsHost();
-        PhysicsHost.Box(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), name: "island"); // ends at x = 5
+        Colliders.Box(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), name: "island"); // ends at x = 5
         var m = Character(Vector3.Zero);
         Walk(h, m, new Vector3(5, 0, 0), 1.4f); // off the edge, out over open water
         Assert.False(m.IsGrounded);
@@ -118,7 +118,7 @@ public class CharacterMoverTests
         h.StepSeconds(2);
         Assert.Equal(hanging, m.Transform.Position);
 
-        PhysicsHost.Ground(top: -3f, at: new Vector3(10, 0, 0));
+        Colliders.Ground(top: -3f, at: new Vector3(10, 0, 0));
         h.StepSeconds(1.5);
         Assert.Equal(-3f, m.Transform.Position.Y, 2);
         Assert.True(m.IsGrounded);
@@ -128,12 +128,12 @@ public class CharacterMoverTests
     public void A_character_ignores_its_own_colliders_and_triggers_and_a_disabled_one_stays_put()
     {
         using var h = new PhysicsHost();
-        PhysicsHost.Ground();
+        Colliders.Ground();
         var m = Character(Vector3.Zero);
         var own = m.SceneObject.AddComponent<CapsuleCollider>();
         own.IsTrigger = true;
-        PhysicsHost.Box(new Vector3(0, 1, 0.3f), new Vector3(0.6f, 0.6f, 0.6f), parent: m.Transform); // a solid bone of its own
-        PhysicsHost.Box(new Vector3(1.5f, 1, 0), new Vector3(1, 2, 1), trigger: true); // somebody's trigger in the way
+        Colliders.Box(new Vector3(0, 1, 0.3f), new Vector3(0.6f, 0.6f, 0.6f), parent: m.Transform); // a solid bone of its own
+        Colliders.Box(new Vector3(1.5f, 1, 0), new Vector3(1, 2, 1), trigger: true); // somebody's trigger in the way
 
         Walk(h, m, new Vector3(5, 0, 0), 0.6f);
         Assert.Equal(new Vector3(3, 0, 0), m.Transform.Position, new Vector3Comparer(1e-3f));
@@ -147,7 +147,7 @@ public class CharacterMoverTests
     public void A_character_placed_in_the_air_lands_once_it_is_moved()
     {
         using var h = new PhysicsHost();
-        PhysicsHost.Ground();
+        Colliders.Ground();
         var m = Character(new Vector3(0, 3, 0));
         Walk(h, m, Vector3.Zero, 1.5f);
         Assert.Equal(0f, m.Transform.Position.Y, 2);

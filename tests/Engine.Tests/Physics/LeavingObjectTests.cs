@@ -17,12 +17,12 @@ public class LeavingObjectTests
     {
         using var h = new PhysicsHost();
         var oldLevel = new SceneObject("old level");
-        var blade = PhysicsHost.Sphere(new Vector3(0, 0, 0), 1f, trigger: true, name: "old blade", parent: underParent ? oldLevel.Transform : null);
+        var blade = Colliders.Sphere(new Vector3(0, 0, 0), 1f, trigger: true, name: "old blade", parent: underParent ? oldLevel.Transform : null);
         var bladeLog = blade.SceneObject.AddComponent<TriggerRecorder>();
         h.Step();
 
         if (!stays) SceneObject.Destroy(underParent ? oldLevel : blade.SceneObject);
-        var barrel = PhysicsHost.Sphere(new Vector3(0.5f, 0, 0), 0.5f, name: "new barrel");
+        var barrel = Colliders.Sphere(new Vector3(0.5f, 0, 0), 0.5f, name: "new barrel");
         var barrelLog = barrel.SceneObject.AddComponent<TriggerRecorder>();
         var found = new List<Engine.Physics.Collider>();
         h.World.OverlapSphere(Vector3.Zero, 0.2f, found);

@@ -47,12 +47,12 @@ public class QueryTests
         var at = new Vector3(x, y, z);
         Collider c = shape switch
         {
-            "sphere" => PhysicsHost.Sphere(at, size),
-            "box" => PhysicsHost.Box(at, new Vector3(size), yaw),
-            _ => PhysicsHost.Capsule(at, size, 4f),
+            "sphere" => Colliders.Sphere(at, size),
+            "box" => Colliders.Box(at, new Vector3(size), yaw),
+            _ => Colliders.Capsule(at, size, 4f),
         };
         // Neighbours everywhere else, so the grid holds more than the one under test.
-        for (int i = 0; i < 20; i++) PhysicsHost.Sphere(new Vector3(40 + i * 3, 0, -40), 1f);
+        for (int i = 0; i < 20; i++) Colliders.Sphere(new Vector3(40 + i * 3, 0, -40), 1f);
         h.Step();
 
         var results = new List<Collider>();
@@ -70,7 +70,7 @@ public class QueryTests
         var made = new List<Collider>();
         foreach (var i in order)
         {
-            var c = PhysicsHost.Sphere(new Vector3(i * 2.5f - 11f, 0, (i % 3) * 3f - 3f), 0.5f, trigger: i == 5);
+            var c = Colliders.Sphere(new Vector3(i * 2.5f - 11f, 0, (i % 3) * 3f - 3f), 0.5f, trigger: i == 5);
             c.SceneObject.Layer = i == 8 ? 4 : 0;
             made.Add(c);
         }
@@ -95,7 +95,7 @@ public class QueryTests
     {
         using var h = new PhysicsHost();
         var carrier = new SceneObject("carrier");
-        var c = PhysicsHost.Sphere(Vector3.Zero, 0.5f, parent: carrier.Transform);
+        var c = Colliders.Sphere(Vector3.Zero, 0.5f, parent: carrier.Transform);
         var results = new List<Collider>();
         h.Step();
         Assert.Equal(1, h.World.OverlapSphere(Vector3.Zero, 1f, results));
@@ -112,11 +112,11 @@ public class QueryTests
     public void Components_by_interface_come_once_per_object()
     {
         using var h = new PhysicsHost();
-        var a = PhysicsHost.Sphere(new Vector3(1, 0, 0), 0.5f);
+        var a = Colliders.Sphere(new Vector3(1, 0, 0), 0.5f);
         a.SceneObject.AddComponent<BoxCollider>(); // a second collider on the same object
         var marked = a.SceneObject.AddComponent<Marked>();
-        PhysicsHost.Sphere(new Vector3(-1, 0, 0), 0.5f); // no such component
-        var far = PhysicsHost.Sphere(new Vector3(20, 0, 0), 0.5f);
+        Colliders.Sphere(new Vector3(-1, 0, 0), 0.5f); // no such component
+        var far = Colliders.Sphere(new Vector3(20, 0, 0), 0.5f);
         far.SceneObject.AddComponent<Marked>();
 
         var found = new List<IMarked>();
@@ -139,8 +139,8 @@ public class QueryTests
     public void A_ray_meets_the_first_collider_in_its_way(string label, float ox, float dx, float max, bool triggers, string? hitName, float distance)
     {
         using var h = new PhysicsHost();
-        PhysicsHost.Box(new Vector3(0, 0, 0), new Vector3(1, 4, 4), name: "wall");
-        PhysicsHost.Sphere(new Vector3(-4, 0, 0), 0.5f, trigger: true, name: "trigger");
+        Colliders.Box(new Vector3(0, 0, 0), new Vector3(1, 4, 4), name: "wall");
+        Colliders.Sphere(new Vector3(-4, 0, 0), 0.5f, trigger: true, name: "trigger");
         bool hit = h.World.Raycast(new Vector3(ox, 0, 0), new Vector3(dx, 0, 0), out var info, max, includeTriggers: triggers);
         Assert.True(hitName != null == hit, label);
         if (hitName == null) return;
@@ -153,8 +153,8 @@ public class QueryTests
     public void A_ray_meets_a_turned_box_and_a_capsule_on_their_true_surfaces()
     {
         using var h = new PhysicsHost();
-        PhysicsHost.Box(new Vector3(0, 0, 10), new Vector3(2, 2, 2), yaw: 45f, name: "diamond");
-        PhysicsHost.Capsule(new Vector3(10, 0, 0), 1f, 6f, name: "pillar");
+        Colliders.Box(new Vector3(0, 0, 10), new Vector3(2, 2, 2), yaw: 45f, name: "diamond");
+        Colliders.Capsule(new Vector3(10, 0, 0), 1f, 6f, name: "pillar");
 
         Assert.True(h.World.Raycast(Vector3.Zero, Vector3.UnitZ, out var a));
         Assert.Equal("diamond", a.Collider.Name);
@@ -169,8 +169,8 @@ public class QueryTests
     public void A_collider_travelling_far_leaves_no_cells_behind_and_is_still_found_where_it_is()
     {
         using var h = new PhysicsHost();
-        var still = PhysicsHost.Sphere(new Vector3(-10, 0, 0), 1f);
-        var mover = PhysicsHost.Sphere(Vector3.Zero, 1f);
+        var still = Colliders.Sphere(new Vector3(-10, 0, 0), 1f);
+        var mover = Colliders.Sphere(Vector3.Zero, 1f);
         h.Step();
         int cells = h.World.GridStats.Cells;
 

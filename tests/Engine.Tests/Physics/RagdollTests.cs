@@ -84,7 +84,7 @@ public class RagdollTests
     public void A_ragdoll_falls_comes_to_rest_and_stands_again_when_made_kinematic(float yaw)
     {
         using var h = new PhysicsHost();
-        PhysicsHost.Ground();
+        Colliders.Ground();
         var body = new Body(new Vector3(2, 0, -1), yaw);
         h.Step(10);
         var standingHead = body.Head.Position;
@@ -124,9 +124,9 @@ public class RagdollTests
     public void A_ragdoll_lies_on_whatever_is_below_it_not_on_its_own_parts_or_triggers()
     {
         using var h = new PhysicsHost();
-        PhysicsHost.Ground(top: 1.5f, size: 3f, at: new Vector3(0, 0, -1.5f)); // a low table behind the body
-        PhysicsHost.Ground(top: 0f);
-        PhysicsHost.Box(new Vector3(0, 1, 0), new Vector3(3, 2, 3), trigger: true); // a zone around it
+        Colliders.Ground(top: 1.5f, size: 3f, at: new Vector3(0, 0, -1.5f)); // a low table behind the body
+        Colliders.Ground(top: 0f);
+        Colliders.Box(new Vector3(0, 1, 0), new Vector3(3, 2, 3), trigger: true); // a zone around it
         var body = new Body(new Vector3(0, 1.5f, -0.4f)); // standing at the front of the table, knocked backwards onto it
         body.Limp(true);
         Assert.True(h.Host.StepUntil(() => body.Ragdoll.IsSleeping, maxFrames: 250));

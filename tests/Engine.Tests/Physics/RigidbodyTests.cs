@@ -18,7 +18,7 @@ public class RigidbodyTests
     public void A_dropped_body_lands_on_the_ground_slides_to_a_stop_and_sleeps(string shape, float restHeight)
     {
         using var h = new PhysicsHost();
-        PhysicsHost.Ground();
+        Colliders.Ground();
         var o = new SceneObject("thing");
         o.Transform.Position = new Vector3(0, 4, 0);
         switch (shape)
@@ -48,10 +48,10 @@ public class RigidbodyTests
     public void A_kinematic_body_stays_where_it_is_put_and_a_fast_one_does_not_fall_through_a_thin_floor()
     {
         using var h = new PhysicsHost();
-        var floor = PhysicsHost.Box(new Vector3(0, -0.05f, 0), new Vector3(10, 0.1f, 10));
-        var still = PhysicsHost.Sphere(new Vector3(3, 5, 0), 0.5f).SceneObject.AddComponent<Rigidbody>();
+        var floor = Colliders.Box(new Vector3(0, -0.05f, 0), new Vector3(10, 0.1f, 10));
+        var still = Colliders.Sphere(new Vector3(3, 5, 0), 0.5f).SceneObject.AddComponent<Rigidbody>();
         still.IsKinematic = true;
-        var fast = PhysicsHost.Sphere(new Vector3(0, 20, 0), 0.5f).SceneObject.AddComponent<Rigidbody>();
+        var fast = Colliders.Sphere(new Vector3(0, 20, 0), 0.5f).SceneObject.AddComponent<Rigidbody>();
         fast.Velocity = new Vector3(0, -150, 0);
 
         h.StepSeconds(1);

@@ -28,27 +28,27 @@ public class TriggerTests
         {
             case "box":
                 {
-                    var c = PhysicsHost.Box(new Vector3(6, 0, 0), new Vector3(0.8f, 0.8f, 0.8f), name: "visitor");
+                    var c = Colliders.Box(new Vector3(6, 0, 0), new Vector3(0.8f, 0.8f, 0.8f), name: "visitor");
                     moved = c.Transform;
                     return c;
                 }
             case "capsule":
                 {
-                    var c = PhysicsHost.Capsule(new Vector3(6, 0, 0), 0.4f, 3f, name: "visitor");
+                    var c = Colliders.Capsule(new Vector3(6, 0, 0), 0.4f, 3f, name: "visitor");
                     moved = c.Transform;
                     return c;
                 }
             case "sphere on a moving parent":
                 {
                     var parent = new SceneObject("carrier");
-                    var c = PhysicsHost.Sphere(Vector3.Zero, 0.4f, name: "visitor", parent: parent.Transform);
+                    var c = Colliders.Sphere(Vector3.Zero, 0.4f, name: "visitor", parent: parent.Transform);
                     c.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
                     moved = parent.Transform;
                     return c;
                 }
             default:
                 {
-                    var c = PhysicsHost.Sphere(new Vector3(6, 0, 0), 0.4f, trigger: kind == "trigger sphere", name: "visitor");
+                    var c = Colliders.Sphere(new Vector3(6, 0, 0), 0.4f, trigger: kind == "trigger sphere", name: "visitor");
                     moved = c.Transform;
                     return c;
                 }
@@ -60,7 +60,7 @@ public class TriggerTests
     public void Entering_a_trigger_is_reported_to_both_objects_once_per_entry(string kind)
     {
         using var h = new PhysicsHost();
-        var zone = PhysicsHost.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, name: "zone");
+        var zone = Colliders.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, name: "zone");
         var zoneLog = zone.SceneObject.AddComponent<TriggerRecorder>();
         var visitor = MakeVisitor(kind, out var moved);
         var visitorLog = visitor.SceneObject.AddComponent<TriggerRecorder>();
@@ -82,9 +82,9 @@ public class TriggerTests
     {
         using var h = new PhysicsHost();
         // A long thin zone turned 45 degrees: its axis-aligned bounds cover (2, 0, -2), the zone itself does not.
-        var zone = PhysicsHost.Box(Vector3.Zero, new Vector3(0.5f, 1f, 6f), yaw: 45f, trigger: true);
+        var zone = Colliders.Box(Vector3.Zero, new Vector3(0.5f, 1f, 6f), yaw: 45f, trigger: true);
         var log = zone.SceneObject.AddComponent<TriggerRecorder>();
-        var visitor = PhysicsHost.Sphere(new Vector3(1.8f, 0, -1.8f), 0.3f);
+        var visitor = Colliders.Sphere(new Vector3(1.8f, 0, -1.8f), 0.3f);
         h.Step(3);
         Assert.Empty(log.Entered);
 
@@ -109,11 +109,11 @@ public class TriggerTests
     public void Excluded_colliders_neither_trigger_nor_show_in_queries_until_they_are_back(Exclusion exclusion)
     {
         using var h = new PhysicsHost();
-        var zone = PhysicsHost.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true, name: "zone");
+        var zone = Colliders.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true, name: "zone");
         zone.SceneObject.Layer = 9;
         var zoneLog = zone.SceneObject.AddComponent<TriggerRecorder>();
         var parent = new SceneObject("parent");
-        var visitor = PhysicsHost.Sphere(new Vector3(0.5f, 0, 0), 0.5f, name: "visitor", parent: parent.Transform);
+        var visitor = Colliders.Sphere(new Vector3(0.5f, 0, 0), 0.5f, name: "visitor", parent: parent.Transform);
         visitor.SceneObject.Layer = 3;
         var visitorLog = visitor.SceneObject.AddComponent<TriggerRecorder>();
         var found = new List<Collider>();
@@ -158,12 +158,12 @@ public class TriggerTests
     public void A_collider_switched_off_by_the_first_half_of_an_entry_does_not_get_the_second()
     {
         using var h = new PhysicsHost();
-        var blade = PhysicsHost.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, name: "blade");
-        var enemy = PhysicsHost.Sphere(new Vector3(5, 0, 0), 0.5f, name: "enemy");
+        var blade = Colliders.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, name: "blade");
+        var enemy = Colliders.Sphere(new Vector3(5, 0, 0), 0.5f, name: "enemy");
         var enemyLog = enemy.SceneObject.AddComponent<TriggerRecorder>();
         var bladeLog = blade.SceneObject.AddComponent<TriggerRecorder>();
         bladeLog.OnEnter = other => other.Enabled = false; // the enemy dies at the touch and drops its collider
-        var second = PhysicsHost.Sphere(new Vector3(5, 0, 3), 0.5f, name: "second");
+        var second = Colliders.Sphere(new Vector3(5, 0, 3), 0.5f, name: "second");
 
         enemy.Transform.Position = new Vector3(0.5f, 0, 0);
         second.Transform.Position = new Vector3(0, 0, 0.5f);
@@ -178,9 +178,9 @@ public class TriggerTests
     public void A_solid_zone_turned_into_a_trigger_reports_again_what_already_stands_in_it()
     {
         using var h = new PhysicsHost();
-        var zone = PhysicsHost.Box(Vector3.Zero, new Vector3(4, 4, 4), name: "finish"); // solid until it opens
+        var zone = Colliders.Box(Vector3.Zero, new Vector3(4, 4, 4), name: "finish"); // solid until it opens
         var zoneLog = zone.SceneObject.AddComponent<TriggerRecorder>();
-        var player = PhysicsHost.Sphere(new Vector3(2.2f, 0, 0), 0.5f, trigger: true, name: "player"); // its trigger volume touches the zone
+        var player = Colliders.Sphere(new Vector3(2.2f, 0, 0), 0.5f, trigger: true, name: "player"); // its trigger volume touches the zone
         h.Step(3);
         Assert.Single(zoneLog.Entered); // the player's trigger met the closed zone
 
@@ -200,9 +200,9 @@ public class TriggerTests
     public void A_trigger_event_that_throws_is_logged_and_the_others_still_arrive()
     {
         using var h = new PhysicsHost();
-        var zone = PhysicsHost.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var zone = Colliders.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
         zone.SceneObject.AddComponent<TriggerRecorder>().OnEnter = _ => throw new InvalidOperationException("boom");
-        var visitor = PhysicsHost.Sphere(new Vector3(0.5f, 0, 0), 0.5f);
+        var visitor = Colliders.Sphere(new Vector3(0.5f, 0, 0), 0.5f);
         var log = visitor.SceneObject.AddComponent<TriggerRecorder>();
         h.Step();
         Assert.Single(log.Entered);

@@ -2,7 +2,6 @@ using System.Text.Json;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Resources;
-using Engine.Scene;
 using Ostrel.Ads;
 using Ostrel.External;
 using Ostrel.Platform;
@@ -16,17 +15,12 @@ namespace Game.Tests.Ads;
 /// </summary>
 internal sealed class AdsFixture : IDisposable
 {
-    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "rescue-run-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly GameTestHost _host;
     private AdsPm? _pm;
 
     public AdsFixture(Action<AdSettings>? setUp = null, int levelIndex = 1, int levelCount = 20)
     {
-        Host = new HeadlessHost(
-            new EngineOptions { DataDir = _dataDir, LogToConsole = false, Seed = 3, Territory = static () => null },
-            new GameDefinition(new[] { new SceneDefinition("Main", _ => { }) }));
-        Host.Boot();
-        FrameworkSetup.Install();
+        _host = new GameTestHost(GameTestHost.Stage(), options: static o => o with { Seed = 3 }).Boot(framework: true);
         Analytics = Analytics.Bind(Runtime);
         Settings = ShippedSettings(Runtime);
         // Exact and quick unless a test says otherwise.
@@ -40,7 +34,7 @@ internal sealed class AdsFixture : IDisposable
         LevelCount = levelCount;
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _host.Host;
 
     public EngineRuntime Runtime => Host.Runtime;
 
@@ -135,10 +129,7 @@ internal sealed class AdsFixture : IDisposable
     public void Dispose()
     {
         _pm?.Dispose();
-        Host.Dispose();
-        SynchronizationContext.SetSynchronizationContext(_previousContext);
-        try { Directory.Delete(_dataDir, recursive: true); }
-        catch (IOException) { }
+        _host.Dispose();
     }
 }
 

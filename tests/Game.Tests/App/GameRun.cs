@@ -13,28 +13,25 @@ namespace Game.Tests.App;
 /// </summary>
 internal sealed class GameRun : IDisposable
 {
-    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
-    private readonly bool _ownsDir;
+    private readonly GameTestHost _host;
     private bool _shutDown;
 
     /// <param name="territory">The territory of the player's locale ("DE"); by default none is known.</param>
     public GameRun(string? dataDir = null, Action<SettingsStore>? seed = null, GameLaunchOptions? options = null, int randomSeed = 1, string? territory = null)
     {
-        _ownsDir = dataDir == null;
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "rescue-run-game-tests-" + Guid.NewGuid().ToString("N"));
-        if (seed != null)
-        {
-            Directory.CreateDirectory(DataDir);
-            seed(new SettingsStore(Path.Combine(DataDir, "settings.json")));
-        }
-        Host = new HeadlessHost(
-            new EngineOptions { DataDir = DataDir, LogToConsole = false, Seed = randomSeed, Territory = () => territory },
-            GameBuild.Create(options ?? new GameLaunchOptions()));
+        _host = new GameTestHost(
+            GameBuild.Create(options ?? new GameLaunchOptions()), dataDir,
+            o => o with { Seed = randomSeed, Territory = () => territory },
+            seed == null ? null : dir =>
+            {
+                Directory.CreateDirectory(dir);
+                seed(new SettingsStore(Path.Combine(dir, "settings.json")));
+            });
     }
 
-    public string DataDir { get; }
+    public string DataDir => _host.DataDir;
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _host.Host;
 
     public EngineRuntime Runtime => Host.Runtime;
 
@@ -73,12 +70,6 @@ internal sealed class GameRun : IDisposable
     public void Dispose()
     {
         Quit();
-        Host.Dispose();
-        SynchronizationContext.SetSynchronizationContext(_previousContext);
-        if (_ownsDir)
-        {
-            try { Directory.Delete(DataDir, recursive: true); }
-            catch (IOException) { }
-        }
+        _host.Dispose();
     }
 }

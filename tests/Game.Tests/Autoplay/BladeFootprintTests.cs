@@ -25,7 +25,7 @@ public sealed class BladeFootprintTests
         // A moving blade is followed over a whole back-and-forth; every corner of its cutting box, on the ground, lies in the footprint.
         for (int frame = 0; frame < 4 * 60; frame += 5)
         {
-            var danger = AutoPlayer.Footprint(saw);
+            var danger = Surroundings.Footprint(saw);
             var toWorld = cut.Transform.LocalToWorld;
             foreach (var sx in new[] { -0.5f, 0.5f })
             {

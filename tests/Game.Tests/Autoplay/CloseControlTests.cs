@@ -20,6 +20,6 @@ public sealed class CloseControlTests
     {
         using var engine = new EngineFixture();
         var button = new SceneObject(name).AddComponent<UIButton>();
-        Assert.Equal(expected, AutoPlayer.IsCloseControl(button));
+        Assert.Equal(expected, ScreenButtons.IsCloseControl(button));
     }
 }

@@ -18,7 +18,7 @@ public sealed class EscapeTests
     [MemberData(nameof(Cases))]
     public void A_bomb_at_the_heros_feet_is_run_from_by_the_clear_way_that_leaves_it_fastest(string because, Vector2 hero, Vector2 heading, Func<Vector2, bool> clear, Vector2 expected)
     {
-        var got = AutoPlayer.Escape(hero, heading, Vector2.Zero, clear);
+        var got = Walk.Escape(hero, heading, Vector2.Zero, clear);
         Assert.True(Vector2.Distance(expected, got) < 1e-4f, $"{because}: expected {expected}, got {got}");
     }
 }

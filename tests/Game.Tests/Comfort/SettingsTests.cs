@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine.Audio;
+using Engine.UI;
 using Game.Tests.App;
 using Ostrel;
 using Ostrel.Platform;
@@ -18,7 +20,53 @@ public class SettingsTests
         Assert.True(mixer.IsBusOn(SoundBus.Effects) && mixer.IsBusOn(SoundBus.Interface) && mixer.IsBusOn(SoundBus.Music));
         Assert.DoesNotContain(SettingsPm.SoundKey, run.Store.Keys);
         Assert.DoesNotContain(SettingsPm.FullscreenKey, run.Store.Keys);
+        Assert.Equal((100, 100, 100), (settings.MasterVolume.Value, settings.EffectsVolume.Value, settings.MusicVolume.Value));
+        Assert.Equal((1f, 1f, 1f), (mixer.MasterLevel, mixer.BusLevel(SoundBus.Effects), mixer.BusLevel(SoundBus.Music)));
+        Assert.DoesNotContain(SettingsPm.MasterVolumeKey, run.Store.Keys);
     }
+
+    [Fact]
+    public void Volumes_step_by_ten_from_the_mouse_and_the_keyboard_stop_at_silence_and_full_and_are_heard_at_once()
+    {
+        // Stored levels off a step or out of range are read as the nearest level the panel can show.
+        using var run = new GameRun(seed: store =>
+        {
+            store.SetInt(SettingsPm.MasterVolumeKey, 37);
+            store.SetInt(SettingsPm.EffectsVolumeKey, 250);
+            store.SetInt(SettingsPm.MusicVolumeKey, -5);
+        }).Start();
+        var settings = run.Root.Settings!;
+        var pm = settings.Pm;
+        var mixer = run.Runtime.Audio.Mixer;
+        Assert.Equal((40, 100, 0), (pm.MasterVolume.Value, pm.EffectsVolume.Value, pm.MusicVolume.Value));
+        Assert.Equal((40, 100, 100, 0), (Percent(mixer.MasterLevel), Percent(mixer.BusLevel(SoundBus.Effects)), Percent(mixer.BusLevel(SoundBus.Interface)), Percent(mixer.BusLevel(SoundBus.Music))));
+
+        settings.IsOpen.Value = true;
+        run.Host.Step();
+        var view = settings.View!;
+        // The mouse: a click on a volume's buttons.
+        Click(run, view.master.lower);
+        Click(run, view.master.lower);
+        Click(run, view.effects.raise);
+        Assert.Equal((20, 100), (pm.MasterVolume.Value, pm.EffectsVolume.Value));
+        Assert.Equal("20", view.master.level.Text);
+        // The keyboard (and a pad): the arrows reach the volumes from the switches above, Enter presses.
+        run.Runtime.UI.Focus(view.music);
+        LevelDriver.Arrow(run, -Vector2.UnitY);
+        Assert.Equal("Master volume", run.Runtime.UI.Focused!.Transform.Parent!.SceneObject.Name);
+        run.Runtime.UI.Focus(view.musicVolume.raise);
+        for (int i = 0; i < 3; i++) LevelDriver.Submit(run);
+        run.Runtime.UI.Focus(view.master.lower);
+        for (int i = 0; i < 4; i++) LevelDriver.Submit(run);
+        Assert.Equal((0, 100, 30), (pm.MasterVolume.Value, pm.EffectsVolume.Value, pm.MusicVolume.Value));
+        Assert.Equal((0, 100, 30), (Percent(mixer.MasterLevel), Percent(mixer.BusLevel(SoundBus.Effects)), Percent(mixer.BusLevel(SoundBus.Music))));
+        // What changed is saved; the effects level, never moved off full, keeps its stored text.
+        Assert.Equal((0, 30), (run.Store.GetInt(SettingsPm.MasterVolumeKey), run.Store.GetInt(SettingsPm.MusicVolumeKey)));
+    }
+
+    private static int Percent(float level) => (int)MathF.Round(level * 100);
+
+    private static void Click(GameRun run, UIButton button) => run.Host.Tap(button.SceneObject.GetComponent<RectNode>()!.ScreenRect.Center);
 
     [Fact]
     public void Settings_survive_a_restart_and_are_applied_at_once_on_the_next_launch()
@@ -56,7 +104,6 @@ public class SettingsTests
         }
         finally
         {
-            Haptics.ShakeEnabled = true;
             try { Directory.Delete(dir, recursive: true); }
             catch (IOException) { }
         }

@@ -36,7 +36,7 @@ internal sealed class ContentFixture : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "rescue-run-content-" + Guid.NewGuid().ToString("N"));
         var catalogues = Path.Combine(Root, "Catalogues");
         Directory.CreateDirectory(catalogues);
-        foreach (var file in Directory.GetFiles(Path.Combine(ContentHost.GameAssets, "Catalogues"), "*.json"))
+        foreach (var file in Directory.GetFiles(Path.Combine(GameAssets, "Catalogues"), "*.json"))
             File.Copy(file, Path.Combine(catalogues, Path.GetFileName(file)));
         Directory.CreateDirectory(Path.Combine(Root, "Levels"));
         Directory.CreateDirectory(Path.Combine(Root, "LevelScenes"));
@@ -46,6 +46,9 @@ internal sealed class ContentFixture : IDisposable
             File.WriteAllText(Path.Combine(Root, "LevelScenes", name + ".json"), Geometry);
         }
     }
+
+    /// <summary>The game's assets as copied beside the tests.</summary>
+    public static string GameAssets => Path.Combine(AppContext.BaseDirectory, "assets");
 
     public string Root { get; }
 
@@ -58,6 +61,29 @@ internal sealed class ContentFixture : IDisposable
         var regex = new Regex(pattern, RegexOptions.Singleline);
         Assert.True(regex.IsMatch(text), $"the fixture's {file} has nothing matching {pattern}");
         File.WriteAllText(PathOf(file), regex.Replace(text, replacement, 1));
+    }
+
+    /// <summary>Damages one file: "replace" the first match of pattern <paramref name="a"/> with <paramref name="b"/>, "delete" it, "truncate" it to <paramref name="a"/> characters, or "empty" a folder.</summary>
+    public void Damage(string file, string how, string a, string b)
+    {
+        switch (how)
+        {
+            case "replace":
+                Replace(file, a, b);
+                break;
+            case "delete":
+                File.Delete(PathOf(file));
+                break;
+            case "truncate":
+                var text = File.ReadAllText(PathOf(file));
+                File.WriteAllText(PathOf(file), text[..int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)]);
+                break;
+            case "empty":
+                foreach (var f in Directory.GetFiles(PathOf(file))) File.Delete(f);
+                break;
+            default:
+                throw new ArgumentException($"no such damage: {how}");
+        }
     }
 
     public void Dispose()

@@ -10,50 +10,24 @@ namespace Game.Tests.Content;
 /// </summary>
 internal sealed class ContentHost : IDisposable
 {
-    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
-    private readonly List<string> _ownedDirs = new();
+    private readonly GameTestHost _host;
 
     public ContentHost(IEnumerable<SceneDefinition>? levels = null, string? assetsDir = null, string? dataDir = null)
     {
-        DataDir = dataDir ?? NewTempDir();
-        var scenes = new List<SceneDefinition> { new("Main", _ => { }) };
-        if (levels != null) scenes.AddRange(levels);
-        Host = new HeadlessHost(
-            new EngineOptions { DataDir = DataDir, LogToConsole = false, AssetsDir = assetsDir, Territory = static () => null },
-            new GameDefinition(scenes));
-        Host.Boot();
+        _host = new GameTestHost(GameTestHost.Stage(levels: levels), dataDir, o => o with { AssetsDir = assetsDir }).Boot();
     }
 
     /// <summary>The game's assets as copied beside the tests.</summary>
-    public static string GameAssets => Path.Combine(AppContext.BaseDirectory, "assets");
+    public static string GameAssets => ContentFixture.GameAssets;
 
-    public string DataDir { get; }
+    public string DataDir => _host.DataDir;
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _host.Host;
 
     public EngineRuntime Runtime => Host.Runtime;
 
-    public string NewTempDir()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "rescue-run-tests-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        _ownedDirs.Add(dir);
-        return dir;
-    }
+    /// <summary>A new empty folder under the temp folder, removed with the host.</summary>
+    public string NewTempDir() => _host.NewTempDir();
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        SynchronizationContext.SetSynchronizationContext(_previousContext);
-        foreach (var dir in _ownedDirs)
-        {
-            try
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
+    public void Dispose() => _host.Dispose();
 }

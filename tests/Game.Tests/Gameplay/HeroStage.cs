@@ -21,8 +21,7 @@ namespace Game.Tests.Gameplay;
 /// </summary>
 internal sealed class HeroStage : IDisposable
 {
-    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "rescue-run-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly GameTestHost _host;
     private readonly ContentLoader _content;
     private readonly ReactiveTrigger _destroy = new();
     private readonly List<IShootable> _published = new();
@@ -30,11 +29,7 @@ internal sealed class HeroStage : IDisposable
 
     public HeroStage(LevelContainer? level = null, Weapon weapon = Weapon.gun, Skin skin = Skin.simple, bool interShowTime = false)
     {
-        Host = new HeadlessHost(
-            new EngineOptions { DataDir = _dataDir, LogToConsole = false, AssetsDir = ContentHost.GameAssets, Territory = static () => null },
-            new GameDefinition([new SceneDefinition("Main", BuildIsland)]));
-        Host.Boot();
-        FrameworkSetup.Install();
+        _host = new GameTestHost(GameTestHost.Stage(BuildIsland), options: static o => o with { AssetsDir = ContentHost.GameAssets }).Boot(framework: true);
 
         Templates = TemplateCatalogue.Create(Runtime.Resources);
         _content = new ContentLoader(new ContentLoader.MainDepend(Templates));
@@ -48,7 +43,7 @@ internal sealed class HeroStage : IDisposable
             PlayerUpdate, LevelDataCounter, Revive, InterShowTime), Level);
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _host.Host;
 
     public EngineRuntime Runtime => Host.Runtime;
 
@@ -178,10 +173,7 @@ internal sealed class HeroStage : IDisposable
     {
         _publisher?.Dispose();
         _stickFeed?.Dispose();
-        Host.Dispose();
-        SynchronizationContext.SetSynchronizationContext(_previousContext);
-        try { Directory.Delete(_dataDir, recursive: true); }
-        catch (IOException) { }
+        _host.Dispose();
     }
 
     /// <summary>Half the side of the island, which is centred on the origin.</summary>

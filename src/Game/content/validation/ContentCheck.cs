@@ -23,52 +23,46 @@ public static class ContentCheck
     /// <summary>The only members where null is a value: no blades, no barrels, no store page, the default colour.</summary>
     private static readonly HashSet<string> NullMeansNone = new(StringComparer.Ordinal) { "saws", "barrels", "GogglePlayURL", "color" };
 
-    private static readonly object CacheGate = new();
-    private static readonly Dictionary<string, Lazy<ContentReport>> Cache = new(StringComparer.Ordinal);
+    // The check begun as the program starts (see Begin), handed to the first check asked for of the same folder.
+    private static Ahead? _ahead;
 
     /// <summary>Every problem of the content under the store's folder.</summary>
     public static ContentReport Run(ResourceStore resources)
     {
-        // The same files give the same answer: many runs in one process (the tests) check them once, and a check
-        // already under way (begun at start-up) is waited for rather than done twice.
         ContentJsonTypes.Use();
-        var key = Fingerprint(resources.Root);
-        if (key == null) return Check(resources);
-        Lazy<ContentReport>? entry;
-        lock (CacheGate)
+        if (Volatile.Read(ref _ahead) is { } ahead && ahead.Root == resources.Root && Interlocked.CompareExchange(ref _ahead, null, ahead) == ahead)
         {
-            if (!Cache.TryGetValue(key, out entry)) Cache[key] = entry = new Lazy<ContentReport>(() => Check(resources), LazyThreadSafetyMode.ExecutionAndPublication);
-        }
-        try
-        {
-            return entry.Value;
-        }
-        catch
-        {
-            // A check that could not finish (a file that cannot be read) is tried again next time.
-            lock (CacheGate)
+            // Its answer holds if it finished and the files are still those it read; otherwise they are checked again.
+            try
             {
-                if (Cache.TryGetValue(key, out var known) && known == entry) Cache.Remove(key);
+                var (key, report) = ahead.Check.GetAwaiter().GetResult();
+                if (key != null && key == Fingerprint(resources.Root)) return report;
             }
-            throw;
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or AssetException)
+            {
+                // Said by the check below, in the caller's own words.
+            }
         }
+        return Check(resources);
     }
 
     /// <summary>
     /// Begins checking the content under <paramref name="root"/> on a worker, so that the game's own check (in
     /// <see cref="Require"/>) finds it done, or under way, by the time it asks. What it finds is reported only there.
+    /// One program start has one such check; every other check (the tests' many games, say) is its own.
     /// </summary>
-    public static void Begin(string root) => _ = Task.Run(() =>
+    /// <returns>The check under way.</returns>
+    public static Task Begin(string root)
     {
-        try
+        var ahead = new Ahead(root, Task.Run(() =>
         {
-            Run(new ResourceStore(root));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or AssetException)
-        {
-            // Said when the game asks for the check itself.
-        }
-    });
+            ContentJsonTypes.Use();
+            var key = Fingerprint(root);
+            return (key, Check(new ResourceStore(root)));
+        }));
+        Volatile.Write(ref _ahead, ahead);
+        return ahead.Check;
+    }
 
     /// <summary>Stops the game on the first problem: one line in the log, and the same line as the error.</summary>
     /// <exception cref="AssetException">The content is not sound.</exception>
@@ -215,6 +209,9 @@ public static class ContentCheck
             return null;
         }
     }
+
+    /// <summary>A check begun ahead of its asking: the folder, and the files' fingerprint with what was found in them.</summary>
+    private sealed record Ahead(string Root, Task<(string? Key, ContentReport Report)> Check);
 
     /// <summary>The problems found in one catalogue, or in one level and its geometry, and the files read for it.</summary>
     private sealed class Part

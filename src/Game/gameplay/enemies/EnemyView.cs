@@ -52,8 +52,13 @@ public class EnemyView : SceneComponent, IShootable, IReviveDeath
         ReactiveEvent<Invite> singleEnemy,
         ReactiveEvent<int> die);
 
-    private static readonly List<IShootable> SplashScratch = new();
-    private static readonly List<Collider> BlastScratch = new();
+    // Scratch lists of the thread an engine runs on: engines on other threads (tests side by side) keep their own.
+    [ThreadStatic] private static List<IShootable>? t_splashScratch;
+    [ThreadStatic] private static List<Collider>? t_blastScratch;
+
+    private static List<IShootable> SplashScratch => t_splashScratch ??= new();
+
+    private static List<Collider> BlastScratch => t_blastScratch ??= new();
 
     private MainDepend _mainDepend;
     private NavAgent? agent;

@@ -56,8 +56,12 @@ public class FriendPm : BaseDisposable
     private TimeSpan? _clockDue;
     private readonly BulletFlights _flights;
 
+    /// <summary>The engine the friend is built in (its clock and its draws), taken once when built: its view comes after it.</summary>
+    private readonly EngineRuntime _runtime;
+
     public FriendPm(MainDepend mainDepend)
     {
+        _runtime = EngineRuntime.Current;
         speed = 2.5f;
         shootRate = 125;
         _mainDepend = mainDepend;
@@ -153,7 +157,7 @@ public class FriendPm : BaseDisposable
         var me = _mainDepend.friendTr.Value;
         var d = me != null ? me.TransformDirection(new Vector3(moveCoor.X, 0f, moveCoor.Y)) : new Vector3(moveCoor.X, 0f, moveCoor.Y);
         d *= speed;
-        d.Y += -20f * EngineRuntime.Current.Time.DeltaTime;
+        d.Y += -20f * _runtime.Time.DeltaTime;
         moveDirection = d;
         _mainDepend.moveDirection.Value = d;
     }
@@ -169,7 +173,7 @@ public class FriendPm : BaseDisposable
         {
             if (aimed) return;
             aimed = true;
-            int r = EngineRuntime.Current.Random.Range(0, enemies.Count);
+            int r = _runtime.Random.Range(0, enemies.Count);
             target = enemies[r];
             var targetTr = target.GetTransform();
             if (targetTr == null) return;
@@ -219,7 +223,7 @@ public class FriendPm : BaseDisposable
         _clockDue = activated ? Now + TimeSpan.FromMilliseconds(shootRate) : null;
     }
 
-    private static TimeSpan Now => EngineRuntime.Current.Time.Provider.Elapsed;
+    private TimeSpan Now => _runtime.Time.Provider.Elapsed;
 
     protected override void OnDispose()
     {

@@ -69,11 +69,15 @@ public class PlayerPm : BaseDisposable
     private TimeSpan? _clockDue;
     private readonly BulletFlights _flights;
 
+    /// <summary>The engine the player lives in: its clock, its physics.</summary>
+    private readonly EngineRuntime _runtime;
+
     public PlayerPm(MainDepend mainDepend)
     {
         speed = 2.5f;
         _mainDepend = mainDepend;
         _playerTr = mainDepend.pt;
+        _runtime = mainDepend.pt.SceneObject.Runtime;
         _flights = AddUnsafe(new BulletFlights(
             () => shootingBullet,
             () => activewWepon?.speed ?? 0f,
@@ -152,12 +156,12 @@ public class PlayerPm : BaseDisposable
         coor = moveCoor;
         var d = _playerTr.TransformDirection(new Vector3(moveCoor.X, 0f, moveCoor.Y));
         d *= speed;
-        d.Y += -20f * EngineRuntime.Current.Time.DeltaTime;
+        d.Y += -20f * _runtime.Time.DeltaTime;
         moveDirection = d;
         // The first accepted vector of a frame is applied even when it equals the last one: with frames of
         // equal length a held stick gives the same vector every frame and must keep the character running.
         // Later ones in the same frame (a second subscription after a revive) move it only if they differ.
-        long frame = EngineRuntime.Current.Time.FrameCount;
+        long frame = _runtime.Time.FrameCount;
         if (frame != _lastMoveFrame)
         {
             _lastMoveFrame = frame;
@@ -263,7 +267,7 @@ public class PlayerPm : BaseDisposable
         _clockDue = alive ? Now + TimeSpan.FromMilliseconds(activewWepon?.rate ?? 0) : null;
     }
 
-    private static TimeSpan Now => EngineRuntime.Current.Time.Provider.Elapsed;
+    private TimeSpan Now => _runtime.Time.Provider.Elapsed;
 
     /// <summary>Wears the skin and carries the weapon of the update: the body only when the skin changed, the weapon always.</summary>
     public void UpdatePlayer(PlayerUpdate update)
@@ -333,7 +337,7 @@ public class PlayerPm : BaseDisposable
         alive = true;
         canMove = true;
         _reviveHits.Clear();
-        EngineRuntime.Current.Physics.OverlapSphere(_playerTr.Position, ReviveRadius, _reviveHits);
+        _runtime.Physics.OverlapSphere(_playerTr.Position, ReviveRadius, _reviveHits);
         for (int i = 0; i < _reviveHits.Count; i++)
         {
             var hit = _reviveHits[i];

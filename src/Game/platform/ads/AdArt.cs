@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -6,7 +7,8 @@ namespace Ostrel.Platform.Ads;
 /// <summary>The advertised products' pictures, drawn by code: one small drawing per product of the catalogue.</summary>
 internal static class AdArt
 {
-    private static readonly Dictionary<string, VectorPicture> Pictures = new(StringComparer.Ordinal);
+    // Made from the catalogue's constants alone, so engines side by side may share them; made on any of their threads.
+    private static readonly ConcurrentDictionary<string, VectorPicture> Pictures = new(StringComparer.Ordinal);
 
     /// <summary>The picture of a product: its own drawing, in its colours (made once per product).</summary>
     public static VectorPicture Picture(AdCreative creative)
@@ -66,9 +68,7 @@ internal static class AdArt
                 PictureShape.Circle(new(0.6f, 0.5f), 0.05f, dark),
             ],
         };
-        picture = new VectorPicture(creative.Title, shapes);
-        Pictures[creative.Title] = picture;
-        return picture;
+        return Pictures.GetOrAdd(creative.Title, new VectorPicture(creative.Title, shapes));
     }
 
     private static int AdCreativeIndex(AdCreative creative)

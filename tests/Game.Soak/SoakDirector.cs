@@ -266,7 +266,7 @@ public sealed class SoakDirector : SceneComponent
         return false;
     }
 
-    private UIButton? FindButton(Func<UIButton, bool> wanted) => AutoPlayer.FindButton(Runtime.UI, wanted);
+    private UIButton? FindButton(Func<UIButton, bool> wanted) => ScreenButtons.Find(Runtime.UI, wanted);
 
     private void Tap(UIButton button)
     {
@@ -278,6 +278,6 @@ public sealed class SoakDirector : SceneComponent
 
     /// <summary>Names of the buttons a finger could press now (to find one's way in a run).</summary>
     public string VisibleButtons() => string.Join(", ", Runtime.UI.Selectables.OfType<UIButton>()
-        .Where(b => AutoPlayer.FindButton(Runtime.UI, x => x == b) != null)
+        .Where(b => ScreenButtons.Find(Runtime.UI, x => x == b) != null)
         .Select(b => b.Name));
 }

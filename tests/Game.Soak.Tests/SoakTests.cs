@@ -2,7 +2,7 @@ using Engine.Scene;
 using Ostrel.Soak;
 using R3;
 
-namespace Game.Tests.Soak;
+namespace Game.Soak.Tests;
 
 public sealed class SoakTests : IDisposable
 {

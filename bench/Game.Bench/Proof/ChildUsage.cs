@@ -2,52 +2,14 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 
-namespace Game.Bench.Yardstick;
+namespace Game.Bench.Proof;
 
 /// <summary>
-/// Measures a subject and its yardstick in turns (subject, yardstick, yardstick, subject, ...), so that a
-/// swing in the shared machine's load falls on both alike, and reads each figure as a ratio to the
-/// yardstick of its own turn.
+/// A child process run to its end, with what the system counts of it: CPU time of all its threads and its peak
+/// resident memory.
 /// </summary>
-public static class InTurns
+public static class ChildUsage
 {
-    /// <summary>The figure of each turn: the subject's, the yardstick's and their ratio.</summary>
-    public static List<(double Subject, double Yardstick, double Ratio)> Measure(int turns, Func<double> subject, Func<double> yardstick)
-    {
-        var list = new List<(double, double, double)>(turns);
-        for (int t = 0; t < turns; t++)
-        {
-            double s, y;
-            if (t % 2 == 0) { s = subject(); y = yardstick(); }
-            else { y = yardstick(); s = subject(); }
-            list.Add((s, y, y == 0 ? double.NaN : s / y));
-        }
-        return list;
-    }
-
-    /// <summary>"min / median / max" of the values, in the given format.</summary>
-    public static string Spread(IEnumerable<double> values, string format = "0.00")
-    {
-        var sorted = values.Order().ToArray();
-        if (sorted.Length == 0) return "-";
-        string f(double v) => v.ToString(format, CultureInfo.InvariantCulture);
-        return $"{f(sorted[0])} / {f(sorted[sorted.Length / 2])} / {f(sorted[^1])}";
-    }
-
-    /// <summary>The machine's load averages over 1, 5 and 15 minutes, as the system gives them.</summary>
-    public static string Load()
-    {
-        try
-        {
-            var parts = File.ReadAllText("/proc/loadavg").Split(' ');
-            return $"{parts[0]} {parts[1]} {parts[2]}";
-        }
-        catch (IOException)
-        {
-            return "unknown";
-        }
-    }
-
     /// <summary>The result of a child process: exit code, its output, wall seconds, CPU seconds and peak resident MB.</summary>
     public readonly record struct ChildRun(int Code, string Output, double Seconds, double CpuSeconds, double PeakMb);
 

@@ -3,9 +3,8 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Scene;
-using Game.Bench.Proof;
 
-namespace Game.Bench.Yardstick;
+namespace Game.Bench.Proof;
 
 /// <summary>
 /// `-- idle-window`: the CPU a still screen costs against play, in turns in one run. Level 10 with the
@@ -13,7 +12,7 @@ namespace Game.Bench.Yardstick;
 /// three seconds of play and three seconds in the pause menu; each span's CPU (every thread of the process,
 /// the GL's included) as a share of one core.
 /// </summary>
-public static class IdleWindow
+public static partial class IdleWindow
 {
     private const int SettleFrames = 120;
     private const int SpanFrames = 180;
@@ -52,6 +51,15 @@ public static class IdleWindow
             else pause?.Resume();
         }
     }
+
+    /// <summary>The turns' CPU shares, read back from what <see cref="Run"/> printed.</summary>
+    public static List<(double Play, double Paused)> Read(string output) =>
+        TurnLine().Matches(output).Select(m => (Number(m.Groups[1].Value), Number(m.Groups[2].Value))).ToList();
+
+    private static double Number(string s) => double.Parse(s, System.Globalization.CultureInfo.InvariantCulture);
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"\| turn \d+ \| play ([0-9.]+) \| paused ([0-9.]+) \|")]
+    private static partial System.Text.RegularExpressions.Regex TurnLine();
 
     public static int Run(string[] args)
     {
