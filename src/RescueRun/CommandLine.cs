@@ -53,7 +53,7 @@ internal static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "with a window: save a PNG of the last frame before quitting", HelpName = "FILE" };
         screenshot.Validators.Add(r =>
         {
-            var path = r.GetValueOrDefault<string?>();
+            var path = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
             if (path != null && !path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 r.AddError($"--screenshot: '{path}' must be a .png file");
             else if (path != null && FileInTheWay(path) is { } file)
@@ -65,6 +65,10 @@ internal static class CommandLine
         // Used by the release script to put the icon beside the Linux build's desktop entry.
         var writeIcon = new Option<string?>("--write-icon") { Description = "write the game's icon to FILE (a 256-pixel PNG) and quit", HelpName = "FILE", Hidden = true };
         var replay = new Option<string?>("--replay") { Description = "play a recorded run back headless (in a new data folder unless --data-dir names an empty one)", HelpName = "FILE" };
+        replay.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[0].Value)) r.AddError("--replay: the path is empty; give a tape recorded with --record");
+        });
 
         var root = new RootCommand("Rescue Run: steer the hero, rescue the stranded friends, sail away.")
         {
@@ -77,8 +81,10 @@ internal static class CommandLine
         }
         root.Validators.Add(r =>
         {
-            if (r.GetValue(headless) && r.GetValue(screenshot) != null) r.AddError("--screenshot needs a window; it cannot be used with --headless");
-            if (r.GetValue(replay) != null && (r.GetValue(autoplay) || r.GetValue(seed) != null || r.GetValue(maxLevels) != null || r.GetValue(level) != null || r.GetValue(record) != null || r.GetValue(screenshot) != null))
+            // Asked whether an option was given, not for its value: a value missing or wrong is its own option's error.
+            bool Given(Option option) => r.GetResult(option) is { Implicit: false };
+            if (Given(headless) && Given(screenshot)) r.AddError("--screenshot needs a window; it cannot be used with --headless");
+            if (Given(replay) && (Given(autoplay) || Given(seed) || Given(maxLevels) || Given(level) || Given(record) || Given(screenshot)))
                 r.AddError("--replay takes the seed and options from the tape; leave out --autoplay, --seed, --max-levels, --level, --record and --screenshot");
         });
         root.SetAction(parse =>
@@ -87,8 +93,13 @@ internal static class CommandLine
             if (parse.GetValue(writeIcon) is { } iconPath) return Guarded(error, () => WindowIcon.Save(GameIcon.Picture, 256, iconPath));
             if (parse.GetValue(replay) is { } tapePath)
             {
+                if (parse.GetValue(dataDir) is { } replayDir && parse.GetValue(report) is { } replayReportPath && RunFiles.Refusal(replayReportPath, "--report", replayDir) is { } inside)
+                {
+                    error.WriteLine($"{Me}: {inside}");
+                    return BadOption;
+                }
                 using var replayReport = RunFiles.Open(parse.GetValue(report), "--report", error, out bool replayReportFailed);
-                return replayReportFailed ? Failed : Replays.Play(tapePath, parse.GetValue(dataDir), replayReport, makeGame, assetsDir, output, error);
+                return replayReportFailed ? Failed : RunFiles.Finish(Replays.Play(tapePath, parse.GetValue(dataDir), replayReport, makeGame, assetsDir, output, error), replayReport);
             }
             string? folder = parse.GetValue(dataDir);
             if (folder == null)
@@ -98,6 +109,14 @@ internal static class CommandLine
                 {
                     error.WriteLine($"{Me}: {problem}");
                     return Failed;
+                }
+            }
+            foreach (var (option, path) in new[] { ("--report", parse.GetValue(report)), ("--record", parse.GetValue(record)) })
+            {
+                if (path != null && RunFiles.Refusal(path, option, folder) is { } refused)
+                {
+                    error.WriteLine($"{Me}: {refused}");
+                    return BadOption;
                 }
             }
             int? startLevel = parse.GetValue(level) is long n ? (int)n : null;
@@ -120,10 +139,14 @@ internal static class CommandLine
             };
             using var tape = RunFiles.Open(parse.GetValue(record), "--record", error, out bool recordFailed);
             if (recordFailed) return Failed;
-            var recording = Replays.Recording(tape, InputRecorder.HeaderFor(folder, engine.Seed, Replays.OptionsOf(launch)));
-            return parse.GetValue(headless)
+            var recording = Replays.Recording(tape, InputRecorder.HeaderFor(folder, engine.Seed, Replays.OptionsOf(launch)) with
+            {
+                Content = tape == null ? null : Replays.ContentVersion(assetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets")),
+            });
+            int code = parse.GetValue(headless)
                 ? RunHeadless(engine, makeGame(launch), run, error, recording)
                 : RunWindow(engine, makeGame(launch), run, parse.GetValue(screenshot), error, recording);
+            return RunFiles.Finish(code, reportFile, tape);
         });
 
         var parsed = root.Parse(args);

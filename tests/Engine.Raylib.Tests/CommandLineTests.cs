@@ -7,6 +7,7 @@ using RescueRun;
 
 namespace Engine.Raylib.Tests;
 
+[Collection("window")] // the whole game runs in this process, which holds one at a time
 public sealed class CommandLineTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "rr-cli-" + Guid.NewGuid().ToString("N"));

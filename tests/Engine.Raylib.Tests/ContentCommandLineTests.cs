@@ -33,6 +33,7 @@ public sealed class ContentCommandLineTests
     [InlineData("finish out of reach", "Levels/level01.json", "replace", "\"finish\": \\[0, 0, 7\\]", "\"finish\": [0, 0, 30]", "Levels/level01.json: finish: [0, 0, 30] cannot be walked to from playerPlace")]
     [InlineData("no weapons", "Catalogues/weapons.json", "replace", "\"weapomConfig\": \\[.*\\]", "\"weapomConfig\": []", "Catalogues/weapons.json: weapomConfig: must not be empty (every weapon needs its entry)")]
     [InlineData("no skins", "Catalogues/skins.json", "replace", "\"skinConfig\": \\[.*\\]", "\"skinConfig\": []", "Catalogues/skins.json: skinConfig: must not be empty (every skin needs its entry)")]
+    [InlineData("colour of six characters that are not hex digits", "Catalogues/skins.json", "replace", "\"#111111\"", "\"1e-400\"", "Catalogues/skins.json: malformed at line 7, at skinConfig[3].colors.accent: '1e-400' is not a colour (#rrggbb or #rrggbbaa)")]
     [InlineData("duplicate skin", "Catalogues/skins.json", "replace", "\"skin\": \"lee\"", "\"skin\": \"bond\"", "Catalogues/skins.json: skinConfig[3].skin: bond is listed twice (first at skinConfig[2])")]
     [InlineData("negative rate", "Catalogues/weapons.json", "replace", "\"rate\": \\d+", "\"rate\": -5", "Catalogues/weapons.json: weapomConfig[0].rate: -5 is outside 1..60000")]
     [InlineData("boat without seats", "Catalogues/boat.json", "replace", "\"seats\": \\[.*\\]", "\"seats\": []", "Catalogues/boat.json: seats: must not be empty (seat 0 is the player's)")]

@@ -8,6 +8,7 @@ using RescueRun;
 namespace Engine.Raylib.Tests;
 
 /// <summary>The built game run as a user would: on a folder another game holds, stopped by a signal, on a folder it may not write.</summary>
+[Collection("window")] // the whole game runs in this process, which holds one at a time
 public sealed class DataFolderRunTests : IDisposable
 {
     private const string Seeded = "{\"level\":4,\"levelCounter\":6,\"coins\":120,\"skin\":2,\"weapon\":1}";
@@ -138,7 +139,7 @@ public sealed class DataFolderRunTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal($"warning: the data folder {data} cannot be written: progress will not be saved", Assert.Single(lines, l => l.StartsWith("warning", StringComparison.Ordinal)));
-        Assert.Contains("error: saved player record is damaged (level -1 is negative); it is to be kept under \"saved.damaged\" (the store cannot be written now, and the file still holds it as it was) and started a new one", lines);
+        Assert.Contains("error: saved player record is damaged (level -1 is negative); started a new one, and the damaged one stays in the store file as it was", lines);
         Assert.DoesNotContain(lines, l => l.Contains("kept it under", StringComparison.Ordinal) || l == "saved");
         Assert.Equal("", run.Error.Trim());
         Assert.Equal(before, Directory.GetFiles(data).Select(f => (f, File.ReadAllText(f))).ToArray());

@@ -205,7 +205,7 @@ public sealed class KillCampaign
         {
             Assert.True(doc.RootElement.ValueKind == JsonValueKind.Object, $"the store is not one object ({where}): {text}");
             var keys = doc.RootElement.EnumerateObject().Select(p => p.Name).ToArray();
-            Assert.DoesNotContain(keys, k => k.EndsWith(".damaged", StringComparison.Ordinal));
+            Assert.DoesNotContain(keys, k => k.Contains(".damaged", StringComparison.Ordinal));
             string? saved = doc.RootElement.TryGetProperty("saved", out var s) ? s.GetString() : null;
             PlayerData? record = null;
             if (saved != null)

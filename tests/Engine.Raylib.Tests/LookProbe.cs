@@ -9,7 +9,8 @@ namespace Engine.Raylib.Tests;
 /// <summary>
 /// The real game brought to a moment a player should see clearly: `probe look-death|look-fail-esc PNG FRAMES [LEVEL]`.
 /// A finger taps the level into play and keeps the stick; a few frames later the hero is hit as a saw would hit
-/// it. For "look-fail-esc" the pause key is pressed once the fail panel is up. "look-shop-weapons" opens the
+/// it ("look-hit" then holds game time still, so the shot shows the moment of the blow however slowly the
+/// frames come). For "look-fail-esc" the pause key is pressed once the fail panel is up. "look-shop-weapons" opens the
 /// shop on its weapons. "look-crowd" (level 6) carries the hero to each of the level's three friends and
 /// then stands it just beyond a palm, where the crown lies between the camera and the hero. "look-saw" (level
 /// 12) stands the hero before a big saw whose rail runs up the screen.
@@ -23,12 +24,13 @@ public static class LookProbe
 
     public static GameDefinition? For(string scene, int level)
     {
-        if (scene is not ("look-death" or "look-fail-esc" or "look-shop-weapons" or "look-crowd" or "look-saw")) return null;
+        if (scene is not ("look-death" or "look-hit" or "look-fail-esc" or "look-shop-weapons" or "look-crowd" or "look-saw")) return null;
         var game = DrivenGame.With(() => scene switch
         {
             "look-shop-weapons" => new WeaponShop(),
             "look-crowd" => new Crowd(),
             "look-saw" => new StandAt(new Vector3(1, 0, 46)),
+            "look-hit" => new Driver(escape: false, holdAfterHit: true),
             _ => new Driver(scene == "look-fail-esc"),
         });
         return game with
@@ -42,19 +44,28 @@ public static class LookProbe
         };
     }
 
-    private sealed class Driver(bool escape) : SceneComponent
+    private sealed class Driver(bool escape, bool holdAfterHit = false) : SceneComponent
     {
         private int _frames;
+        private int _played;
         private int _failSeen;
 
         protected override void Update()
         {
             _frames++;
+            var root = Root.LiveEntity!;
             if (_frames == 3) Runtime.Input.PointerDown(0, Press);
             if (_frames == 6) Runtime.Input.PointerMove(0, Press + new Vector2(0, -60));
-            if (_frames == HitFrame) Root.LiveEntity!.Game!.Fight!.PlayerEntity!.View.GetDamage(0f);
-            if (_frames == HitFrame + 2) Runtime.Input.PointerUp(0, Press);
-            if (!escape || Root.LiveEntity!._gameState.Value != GameState.PREGAMEOVER) return;
+            // The blow lands a little into play, however many frames the level took to come up.
+            if (root._gameState.Value == GameState.PLAY && _played >= 0 && ++_played == HitFrame - 6)
+            {
+                root.Game!.Fight!.PlayerEntity!.View.GetDamage(0f);
+                Runtime.Input.PointerUp(0, Press);
+                _played = -1;
+                // Held in the frame of the blow, the shot shows its first moment however slowly the frames come.
+                if (holdAfterHit) Runtime.Time.Paused = true;
+            }
+            if (!escape || root._gameState.Value != GameState.PREGAMEOVER) return;
             if (++_failSeen == 40) Runtime.App.RequestPause();
         }
     }

@@ -32,14 +32,14 @@ public static class Probe
     {
         if (args.Length < 4 || args[0] != "probe")
         {
-            Console.Error.WriteLine("usage: probe layout|layout-redrawn|stress|widgets|mouse|ad-banner|ad-interstitial|ad-rewarded|ad-game-revive|hud-start|hud-play|hud-win|hud-fail[-video]|comfort-pause|comfort-settings|shop|hero-right|hero-left PNG FRAMES [COUNT]");
+            Console.Error.WriteLine("usage: probe layout|layout-redrawn|stress|widgets|mouse|ad-banner|ad-interstitial|ad-rewarded|ad-game-revive|hud-start|hud-play|hud-win|hud-fail[-video]|comfort-pause|comfort-settings|shop|hero-right|hero-left|look-death|look-hit|look-fail-esc|look-shop-weapons|look-crowd|look-saw PNG FRAMES [COUNT]");
             return 2;
         }
         var scene = args[1];
         var png = args[2];
         long frames = long.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture);
         int count = args.Length > 4 ? int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture) : 1000;
-        var game = HudProbe.For(scene) ?? HeroProbe.For(scene) ?? ComfortProbe.For(scene) ?? ShopProbe.For(scene) ?? AdProbe.For(scene) ?? LateWorldProbe.For(scene) ?? LookProbe.For(scene, count);
+        var game = HudProbe.For(scene) ?? HeroProbe.For(scene) ?? ComfortProbe.For(scene) ?? ShopProbe.For(scene) ?? AdProbe.For(scene) ?? LateWorldProbe.For(scene) ?? LookProbe.For(scene, args.Length > 4 ? count : 1);
         Action<Scene>? build = scene switch
         {
             "layout" or "layout-redrawn" => _ => BuildLayout(),

@@ -78,10 +78,30 @@ public sealed class ReplayCommandLineTests : IDisposable
     [InlineData(2, "--replay takes the seed and options from the tape", "--replay", "x.tape", "--autoplay")]
     [InlineData(1, "--replay: cannot read", "--replay", "missing.tape")]
     [InlineData(1, "--replay: cannot read", "--replay", "bad.tape")]
+    [InlineData(1, "line 1: the option maxLevels 'abc' is not a whole number from 1 to 2147483647", "--replay", "levels-abc.tape")]
+    [InlineData(1, "line 1: the option maxLevels '99999999999' is not a whole number from 1 to 2147483647", "--replay", "levels-huge.tape")]
+    [InlineData(1, "line 1: the option level '0' is not a whole number from 1 to 1000000001", "--replay", "level-zero.tape")]
+    [InlineData(1, "line 1: not an input tape header (the clock 9999-12-31", "--replay", "clock.tape")]
+    [InlineData(1, "line 2: not a tape frame (the frame length 1000000000 is not from 0 to 3600 seconds)", "--replay", "long.tape")]
+    [InlineData(1, "line 3: not a tape frame (the frame length -1 is not from 0 to 3600 seconds)", "--replay", "negative.tape")]
+    [InlineData(1, "line 2: not a tape frame (finger 4000 is not from 0 to 63)", "--replay", "finger.tape")]
+    [InlineData(1, "line 2: not a tape frame (the screen is not at least 1 by 1)", "--replay", "screen.tape")]
+    [InlineData(1, "line 2: not a tape frame (stick [10000000, 0] is not a place within 1000000 of zero)", "--replay", "stick.tape")]
     public void A_replay_that_cannot_be_played_says_why_in_one_line(int code, string message, params string[] args)
     {
         Directory.CreateDirectory(_dir);
         File.WriteAllText(Path.Combine(_dir, "bad.tape"), "{\"tape\":1,\"seed\":1}\n");
+        const string clock = "\"clock\":\"2027-01-01T00:00:00+00:00\",\"store\":null}";
+        string Header(string options) => $"{{\"tape\":1,\"seed\":1,\"options\":{{{options}}},{clock}\n";
+        File.WriteAllText(Path.Combine(_dir, "levels-abc.tape"), Header("\"maxLevels\":\"abc\"") + "{\"dt\":0.016}\n");
+        File.WriteAllText(Path.Combine(_dir, "levels-huge.tape"), Header("\"maxLevels\":\"99999999999\"") + "{\"dt\":0.016}\n");
+        File.WriteAllText(Path.Combine(_dir, "level-zero.tape"), Header("\"level\":\"0\"") + "{\"dt\":0.016}\n");
+        File.WriteAllText(Path.Combine(_dir, "clock.tape"), "{\"tape\":1,\"seed\":1,\"options\":{},\"clock\":\"9999-12-31T23:59:00+00:00\",\"store\":null}\n{\"dt\":0.016}\n");
+        File.WriteAllText(Path.Combine(_dir, "long.tape"), Header("") + "{\"dt\":1e9}\n");
+        File.WriteAllText(Path.Combine(_dir, "stick.tape"), Header("") + "{\"dt\":0.016,\"stick\":[1e7,0]}\n");
+        File.WriteAllText(Path.Combine(_dir, "negative.tape"), Header("") + "{\"dt\":0.016}\n{\"dt\":-1}\n");
+        File.WriteAllText(Path.Combine(_dir, "finger.tape"), Header("") + "{\"dt\":0.016,\"in\":[[\"d\",4000,10,10]]}\n");
+        File.WriteAllText(Path.Combine(_dir, "screen.tape"), Header("") + "{\"dt\":0.016,\"screen\":[0,960]}\n");
         var full = args.Select(a => a.EndsWith(".tape", StringComparison.Ordinal) ? Path.Combine(_dir, a) : a).ToArray();
         var result = Run(full);
         Assert.Equal(code, result.Code);

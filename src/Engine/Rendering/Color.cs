@@ -12,7 +12,10 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
     {
         var h = hex.TrimStart('#');
         if (h.Length is not (6 or 8)) throw new FormatException($"'{hex}' is not a colour (#rrggbb or #rrggbbaa)");
-        byte P(int i) => Convert.ToByte(h.Substring(i, 2), 16);
+        // Hex digits only: no sign, no spaces, no "0x".
+        byte P(int i) => byte.TryParse(h.AsSpan(i, 2), System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out var b)
+            ? b
+            : throw new FormatException($"'{hex}' is not a colour (#rrggbb or #rrggbbaa)");
         return new Color(P(0), P(2), P(4), h.Length == 8 ? P(6) : (byte)255);
     }
 

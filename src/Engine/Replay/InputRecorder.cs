@@ -50,13 +50,14 @@ public sealed class InputRecorder : IInputListener, IDisposable
     /// <summary>The header of a run starting now on <paramref name="dataDir"/>, with its store file as it is on disk.</summary>
     public static TapeHeader HeaderFor(string dataDir, int seed, IReadOnlyDictionary<string, string> options)
     {
-        var store = Path.Combine(dataDir, "settings.json");
+        var store = new FileInfo(Path.Combine(dataDir, "settings.json"));
         return new TapeHeader
         {
             Seed = seed,
             Options = options,
             Clock = DateTimeOffset.Now,
-            Store = File.Exists(store) ? File.ReadAllText(store) : null,
+            // What the store reads as nothing (no file, or a pipe or device in its place, which it sets aside unread) is kept as none.
+            Store = store.Exists && store.Length is > 0 and <= Storage.SettingsStore.MaxFileBytes ? File.ReadAllText(store.FullName) : null,
         };
     }
 

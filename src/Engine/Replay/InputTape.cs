@@ -28,6 +28,7 @@ public static class InputTape
             json.WriteString("clock", header.Clock.ToString("O", CultureInfo.InvariantCulture));
             if (header.Store != null) json.WriteString("store", header.Store);
             else json.WriteNull("store");
+            if (header.Content != null) json.WriteString("content", header.Content);
             if (header.Territory != null) json.WriteString("territory", header.Territory);
             json.WriteEndObject();
         }
@@ -102,10 +103,13 @@ public static class InputTape
                 Options = root.GetProperty("options").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString() ?? ""),
                 Clock = DateTimeOffset.Parse(root.GetProperty("clock").GetString()!, CultureInfo.InvariantCulture),
                 Store = root.GetProperty("store").ValueKind == JsonValueKind.Null ? null : root.GetProperty("store").GetString(),
+                Content = root.TryGetProperty("content", out var content) ? content.GetString() : null,
                 Territory = root.TryGetProperty("territory", out var territory) && territory.ValueKind == JsonValueKind.String ? territory.GetString() : null,
             };
+            // A clock the frames' lengths could carry past the calendar's end is no recording.
+            if (header.Clock.Year is < 1970 or > 9000) throw new FormatException($"the clock {header.Clock:O} is not a time a recording starts at");
         }
-        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or ArgumentException or OverflowException)
         {
             throw new InvalidDataException($"line 1: not an input tape header ({ex.Message})", ex);
         }
@@ -130,7 +134,7 @@ public static class InputTape
                 frames.Add(frame);
                 before = frame;
             }
-            catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or IndexOutOfRangeException or FormatException)
+            catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or IndexOutOfRangeException or FormatException or ArgumentException or OverflowException)
             {
                 throw new InvalidDataException($"line {number}: not a tape frame ({ex.Message})", ex);
             }
@@ -167,7 +171,38 @@ public static class InputTape
             }
         }
         if (root.TryGetProperty("net", out var net)) foreach (var n in net.EnumerateArray()) frame.Net.Add(n.GetBoolean());
+        Check(frame);
         return frame;
+    }
+
+    /// <summary>Longest frame a tape may hold, in seconds (the engine counts at most a fraction of one; the calendar clock all of it).</summary>
+    public const double MaxFrameSeconds = 3600;
+
+    /// <summary>Farthest a pointer, stick or screen value may lie from zero, in pixels.</summary>
+    public const float MaxCoordinate = 1_000_000f;
+
+    /// <summary>The highest finger number a tape may name.</summary>
+    public const int MaxFinger = 63;
+
+    /// <summary>The values a recording can hold: a frame length from 0 to an hour, finite places, a screen of some size, a finger of a hand or few.</summary>
+    private static void Check(TapeFrame frame)
+    {
+        if (!(frame.Delta >= 0 && frame.Delta <= MaxFrameSeconds)) throw new FormatException($"the frame length {frame.Delta.ToString(CultureInfo.InvariantCulture)} is not from 0 to {MaxFrameSeconds} seconds");
+        Place("stick", frame.Stick);
+        if (frame.Pointer is Vector2 p) Place("ptr", p);
+        Place("screen", frame.Screen);
+        if (!(frame.Screen.X >= 1 && frame.Screen.Y >= 1)) throw new FormatException("the screen is not at least 1 by 1");
+        foreach (var (kind, finger, value, _) in frame.Events)
+        {
+            if (finger is < 0 or > MaxFinger) throw new FormatException($"finger {finger} is not from 0 to {MaxFinger}");
+            Place(Codes[(int)kind], value);
+        }
+    }
+
+    private static void Place(string what, Vector2 v)
+    {
+        if (!(float.IsFinite(v.X) && float.IsFinite(v.Y) && MathF.Abs(v.X) <= MaxCoordinate && MathF.Abs(v.Y) <= MaxCoordinate))
+            throw new FormatException($"{what} [{v.X.ToString(CultureInfo.InvariantCulture)}, {v.Y.ToString(CultureInfo.InvariantCulture)}] is not a place within {MaxCoordinate} of zero");
     }
 
     private static void Pair(Utf8JsonWriter json, string name, Vector2 v)

@@ -17,6 +17,9 @@ public sealed record TapeHeader
     /// <summary>The text of the store file when the run began; null where there was none.</summary>
     public string? Store { get; init; }
 
+    /// <summary>A digest of the content files the run was played over; null on tapes that did not keep one.</summary>
+    public string? Content { get; init; }
+
     /// <summary>The territory of the user's locale the run was given (null: none known, as on tapes made before it was kept).</summary>
     public string? Territory { get; init; }
 }

@@ -263,6 +263,7 @@ public sealed class SettingsStore
         _loaded = bytes;
         var dropped = new List<string>();
         var twice = new List<string>();
+        var badText = new List<string>();
         int unnamed = 0;
         try
         {
@@ -297,6 +298,9 @@ public sealed class SettingsStore
                     case JsonValueKind.String when TryText(prop.Value, out var s):
                         _values[name] = s;
                         break;
+                    case JsonValueKind.String:
+                        badText.Add(name);
+                        break;
                     default:
                         dropped.Add(name);
                         break;
@@ -313,6 +317,8 @@ public sealed class SettingsStore
         // The readable keys stay; the file as it was is kept aside for whoever wants the rest, one line for each kind of damage.
         if (dropped.Count > 0)
             KeepAside($"is damaged: {Names(dropped)} {(dropped.Count == 1 ? "holds" : "hold")} neither an int nor a string and {(dropped.Count == 1 ? "was" : "were")} dropped, every other key was kept", move: false);
+        if (badText.Count > 0)
+            KeepAside($"is damaged: {Names(badText)} {(badText.Count == 1 ? "holds" : "hold")} text that is not valid UTF-8 or UTF-16 and {(badText.Count == 1 ? "was" : "were")} dropped, every other key was kept", move: false);
         if (unnamed > 0)
             KeepAside($"is damaged: {unnamed} {(unnamed == 1 ? "key is" : "keys are")} not valid text and {(unnamed == 1 ? "was" : "were")} dropped, every other key was kept", move: false);
         if (twice.Count > 0)

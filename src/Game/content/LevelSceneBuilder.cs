@@ -119,21 +119,14 @@ public static class LevelSceneBuilder
     private static void Litter(SceneObject parent, ScenePiece g)
     {
         int count = Math.Min(MostTrinkets, (int)(g.size.X * g.size.Z / SandPerTrinket));
-        uint seed = (uint)(g.at.X * 73856093f) ^ (uint)(g.at.Z * 19349663f) ^ 0x9E3779B9u;
-        float Next()
-        {
-            seed ^= seed << 13;
-            seed ^= seed >> 17;
-            seed ^= seed << 5;
-            return (seed & 0xFFFFFF) / (float)0x1000000;
-        }
+        var dice = new LevelDice(BitConverter.SingleToUInt32Bits(g.at.X) * 73856093u ^ BitConverter.SingleToUInt32Bits(g.at.Z) * 19349663u);
         for (int i = 0; i < count; i++)
         {
             float halfX = MathF.Max(0f, g.size.X / 2 - 1.5f), halfZ = MathF.Max(0f, g.size.Z / 2 - 1.5f);
-            var at = new Vector3(g.at.X + (Next() * 2 - 1) * halfX, g.at.Y, g.at.Z + (Next() * 2 - 1) * halfZ);
+            var at = new Vector3(g.at.X + (dice.Next() * 2 - 1) * halfX, g.at.Y, g.at.Z + (dice.Next() * 2 - 1) * halfZ);
             var thing = new SceneObject("Trinket", parent.Transform);
             thing.Transform.Position = at;
-            thing.Transform.Rotation = Rotations.Yaw(Next() * 360f);
+            thing.Transform.Rotation = Rotations.Yaw(dice.Next() * 360f);
             switch (i % 3)
             {
                 case 0:

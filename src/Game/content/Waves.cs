@@ -37,20 +37,13 @@ public sealed class Waves : SceneComponent
         var waves = water.AddComponent<Waves>();
         var area = layout.Bounds.Inflate(Reach);
         var color = Crest(sea.color);
-        uint seed = 2166136261u;
-        float Next()
-        {
-            seed ^= seed << 13;
-            seed ^= seed >> 17;
-            seed ^= seed << 5;
-            return (seed & 0xFFFFFF) / (float)0x1000000;
-        }
+        var dice = new LevelDice(2166136261u);
         int placed = 0;
         for (int tries = 0; placed < Crests && tries < Crests * 8; tries++)
         {
-            var at = new Vector3(area.MinX + Next() * area.Width, sea.height + 0.03f, area.MinZ + Next() * area.Depth);
-            float phase = Next() * MathF.Tau;
-            float length = 1.6f + Next() * 1.6f;
+            var at = new Vector3(area.MinX + dice.Next() * area.Width, sea.height + 0.03f, area.MinZ + dice.Next() * area.Depth);
+            float phase = dice.Next() * MathF.Tau;
+            float length = 1.6f + dice.Next() * 1.6f;
             if (layout.Ground.Any(g => g.Inflate(LevelSceneBuilder.ShallowsWidth + length).Contains(at.X, at.Z))) continue;
             var crest = new SceneObject("Crest", water.Transform.Parent);
             crest.Transform.Position = at;

@@ -120,7 +120,7 @@ public class DataModelsPM : BaseDisposable
         {
             // A record the game cannot play from: keep the text aside (never over an older one) and start afresh rather than refuse to start.
             var aside = StoredProfile.SetAside(Store, SavedKey, DamagedKey);
-            Log.Error($"saved player record is damaged ({DebugLog.Shorten(wrong, ShownRecordLength)}); {StoredProfile.Where(Store, aside)} and started a new one");
+            Log.Error($"saved player record is damaged ({DebugLog.Shorten(wrong, ShownRecordLength)}); {StoredProfile.Kept(Store, aside, "started a new one")}");
             data = CreateNewPlayerData();
         }
         else

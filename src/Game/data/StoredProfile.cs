@@ -45,7 +45,7 @@ public static class StoredProfile
             return profile;
         }
         var aside = SetAside(runtime.Store, key, key + DamagedSuffix);
-        runtime.Log.Error($"stored \"{key}\" cannot be read ({DebugLog.Shorten(wrong, Shown)}); {Where(runtime.Store, aside)} and started from the defaults");
+        runtime.Log.Error($"stored \"{key}\" cannot be read ({DebugLog.Shorten(wrong, Shown)}); {Kept(runtime.Store, aside, "started from the defaults")}");
         return null;
     }
 
@@ -60,10 +60,10 @@ public static class StoredProfile
     /// <summary>Moves the text under <paramref name="key"/> to the first free key from <paramref name="aside"/> on; returns that key.</summary>
     public static string SetAside(SettingsStore store, string key, string aside) => store.MoveAside(key, aside) ?? aside;
 
-    /// <summary>Where a text set aside went, as the log says it.</summary>
-    public static string Where(SettingsStore store, string aside) => store.IsSaved
-        ? $"kept it under \"{aside}\""
-        : $"it is to be kept under \"{aside}\" (the store cannot be written now, and the file still holds it as it was)";
+    /// <summary>Where a text set aside went and what the game did then, as the log says it.</summary>
+    public static string Kept(SettingsStore store, string aside, string then) => store.IsSaved
+        ? $"kept it under \"{aside}\" and {then}"
+        : $"{then}, and the damaged one stays in the store file as it was";
 
     /// <summary>
     /// Members of a stored record the type has no field for, and members written twice (the reader keeps the last):

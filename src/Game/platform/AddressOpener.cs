@@ -52,9 +52,13 @@ public sealed class AddressOpener
         return launched;
     }
 
-    /// <summary>Whether <paramref name="address"/> is an absolute http or https address with a host.</summary>
+    /// <summary>
+    /// Whether <paramref name="address"/> is an absolute http or https address with a host, written as one: no space,
+    /// line break, NUL or other control character anywhere (the parser would quietly drop or escape them).
+    /// </summary>
     public static bool IsWebAddress(string? address) =>
         !string.IsNullOrWhiteSpace(address)
+        && !address.Any(c => char.IsWhiteSpace(c) || char.IsControl(c))
         && Uri.TryCreate(address, UriKind.Absolute, out var uri)
         && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
         && !string.IsNullOrEmpty(uri.Host)

@@ -208,9 +208,9 @@ public sealed class SettingsStoreTests : IDisposable
     public static TheoryData<string, byte[], string[], string> DamagedText => new()
     {
         // what, file bytes, keys kept, what the log line says
-        { "a lone surrogate in a value", "{\"firstStart\": 1, \"saved\": \"\\ud800\"}"u8.ToArray(), ["firstStart"], "\"saved\" holds neither" },
+        { "a lone surrogate in a value", "{\"firstStart\": 1, \"saved\": \"\\ud800\"}"u8.ToArray(), ["firstStart"], "\"saved\" holds text that is not valid UTF-8 or UTF-16" },
         { "a lone surrogate in a key", "{\"firstStart\": 1, \"\\udc00x\": 2}"u8.ToArray(), ["firstStart"], "1 key is not valid text" },
-        { "a byte that is not UTF-8", [.. "{\"firstStart\": 1, \"saved\": \"a"u8, 0xC3, 0x28, .. "\"}"u8], ["firstStart"], "\"saved\" holds neither" },
+        { "a byte that is not UTF-8", [.. "{\"firstStart\": 1, \"saved\": \"a"u8, 0xC3, 0x28, .. "\"}"u8], ["firstStart"], "\"saved\" holds text that is not valid UTF-8 or UTF-16" },
         { "a key written twice", "{\"saved\": \"level 7\", \"firstStart\": 1, \"saved\": \"level 2\"}"u8.ToArray(), ["saved", "firstStart"], "\"saved\" is written more than once; the first value was kept" },
     };
 

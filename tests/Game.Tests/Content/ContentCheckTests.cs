@@ -8,6 +8,51 @@ namespace Game.Tests.Content;
 
 public class ContentCheckTests
 {
+    /// <summary>Each list of the fixture's level filled to one past its limit (with what it already holds): the check names the limit.</summary>
+    [Theory]
+    [InlineData("Levels/level01.json", "enemies", "{ \"type\": \"simple\", \"position\": [2, 0, 2] }", LevelRules.MaxEnemies, 1, "Levels/level01.json: enemies: holds 401 enemies, more than the 400 a level may have")]
+    [InlineData("Levels/level01.json", "Friends", "{ \"type\": \"simple\", \"position\": [4, 0, 4] }", LevelRules.MaxFriends, 1, "Levels/level01.json: Friends: holds 41 friends, more than the 40 a level may have")]
+    [InlineData("Levels/level01.json", "saws", "{ \"type\": \"spikes\", \"position\": [6, 0, 6] }", LevelRules.MaxHazards, 1, "Levels/level01.json: saws: with barrels holds 201 hazards, more than the 200 a level may have")]
+    [InlineData("LevelScenes/level01.json", "walls", "{ \"at\": [9, 0, 9], \"size\": [1, 1, 1] }", GeometryRules.MaxPieces, 3, "LevelScenes/level01.json: ground: with walls and props holds 2001 pieces, more than the 2000 a level may have")]
+    public void A_level_with_more_of_anything_than_its_limit_is_refused_at_the_check(string file, string list, string item, int limit, int already, string expected)
+    {
+        using var content = new ContentFixture();
+        content.Replace(file, $"\"{list}\": \\[", $"\"{list}\": [ {string.Join(", ", Enumerable.Repeat(item, limit + 1 - already))}, ");
+
+        var report = ContentCheck.Run(new ResourceStore(content.Root));
+
+        Assert.Contains(expected, report.Problems.Select(p => p.ToString()));
+    }
+
+    [Fact]
+    public void Files_that_begin_with_a_byte_order_mark_are_read_as_any_other()
+    {
+        using var content = new ContentFixture();
+        foreach (var file in new[] { "Levels/level01.json", "LevelScenes/level01.json", "Catalogues/shop.json" })
+            File.WriteAllBytes(content.PathOf(file), [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(content.PathOf(file))]);
+
+        var report = ContentCheck.Run(new ResourceStore(content.Root));
+
+        Assert.True(report.IsSound, string.Join("\n", report.Problems));
+    }
+
+    [Fact]
+    public void A_file_that_does_not_load_still_has_its_other_problems_listed()
+    {
+        using var content = new ContentFixture();
+        content.Damage("Levels/level01.json", "replace", "\"simple\"", "\"Simple\"");
+        content.Damage("Levels/level01.json", "replace", "\"finish\": [^\\n]*\\n", "");
+
+        var report = ContentCheck.Run(new ResourceStore(content.Root));
+
+        Assert.Equal(
+            [
+                "Levels/level01.json: malformed at line 3, at enemies[0].type: 'Simple' is not a value of EnemyType: simple, big, thrower, matreshka, smallThrowable, matreshkaHalf",
+                "Levels/level01.json: finish: is missing",
+            ],
+            report.Problems.Select(p => p.ToString()));
+    }
+
     /// <summary>
     /// Two islands joined by one bridge (3 wide unless the row says: x from -1.5 to 1.5, z from 10 to 18), the friend and
     /// the finish on the far one; each row puts blades on the bridge and names the lines the check must give (none: the

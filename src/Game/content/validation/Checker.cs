@@ -52,6 +52,25 @@ internal sealed class Checker(string file, List<ContentProblem> sink)
         return ok;
     }
 
+    /// <summary>How many items the lists named hold together, where they are lists.</summary>
+    public static int Length(JsonElement obj, params string[] members)
+    {
+        int n = 0;
+        if (obj.ValueKind != JsonValueKind.Object) return 0;
+        foreach (var m in members)
+        {
+            if (obj.TryGetProperty(m, out var list) && list.ValueKind == JsonValueKind.Array) n += list.GetArrayLength();
+        }
+        return n;
+    }
+
+    /// <summary>The lists named hold at most <paramref name="max"/> items together (said at the first of them).</summary>
+    public void AtMost(JsonElement obj, int max, string what, params string[] members)
+    {
+        int n = Length(obj, members);
+        if (n > max) Add(members[0], $"{(members.Length > 1 ? "with " + string.Join(" and ", members[1..]) + " holds" : "holds")} {n} {what}, more than the {max} a level may have");
+    }
+
     /// <summary>A list member, when written, must be a list of objects; each one is handed to <paramref name="each"/>.</summary>
     public void EachObject(JsonElement obj, string member, bool required, Action<JsonElement, string> each)
     {

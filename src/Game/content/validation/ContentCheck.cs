@@ -234,7 +234,7 @@ public static class ContentCheck
             var file = path + ".json";
             checker = new Checker(file, Problems);
             Files++;
-            T asset;
+            T? asset = null;
             try
             {
                 asset = resources.Load<T>(path);
@@ -243,15 +243,20 @@ public static class ContentCheck
             {
                 var prefix = file + ": ";
                 checker.Add("", ex.Message.StartsWith(prefix, StringComparison.Ordinal) ? ex.Message[prefix.Length..] : ex.Message);
-                return null;
             }
             int before = checker.Count;
-            using (var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(resources.Root, file)), RawOptions))
+            // How the file is written is checked even when it did not load, so that one check lists what it can of every problem.
+            try
             {
+                using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(resources.Root, file)), RawOptions);
                 written?.Invoke(doc.RootElement, checker);
-                if (checker.Count == before) checker.NoNulls(doc.RootElement, "", NullMeansNone);
+                if (checker.Count == before && asset != null) checker.NoNulls(doc.RootElement, "", NullMeansNone);
             }
-            if (checker.Count > before) return null;
+            catch (JsonException) when (asset == null)
+            {
+                // Not JSON at all: the load already said where.
+            }
+            if (asset == null || checker.Count > before) return null;
             values?.Invoke(asset, checker);
             return asset;
         }

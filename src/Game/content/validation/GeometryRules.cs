@@ -8,9 +8,13 @@ internal static class GeometryRules
     /// <summary>The widest a level's ground may spread on either axis, in world units.</summary>
     public const float MaxSpan = 500f;
 
+    /// <summary>Most pieces (ground, walls and props together) a level's geometry may hold: the largest authored one has 41.</summary>
+    public const int MaxPieces = 2_000;
+
     public static void Written(JsonElement root, Checker c)
     {
         c.Require(root, "", "ground");
+        c.AtMost(root, MaxPieces, "pieces", "ground", "walls", "props");
         c.EachObject(root, "ground", true, (g, place) => c.Require(g, place, "at", "size"));
         c.EachObject(root, "walls", false, (w, place) => c.Require(w, place, "at", "size"));
         c.EachObject(root, "props", false, (p, place) => c.Require(p, place, "kind", "at"));

@@ -10,9 +10,21 @@ internal static class LevelRules
     /// <summary>The largest coin bonus a level may pay (tripled by a video, it must stay far from the balance's limit).</summary>
     public const int MaxBonusCoins = 1_000_000;
 
+    /// <summary>Most enemies a level may place: the largest authored level has 32; a level of this many still starts in well under a second.</summary>
+    public const int MaxEnemies = 400;
+
+    /// <summary>Most friends a level may strand (the boat's seats bound them further).</summary>
+    public const int MaxFriends = 40;
+
+    /// <summary>Most blades, spikes and barrels a level may hold together: the largest authored level has 14.</summary>
+    public const int MaxHazards = 200;
+
     public static void Written(JsonElement root, Checker c)
     {
         c.Require(root, "", "Friends", "enemies", "finish", "playerPlace", "boatPlace");
+        c.AtMost(root, MaxEnemies, "enemies", "enemies");
+        c.AtMost(root, MaxFriends, "friends", "Friends");
+        c.AtMost(root, MaxHazards, "hazards", "saws", "barrels");
         c.EachObject(root, "Friends", true, (f, place) => c.Require(f, place, "type", "position"));
         c.EachObject(root, "enemies", true, (e, place) => c.Require(e, place, "type", "position"));
         c.EachObject(root, "saws", false, (s, place) => c.Require(s, place, "type", "position"));

@@ -20,8 +20,11 @@ public static class HazardTemplates
     private static readonly Color Rail = new(80, 74, 70);
     private static readonly Color Tip = new(225, 35, 35);
 
-    /// <summary>The ground a moving or standing blade sweeps: a see-through red disc that travels under it.</summary>
-    private static readonly Color Danger = new(235, 45, 35, 110);
+    /// <summary>
+    /// The ground a moving or standing blade sweeps: a red disc that travels under it (solid, since the
+    /// software renderer pays for blending every pixel of thirty of them on a busy level).
+    /// </summary>
+    private static readonly Color Danger = new(222, 92, 70);
 
     /// <summary>The hazard-yellow lines either side of a blade's rail.</summary>
     private static readonly Color Warning = new(250, 204, 40);
