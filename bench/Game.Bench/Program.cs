@@ -26,6 +26,7 @@ public static class Program
         ["typical"] = ("only the typical level's logic figures of the proof table, replayed and with the built-in player (--alloc: what they allocate, by type; --frames N)", Proof.TypicalFigures.Run),
         ["typical-window"] = ("level 10 with the built-in player in a 540x960 window, uncapped: frames per second (--frames N)", Proof.TypicalWindow.Run),
         ["empty-window"] = ("an empty 540x960 window, uncapped: frames per second, the proof table's yardstick for the window rows (--frames N)", Proof.EmptyWindow.Run),
+        ["idle-window"] = ("level 10 in a 540x960 window at the game's frame rate: CPU of play against the pause menu, in three turns", Proof.IdleWindow.Run),
         ["level"] = ("the stress level (150 enemies, 5 splitting dolls, 20 barrels, 30 blades, 5 friends) under fire, per frame; add --window to draw it", Level.LevelRun.Run),
     };
 

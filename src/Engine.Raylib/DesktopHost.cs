@@ -78,6 +78,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Draw calls and instances of the last frame's world pass.</summary>
     public (int Calls, int Instances) LastWorldDraw { get; private set; }
 
+    /// <summary>Frames whose world was shown from the picture of a still world, and frames not presented at all as nothing had changed.</summary>
+    public (long StillWorld, long Kept) StillFrames { get; private set; }
+
     /// <summary>Why no window can be opened here, or null when a display seems to be there.</summary>
     public static string? DisplayProblem()
     {
@@ -133,7 +136,7 @@ public sealed class DesktopHost : IDisposable
             // The renderer needs only the window: it is made while the start's worker may still be busy.
             try
             {
-                renderer = new SceneRenderer();
+                renderer = new SceneRenderer { ReuseStillWorld = _desktop.KeepStillPictures };
             }
             catch (DisplayUnavailableException)
             {
@@ -221,9 +224,10 @@ public sealed class DesktopHost : IDisposable
                 }
                 long t2a = Stopwatch.GetTimestamp();
                 Rl.BeginDrawing();
-                renderer.Draw(Runtime, Runtime.Input.ScreenSize);
+                bool drawn = renderer.Draw(Runtime, Runtime.Input.ScreenSize, always: !shown);
                 long t2 = Stopwatch.GetTimestamp();
-                Rl.EndDrawing();
+                if (drawn) Rl.EndDrawing();
+                else KeepPicture(clock, last, appliedFps);
                 long t3 = Stopwatch.GetTimestamp();
                 stepTicks += t1 - t0;
                 drawTicks += t2 - t2a;
@@ -243,13 +247,14 @@ public sealed class DesktopHost : IDisposable
                 AverageMs = (ms(stepTicks), ms(drawTicks), ms(presentTicks));
             }
             LastWorldDraw = (renderer.WorldDrawCalls, renderer.Instances);
+            StillFrames = (renderer.StillFrames, renderer.KeptFrames);
             SlowestFrame = (slowest * 1000, over60);
 
             if (_desktop.ScreenshotPath is { } path)
             {
                 // The frame on screen was swapped away; draw the same state once more and read it back.
                 Rl.BeginDrawing();
-                renderer.Draw(Runtime, ScreenSize());
+                renderer.Draw(Runtime, ScreenSize(), always: true);
                 Rlgl.DrawRenderBatchActive();
                 SaveScreen(path);
                 Rl.EndDrawing();
@@ -268,6 +273,17 @@ public sealed class DesktopHost : IDisposable
             Rl.CloseWindow();
         }
         return frames;
+    }
+
+    /// <summary>
+    /// A frame that would look as the one on screen is not presented: the picture stays, the window's events are
+    /// read as presenting reads them, and the frame's time is waited out at the frame rate asked for.
+    /// </summary>
+    private static void KeepPicture(Stopwatch clock, double frameStart, int fps)
+    {
+        Rl.PollInputEvents();
+        double left = 1.0 / (fps > 0 ? fps : 1000) - (clock.Elapsed.TotalSeconds - frameStart);
+        if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
     }
 
     private static Vector2 ScreenSize() => new(Rl.GetScreenWidth(), Rl.GetScreenHeight());

@@ -19,4 +19,10 @@ public sealed record DesktopOptions
 
     /// <summary>Open the sound device (the game stays silent where there is none).</summary>
     public bool Sound { get; init; } = true;
+
+    /// <summary>
+    /// Keep what is on screen while a frame would look the same, and show a still world from a picture of it
+    /// (false: every frame is drawn anew).
+    /// </summary>
+    public bool KeepStillPictures { get; init; } = true;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Scene;
@@ -41,7 +42,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float diffuse = max(dot(n, toSun), 0.0);
             vec3 light = sunColor * (ambient + (1.0 - ambient) * diffuse);
             fragColor = vec4(color.rgb * mix(vec3(1.0), light, lit), color.a);
-            gl_Position = mvp * m * vec4(vertexPosition, 1.0);
+            // The vertex through the instance first: two matrix-vector products, not a matrix product per vertex.
+            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
         }
         """;
 
@@ -71,11 +73,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float[] _fadingKeys = new float[64];
     private readonly Dictionary<ModelPicture, RenderTexture2D> _pictures = new();
     private readonly List<MeshRenderer> _parts = new();
+    private readonly StillPicture _still = new();
+    private WorldKey? _lastWorld;
+    private long _lastLook;
+    private Vector2 _lastScreen;
+    private int _kept;
     private readonly FontLibrary _fonts;
     private readonly UIRenderer _interface;
-    private Material _material;
     private Shader _shader;
-    private readonly int _locToSun, _locSunColor, _locAmbient, _locLit;
+    private readonly int _locToSun, _locSunColor, _locAmbient, _locLit, _locMvp;
+    private readonly uint _locInstance;
 
     public SceneRenderer()
     {
@@ -99,14 +106,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader = Rl.LoadShaderFromMemory(VertexShader, FragmentShader);
         if (!Rl.IsShaderValid(_shader))
             throw new DisplayUnavailableException("the window opened but cannot draw: OpenGL 3.3 is needed; run with --headless, or under xvfb-run (software GL)");
-        // Raylib's instanced draw feeds the per-instance matrices to the attribute stored in the model-matrix slot.
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(_shader, "instanceTransform");
+        int instance = Rl.GetShaderLocationAttrib(_shader, "instanceTransform");
+        _locMvp = _shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        if (instance < 0 || _locMvp < 0)
+            throw new DisplayUnavailableException("the window opened but cannot draw: the world shader lost its instance or camera input");
+        _locInstance = (uint)instance;
         _locToSun = Rl.GetShaderLocation(_shader, "toSun");
         _locSunColor = Rl.GetShaderLocation(_shader, "sunColor");
         _locAmbient = Rl.GetShaderLocation(_shader, "ambient");
         _locLit = Rl.GetShaderLocation(_shader, "lit");
-        _material = Rl.LoadMaterialDefault();
-        _material.Shader = _shader;
         _fonts = new FontLibrary();
         _interface = new UIRenderer(_fonts, PictureOf);
     }
@@ -120,29 +128,66 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Instances drawn in the last frame (objects, shadows and particles).</summary>
     public int Instances { get; private set; }
 
-    /// <summary>Draws the frame; the caller owns BeginDrawing / EndDrawing.</summary>
-    public void Draw(EngineRuntime runtime, Vector2 screenSize)
+    /// <summary>
+    /// Shows the world from the picture of the last frame while nothing in it has changed (on by default;
+    /// off, every frame draws it anew).
+    /// </summary>
+    public bool ReuseStillWorld { get; set; } = true;
+
+    /// <summary>Frames whose world was shown from the picture kept of a still world.</summary>
+    public long StillFrames { get; private set; }
+
+    /// <summary>Frames not drawn at all, as they would have looked as the one on screen.</summary>
+    public long KeptFrames { get; private set; }
+
+    /// <summary>
+    /// Draws the frame; the caller owns BeginDrawing, and EndDrawing when this returns true. False means the frame
+    /// would look exactly like the one on screen (a still world under an unchanged interface): nothing was drawn,
+    /// and the caller keeps the picture it shows instead of presenting. Every <see cref="KeptFramesAtMost"/> frames,
+    /// or with <paramref name="always"/>, the frame is drawn whatever it holds.
+    /// </summary>
+    public bool Draw(EngineRuntime runtime, Vector2 screenSize, bool always = false)
     {
         var rendering = runtime.Rendering;
         var cam = rendering.MainCamera;
         RenderNewPictures(runtime);
+        LayOutInterface(runtime, screenSize);
+        int width = Rl.GetRenderWidth(), height = Rl.GetRenderHeight();
+        WorldKey? world = cam == null ? null : BuildWorld(rendering, cam, width / (float)Math.Max(1, height), width, height);
+        bool worldSame = BatchesUnchanged() && world == _lastWorld;
+        _lastWorld = world;
+        long look = UIRenderer.Fingerprint(runtime);
+        bool same = worldSame && look == _lastLook && screenSize == _lastScreen;
+        _lastLook = look;
+        _lastScreen = screenSize;
+        if (same && ReuseStillWorld && !always && _kept < KeptFramesAtMost)
+        {
+            _kept++;
+            KeptFrames++;
+            return false;
+        }
+        _kept = 0;
         WorldDrawCalls = 0;
         Instances = 0;
-        if (cam == null)
+        if (world is not { } w)
         {
             Rl.ClearBackground(new RlColor(24, 24, 28, 255));
         }
         else
         {
-            Rl.ClearBackground(ToRaylib(cam.Background));
-            DrawWorld(rendering, cam, Rl.GetRenderWidth() / (float)Math.Max(1, Rl.GetRenderHeight()));
-            var flash = cam.FlashColor;
-            if (flash.A > 0) Rl.DrawRectangle(0, 0, Rl.GetScreenWidth(), Rl.GetScreenHeight(), ToRaylib(flash));
+            Rl.ClearBackground(ToRaylib(w.Background));
+            DrawWorld(w, worldSame);
+            if (w.Flash.A > 0) Rl.DrawRectangle(0, 0, Rl.GetScreenWidth(), Rl.GetScreenHeight(), ToRaylib(w.Flash));
         }
-        DrawInterface(runtime, screenSize);
+        _interface.Draw(runtime);
+        return true;
     }
 
-    private void DrawWorld(RenderRegistry rendering, Camera cam, float aspect)
+    /// <summary>Frames in a row a caller may keep the picture it shows before one is drawn anew all the same.</summary>
+    public const int KeptFramesAtMost = 30;
+
+    /// <summary>Fills the batches with what the camera sees (and the shadows it sees); returns the rest the world's picture depends on.</summary>
+    private WorldKey BuildWorld(RenderRegistry rendering, Camera cam, float aspect, int width, int height)
     {
         foreach (var b in _opaque) b.Clear();
         foreach (var b in _clear) b.Clear();
@@ -212,22 +257,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (_fadingParticles.Count > 1) Array.Sort(_fadingKeys, _fadingParticles.Items, 0, _fadingParticles.Count);
 
-        var position = eye;
-        var camera = new Camera3D(
-            position,
-            position + Space.ToRaylib(cam.Transform.Forward),
-            Space.ToRaylib(cam.Transform.Up),
-            cam.FieldOfView,
-            CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(near, far);
-        Rl.BeginMode3D(camera);
-
         var toSun = -lightDir;
         var sunColor = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) / 255f : Vector3.One;
         float ambient = sun?.Ambient ?? 0.6f;
-        Rl.SetShaderValue(_shader, _locToSun, toSun, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_shader, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Float);
+
+        return new WorldKey(eye, Space.ToRaylib(cam.Transform.Forward), Space.ToRaylib(cam.Transform.Up), cam.FieldOfView, near, far,
+            toSun, sunColor, ambient, cam.Background, cam.FlashColor, width, height);
+    }
+
+    /// <summary>
+    /// Draws the batches. A world that stands still (<paramref name="still"/>: the same as in the frame before) is
+    /// drawn once more into a picture, and from then on shown from it while it stays still.
+    /// </summary>
+    private void DrawWorld(in WorldKey w, bool still)
+    {
+        if (still && ReuseStillWorld && _still.Holds(w.Width, w.Height))
+        {
+            _still.Show();
+            StillFrames++;
+            return;
+        }
+        bool capture = still && ReuseStillWorld;
+        if (capture) _still.BeginCapture(w.Width, w.Height, ToRaylib(w.Background));
+        else _still.Forget();
+
+        var camera = new Camera3D(w.Eye, w.Eye + w.Forward, w.Up, w.FieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(w.Near, w.Far);
+        Rl.BeginMode3D(camera);
+
+        Rl.SetShaderValue(_shader, _locToSun, w.ToSun, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_shader, _locSunColor, w.SunColor, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_shader, _locAmbient, w.Ambient, ShaderUniformDataType.Float);
 
         SetLit(1f);
         for (int i = 0; i < ShapeCount; i++) Submit(_meshes[i], _opaque[i]);
@@ -244,19 +304,66 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
 
         Rl.EndMode3D();
+        if (capture)
+        {
+            _still.EndCapture();
+            _still.Show();
+        }
+    }
+
+    /// <summary>What, besides the batches, decides the world's picture.</summary>
+    private readonly record struct WorldKey(
+        Vector3 Eye, Vector3 Forward, Vector3 Up, float FieldOfView, float Near, float Far,
+        Vector3 ToSun, Vector3 SunColor, float Ambient, Color Background, Color Flash, int Width, int Height);
+
+    /// <summary>Whether every batch holds what it held in the last frame; each remembers what it holds now.</summary>
+    private bool BatchesUnchanged()
+    {
+        bool same = true;
+        for (int i = 0; i < ShapeCount; i++)
+        {
+            same &= _opaque[i].Unchanged();
+            same &= _clear[i].Unchanged();
+            same &= _shadow[i].Unchanged();
+        }
+        same &= _particles.Unchanged();
+        same &= _fadingParticles.Unchanged();
+        return same;
     }
 
     private void SetLit(float lit) => Rl.SetShaderValue(_shader, _locLit, lit, ShaderUniformDataType.Float);
 
+    /// <summary>
+    /// One instanced draw of <paramref name="mesh"/>, fed from the batch's own vertex buffer. Raylib's
+    /// instanced draw makes and frees a buffer of matrices on every call, which costs more than the drawing
+    /// itself under software GL; this buffer lives as long as the batch and is rewritten in place.
+    /// </summary>
     private void Submit(Mesh mesh, Batch batch)
     {
         if (batch.Count == 0) return;
-        fixed (Matrix4x4* p = batch.Items) Rl.DrawMeshInstanced(mesh, _material, p, batch.Count);
+        uint buffer = batch.Upload();
+        Rlgl.EnableShader(_shader.Id);
+        // Column-vector layout: the projection applies last, the matrix stack's own transform first.
+        var mvp = Rlgl.GetMatrixProjection() * (Rlgl.GetMatrixModelview() * Rlgl.GetMatrixTransform());
+        Rlgl.SetUniformMatrix(_locMvp, mvp);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(buffer);
+        for (uint column = 0; column < 4; column++)
+        {
+            uint loc = _locInstance + column;
+            Rlgl.EnableVertexAttribute(loc);
+            Rlgl.SetVertexAttribute(loc, 4, Rlgl.FLOAT, false, sizeof(Matrix4x4), (int)(column * sizeof(Vector4)));
+            Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, batch.Count);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableShader();
         WorldDrawCalls++;
         Instances += batch.Count;
     }
 
-    private void DrawInterface(EngineRuntime runtime, Vector2 screenSize)
+    private static void LayOutInterface(EngineRuntime runtime, Vector2 screenSize)
     {
         // The engine lays the interface out every frame; a size change since then is caught up here.
         if (runtime.Input.ScreenSize != screenSize)
@@ -264,7 +371,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             runtime.Input.ScreenSize = screenSize;
             runtime.UI.Layout();
         }
-        _interface.Draw(runtime);
     }
 
     private Texture2D? PictureOf(ModelPicture picture) => _pictures.TryGetValue(picture, out var rt) ? rt.Texture : null;
@@ -373,7 +479,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (_shadowMeshes[i].VaoId != _meshes[i].VaoId) Rl.UnloadMesh(_shadowMeshes[i]);
             Rl.UnloadMesh(_meshes[i]);
         }
-        _material.Shader = default;
+        for (int i = 0; i < ShapeCount; i++)
+        {
+            _opaque[i].Dispose();
+            _clear[i].Dispose();
+            _shadow[i].Dispose();
+        }
+        _particles.Dispose();
+        _fadingParticles.Dispose();
+        _still.Dispose();
         Rl.UnloadShader(_shader);
         foreach (var rt in _pictures.Values) Rl.UnloadRenderTexture(rt);
         _pictures.Clear();
@@ -381,13 +495,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _fonts.Dispose();
     }
 
-    /// <summary>A growing array of instance matrices with the colour packed into the bottom row.</summary>
-    private sealed class Batch
+    /// <summary>
+    /// A growing array of instance matrices with the colour packed into the bottom row, and the vertex buffer
+    /// they are drawn from. Each matrix is kept transposed, so that its memory reads column by column as the
+    /// shader's <c>mat4</c> attribute takes it.
+    /// </summary>
+    private sealed class Batch : IDisposable
     {
         public Matrix4x4[] Items = new Matrix4x4[64];
         public int Count;
+        // A few buffers taken in turn, so that a frame never rewrites the one the frame before still draws from.
+        private const int Buffers = 3;
+        private readonly uint[] _buffers = new uint[Buffers];
+        private readonly int[] _capacities = new int[Buffers];
+        private int _turn;
 
         public void Clear() => Count = 0;
+
+        private Matrix4x4[] _last = Array.Empty<Matrix4x4>();
+        private int _lastCount;
+
+        /// <summary>Whether the batch holds what it held when last asked; it then remembers what it holds now.</summary>
+        public bool Unchanged()
+        {
+            var now = Items.AsSpan(0, Count);
+            bool same = Count == _lastCount && MemoryMarshal.AsBytes(now).SequenceEqual(MemoryMarshal.AsBytes(_last.AsSpan(0, _lastCount)));
+            if (same) return true;
+            if (_last.Length < Count) _last = new Matrix4x4[Items.Length];
+            now.CopyTo(_last);
+            _lastCount = Count;
+            return false;
+        }
 
         public void Add(in Matrix4x4 m, Color c)
         {
@@ -397,7 +535,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
             x.M42 = c.G / 255f;
             x.M43 = c.B / 255f;
             x.M44 = c.A / 255f;
-            Items[Count++] = x;
+            Items[Count++] = Matrix4x4.Transpose(x);
+        }
+
+        /// <summary>Copies the batch into the next of its vertex buffers, made (or made anew, as large as the array) only when it has grown.</summary>
+        public uint Upload()
+        {
+            _turn = (_turn + 1) % Buffers;
+            ref uint buffer = ref _buffers[_turn];
+            fixed (Matrix4x4* p = Items)
+            {
+                if (buffer == 0 || _capacities[_turn] < Count)
+                {
+                    if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
+                    _capacities[_turn] = Items.Length;
+                    buffer = Rlgl.LoadVertexBuffer(p, Items.Length * sizeof(Matrix4x4), true);
+                }
+                else
+                {
+                    Rlgl.UpdateVertexBuffer(buffer, p, Count * sizeof(Matrix4x4), 0);
+                }
+            }
+            return buffer;
+        }
+
+        public void Dispose()
+        {
+            for (int i = 0; i < Buffers; i++)
+            {
+                if (_buffers[i] != 0) Rlgl.UnloadVertexBuffer(_buffers[i]);
+                _buffers[i] = 0;
+                _capacities[i] = 0;
+            }
         }
     }
 }

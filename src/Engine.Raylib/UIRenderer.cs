@@ -68,6 +68,82 @@ internal sealed unsafe class UIRenderer : IDisposable
         ForgetUnusedText();
     }
 
+    /// <summary>
+    /// A fingerprint of what <see cref="Draw"/> would draw now: every laid-out item with everything of its graphic
+    /// that shows, the focus ring and the stick. Two frames with the same fingerprint look the same.
+    /// </summary>
+    public static long Fingerprint(EngineRuntime runtime)
+    {
+        var look = new Look();
+        var items = runtime.UI.DrawList;
+        look.Add(items.Count);
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            look.Add(item);
+            look.Add(item.Graphic.Color);
+            switch (item.Graphic)
+            {
+                case UIImage image:
+                    look.Add(image.FillAmount);
+                    look.Add(image.FillOrigin);
+                    look.Add(image.Shape);
+                    look.Add(image.CornerRadius);
+                    look.Add(image.EdgeDepth);
+                    look.Add(image.ResolvedEdgeColor);
+                    look.Add(image.BorderWidth);
+                    look.Add(image.BorderColor);
+                    look.Add(image.Picture?.GetHashCode() ?? 0);
+                    look.Add(image.PictureTint);
+                    look.Add(image.PictureScale);
+                    look.Add(image.PictureOnly);
+                    look.Add(image.Sunk);
+                    break;
+                case UIText text:
+                    look.Add(text.Text.GetHashCode());
+                    look.Add(text.FontSize);
+                    look.Add(text.Alignment);
+                    look.Add(text.Wrap);
+                    look.Add(text.ShrinkToFit);
+                    look.Add(text.LineSpacing);
+                    look.Add(text.OutlineWidth);
+                    look.Add(text.OutlineColor);
+                    look.Add(text.ShadowOffset);
+                    look.Add(text.ShadowColor);
+                    break;
+            }
+        }
+        var ui = runtime.UI;
+        bool focus = ui.Focused?.GetComponent<RectNode>() is RectNode node && ui.Focused.IsActiveAndEnabled;
+        look.Add(focus ? ui.Focused!.GetComponent<RectNode>()!.ScreenRect : default);
+        var stick = runtime.Stick;
+        look.Add(stick.IsHeld);
+        if (stick.IsHeld)
+        {
+            look.Add(stick.Origin);
+            look.Add(stick.Knob);
+            look.Add(stick.RadiusPixels);
+        }
+        return look.Value;
+    }
+
+    /// <summary>Folds values into 64 bits (each value's own hash, mixed as FNV-1a mixes bytes).</summary>
+    private struct Look
+    {
+        private ulong _h;
+
+        public Look() => _h = 14695981039346656037UL;
+
+        public void Add<T>(T value) where T : notnull
+        {
+            _h ^= (uint)EqualityComparer<T>.Default.GetHashCode(value);
+            _h *= 1099511628211UL;
+            _h ^= _h >> 29;
+        }
+
+        public readonly long Value => (long)_h;
+    }
+
     private void DrawImage(UIImage image, in UIDrawItem item)
     {
         var rect = item.Rect;

@@ -13,12 +13,7 @@ public sealed class ComfortWindowTests(ComfortShots shots) : IClassFixture<Comfo
     private static Func<Color, bool> Near(Color c, int tolerance = 14) =>
         p => Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
 
-    private static string Field(string output, string name)
-    {
-        var token = output.Split(new[] { ' ', '\n', '\r' }, StringSplitOptions.RemoveEmptyEntries).FirstOrDefault(t => t.StartsWith(name + "=", StringComparison.Ordinal));
-        Assert.True(token != null, $"no {name} in: {output}");
-        return token![(name.Length + 1)..];
-    }
+    private static string Field(string output, string name) => ProbeOutput.Field(output, name);
 
     [SkippableFact]
     public void The_pause_overlay_dims_the_game_shows_its_three_buttons_focuses_resume_and_game_time_stands_still()
@@ -28,6 +23,8 @@ public sealed class ComfortWindowTests(ComfortShots shots) : IClassFixture<Comfo
         Assert.Equal("True", Field(output, "paused"));
         Assert.Equal(Field(output, "pausedat"), Field(output, "gametime"));
         Assert.Equal("Resume", Field(output, "focused"));
+        // Over a world that stands still, frames that would look the same are not drawn again.
+        Assert.True(ProbeOutput.Count(output, "kept") > 0, "the pause screen was drawn anew every frame");
         // The card in the middle of the 540 x 960 window, the three buttons top to bottom.
         Assert.True(shot.Find(Near(PopupParts.Card, 6), 100, 280, 440, 700).Count > 20000, "no card");
         var resume = shot.Find(Near(PopupParts.Go, 20), 100, 280, 440, 700);

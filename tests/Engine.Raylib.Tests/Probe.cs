@@ -33,7 +33,7 @@ public static class Probe
     {
         if (args.Length < 4 || args[0] != "probe")
         {
-            Console.Error.WriteLine("usage: probe layout|stress|widgets|mouse|ad-banner|ad-interstitial|ad-rewarded|ad-game-revive|hud-start|hud-play|hud-win|hud-fail[-video]|comfort-pause|comfort-settings|shop|hero-right|hero-left|look-death|look-hit|look-fail-esc|look-shop-weapons|look-crowd|look-saw PNG FRAMES [COUNT]");
+            Console.Error.WriteLine("usage: probe layout|layout-redrawn|stress|widgets|mouse|ad-banner|ad-interstitial|ad-rewarded|ad-game-revive|hud-start|hud-play|hud-win|hud-fail[-video]|comfort-pause|comfort-settings|shop|hero-right|hero-left|look-death|look-hit|look-fail-esc|look-shop-weapons|look-crowd|look-saw PNG FRAMES [COUNT]");
             return 2;
         }
         var scene = args[1];
@@ -43,7 +43,7 @@ public static class Probe
         var game = HudProbe.For(scene) ?? HeroProbe.For(scene) ?? ComfortProbe.For(scene) ?? ShopProbe.For(scene) ?? AdProbe.For(scene) ?? LateWorldProbe.For(scene) ?? LookProbe.For(scene, args.Length > 4 ? count : 1);
         Action<Scene>? build = scene switch
         {
-            "layout" => _ => BuildLayout(),
+            "layout" or "layout-redrawn" => _ => BuildLayout(),
             "stress" => _ => BuildStress(count),
             "widgets" => _ => WidgetProbe.Build(),
             "mouse" => _ => MouseProbe.Build(),
@@ -57,7 +57,7 @@ public static class Probe
             using var host = new DesktopHost(
                 new EngineOptions { DataDir = data, LogToConsole = false, Territory = static () => null },
                 game ?? new GameDefinition(new[] { new SceneDefinition("Main", build!) }),
-                new DesktopOptions { ScreenshotPath = png });
+                new DesktopOptions { ScreenshotPath = png, KeepStillPictures = scene != "layout-redrawn" });
             if (scene == "stress")
             {
                 host.Runtime.App.VSyncCount = 0;
@@ -85,7 +85,8 @@ public static class Probe
             if (scene == LateWorldProbe.Scene) LateWorldProbe.Print(Console.Out, host);
             Console.WriteLine(
                 $"frames={ran} fps={host.MeasuredFps:0.0} step={step:0.00}ms draw={draw:0.00}ms present={present:0.00}ms " +
-                $"calls={host.LastWorldDraw.Calls} instances={host.LastWorldDraw.Instances} focus={host.Runtime.App.HasFocus} quit={quits} seconds={sw.Elapsed.TotalSeconds:0.00}");
+                $"calls={host.LastWorldDraw.Calls} instances={host.LastWorldDraw.Instances} still={host.StillFrames.StillWorld} kept={host.StillFrames.Kept} " +
+                $"focus={host.Runtime.App.HasFocus} quit={quits} seconds={sw.Elapsed.TotalSeconds:0.00}");
             return 0;
         }
         catch (DisplayUnavailableException ex)

@@ -4,12 +4,7 @@ namespace Engine.Raylib.Tests;
 
 public sealed class ShopWindowTests(ShopShot shop) : IClassFixture<ShopShot>
 {
-    private static string Field(string output, string name)
-    {
-        var token = output.Split(new[] { ' ', '\n', '\r' }, StringSplitOptions.RemoveEmptyEntries).FirstOrDefault(t => t.StartsWith(name + "=", StringComparison.Ordinal));
-        Assert.True(token != null, $"no {name} in: {output}");
-        return token![(name.Length + 1)..];
-    }
+    private static string Field(string output, string name) => ProbeOutput.Field(output, name);
 
     private static (int X, int Y, int W, int H) Rect(string output, string name)
     {

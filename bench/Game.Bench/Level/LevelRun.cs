@@ -10,13 +10,24 @@ namespace Game.Bench.Level;
 /// animation, particles) and bytes allocated per frame over the fight after a warm-up at the game's pace
 /// (see <see cref="StressLevel.WarmUp"/>); with --trace also what
 /// was allocated, by type, and the slowest frames. With --window: the same level drawn at 540x960, uncapped,
-/// with frames per second. `-- level [--window] [--trace] [--frames N] [--screenshot FILE]`.
+/// with frames per second. `-- level [--window] [--trace] [--enemies N] [--frames N] [--screenshot FILE]`.
 /// </summary>
 public static class LevelRun
 {
     public static int Run(string[] args)
     {
         bool trace = args.Contains("--trace");
+        int at = Array.IndexOf(args, "--enemies");
+        if (at >= 0)
+        {
+            if (at + 1 >= args.Length || !int.TryParse(args[at + 1], out var enemies) || enemies < 1)
+            {
+                Console.Error.WriteLine("game-bench: level: --enemies takes a number of at least 1");
+                return 2;
+            }
+            StressLevel.Enemies = enemies;
+            args = [.. args[..at], .. args[(at + 2)..]];
+        }
         var options = BenchArgs.Parse("level", args.Where(a => a != "--trace").ToArray(), frames: 1800);
         if (options == null) return 2;
         var (window, frames, screenshot) = (options.Window, options.Frames, options.Screenshot);
@@ -48,7 +59,7 @@ public static class LevelRun
         {
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            host.Step();
+            Proof.WorldRead.Step(host);
             long t = Stopwatch.GetTimestamp() - t0;
             allocated[f] = GC.GetAllocatedBytesForCurrentThread() - b0;
             ms[f] = t * 1000.0 / Stopwatch.Frequency;

@@ -21,7 +21,8 @@ namespace Game.Bench.Level;
 /// </summary>
 public static class StressLevel
 {
-    public const int Enemies = 150;
+    /// <summary>Enemies placed (150 unless a run asks for another crowd; the six shown close by come first).</summary>
+    public static int Enemies { get; set; } = 150;
     public const int Dolls = 5;
     public const int Barrels = 20;
     public const int Blades = 30;
@@ -127,7 +128,7 @@ public static class StressLevel
             (EnemyType.simple, -4, 11), (EnemyType.big, 4, 13), (EnemyType.thrower, -8, 18), (EnemyType.thrower, 8, 20),
             (EnemyType.smallThrowable, 0, 9), (EnemyType.matreshka, 0, 15),
         };
-        foreach (var (type, x, z) in near) list.Add(new LevelContainer.Enemy { type = type, position = new Vector3(x, 0, z) });
+        foreach (var (type, x, z) in near.Take(Enemies)) list.Add(new LevelContainer.Enemy { type = type, position = new Vector3(x, 0, z) });
         int dolls = 1;
         while (list.Count < Enemies)
         {

@@ -7,7 +7,7 @@ namespace Game.Bench.Proof;
 /// <summary>
 /// `-- empty-window [--frames N]`: the yardstick of the window rows. A 540x960 window of the same engine with
 /// nothing in it, uncapped: what the machine's display path (here software GL under Xvfb) gives at best, at
-/// this moment. Prints frames per second and the slowest frame in the lines the window runs print.
+/// this moment (every frame presented: its picture is still, but the yardstick is the path). Prints frames per second and the slowest frame in the lines the window runs print.
 /// </summary>
 public static class EmptyWindow
 {
@@ -24,7 +24,7 @@ public static class EmptyWindow
         try
         {
             using var host = new DesktopHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = 1 },
-                BenchArgs.MainOnly(_ => { }, uncapped: true), new DesktopOptions { Sound = false });
+                BenchArgs.MainOnly(_ => { }, uncapped: true), new DesktopOptions { Sound = false, KeepStillPictures = false });
             long ran = host.Run(new RunOptions { MaxFrames = options.Frames });
             WindowFigures.Print("Empty window 540x960, uncapped", ran, host);
             return 0;

@@ -79,7 +79,7 @@ public static class ProofTable
         var stress = StressLogic(host => Yardstick.InTurns(Turns, () =>
         {
             var stats = new FrameStats();
-            for (int f = 0; f < 600; f++) stats.Measure(() => host.Step());
+            for (int f = 0; f < 600; f++) stats.Measure(() => WorldRead.Step(host));
             stressed.Add(stats);
             return [stats.Mean, stats.P99];
         }, () => ReferenceWork.MeanAndP99(ReferencePieces)));
@@ -97,6 +97,32 @@ public static class ProofTable
         Console.WriteLine($"| bytes allocated per frame (steady state), min / median / max of the turns | {Bytes(replayed)} | {Bytes(recorded)} | {Bytes(stressed)} |");
         Console.WriteLine($"| frames measured, turn by turn | {Frames(replayed)} | {Frames(recorded)} | {Frames(stressed)} |");
         WithPlayer = recorded[0];
+        CrowdRows();
+    }
+
+    /// <summary>The stress level with smaller and larger crowds: what a frame allocates, and its mean and p99.</summary>
+    private static void CrowdRows()
+    {
+        int[] crowds = [6, 50, 150, 300, 600];
+        int before = Level.StressLevel.Enemies;
+        var stats = new List<FrameStats>();
+        try
+        {
+            foreach (int n in crowds)
+            {
+                Level.StressLevel.Enemies = n;
+                stats.Add(StressLogic());
+            }
+        }
+        finally
+        {
+            Level.StressLevel.Enemies = before;
+        }
+        Console.WriteLine();
+        Console.WriteLine($"| stress level, one run each, by enemies | {string.Join(" | ", crowds)} |");
+        Console.WriteLine($"|---|{string.Concat(crowds.Select(_ => "---|"))}");
+        Console.WriteLine($"| bytes allocated per frame | {string.Join(" | ", stats.Select(x => x.BytesPerFrame.ToString("0", CultureInfo.InvariantCulture)))} |");
+        Console.WriteLine($"| logic per frame, mean / p99 ms | {string.Join(" | ", stats.Select(x => $"{x.Mean:0.000} / {x.P99:0.000}"))} |");
     }
 
     private static void WindowRows()
@@ -146,6 +172,44 @@ public static class ProofTable
         ReferenceWork.Seconds(100);
         Console.WriteLine(Yardstick.InTurns(Turns, () => Time(program, "--headless", "--autoplay", "--seed", "1", "--max-levels", "20"), () => ReferenceWork.Seconds(2000))
             .Row("headless, the built-in player through the 20 levels (seed 1)", "0.00", "2,000 pieces of reference work"));
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }) StillAndStartRows(program, me);
+    }
+
+    /// <summary>
+    /// The CPU of a still screen against play (turns inside one window run), and the CPU and peak resident memory
+    /// of a start against the empty window's, in turns.
+    /// </summary>
+    private static void StillAndStartRows(string program, string me)
+    {
+        Console.WriteLine();
+        Console.WriteLine(Paired.Header("the window at rest, and what a start costs"));
+        double load = Yardstick.LoadAverage();
+        var idle = Capture("dotnet", [me, "idle-window"]);
+        var shares = IdleWindow.Read(idle.Output);
+        if (idle.Code != 0 || shares.Count == 0) Console.WriteLine($"| pause menu against play, CPU | failed ({idle.Code}) | | | |");
+        else Console.WriteLine(new Paired(Spread.Of(shares.Select(x => x.Paused)), Spread.Of(shares.Select(x => x.Play)), Spread.Of(shares.Select(x => x.Paused / x.Play)), new Load(load, Yardstick.LoadAverage()))
+            .Row("pause menu, CPU as a share of one core (aim: at most half of play's)", "0.00", "play, in turns in the same run"));
+        var cpu = Yardstick.InTurns(Turns, () => Usage(program, true, "--max-frames", "3").CpuSeconds, () => Usage(me, false, "empty-window", "--frames", "3").CpuSeconds);
+        Console.WriteLine(cpu.Row("CPU of a start to the third frame and quit, s (aim: at most 0.3)", "0.000", "the empty window's"));
+        var memory = Yardstick.InTurns(Turns, () => Usage(program, true, "--max-frames", "300").PeakMb, () => Usage(me, false, "empty-window", "--frames", "300").PeakMb);
+        Console.WriteLine(memory.Row("peak resident memory over 300 frames, MB (aim: at most 1.5 times)", "0", "the empty window's"));
+    }
+
+    /// <summary>A built program run to its end through dotnet (the game in a data folder of its own), with its CPU and peak memory.</summary>
+    private static ChildUsage.ChildRun Usage(string dll, bool game, params string[] args)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "proof-usage-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var run = ChildUsage.Run("dotnet", game ? [dll, "--data-dir", dir, .. args] : [dll, .. args]);
+            if (run.Code != 0) throw new InvalidOperationException($"{dll} {string.Join(' ', args)} failed ({run.Code}): {run.Output}");
+            return run;
+        }
+        finally
+        {
+            try { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+            catch (IOException) { }
+        }
     }
 
     /// <summary>Five turns of a start and its yardstick, after one run of each that fills the disk cache.</summary>
@@ -194,8 +258,13 @@ public static class ProofTable
             long played = 0;
             TapePlayer.Play(host, header, taped, trailing, step =>
             {
-                if (InTypicalPlay() && ++played > 120) MeasurePlay(stats, step);
-                else step();
+                void drawn()
+                {
+                    step();
+                    WorldRead.AsDrawn(host.Runtime);
+                }
+                if (InTypicalPlay() && ++played > 120) MeasurePlay(stats, drawn);
+                else drawn();
             });
         }
         finally
@@ -238,8 +307,8 @@ public static class ProofTable
             long played = 0;
             for (long f = 0; f < 60 * 600 && stats.Frames < frames && !PastTypicalLevel(); f++)
             {
-                if (InTypicalPlay() && ++played > 120) MeasurePlay(stats, () => host.Step());
-                else host.Step();
+                if (InTypicalPlay() && ++played > 120) MeasurePlay(stats, () => WorldRead.Step(host));
+                else WorldRead.Step(host);
             }
             host.Runtime.Shutdown();
         }
@@ -255,7 +324,7 @@ public static class ProofTable
     public static FrameStats StressLogic(long frames = 1800) => StressLogic(host =>
     {
         var stats = new FrameStats();
-        for (long f = 0; f < frames; f++) stats.Measure(() => host.Step());
+        for (long f = 0; f < frames; f++) stats.Measure(() => WorldRead.Step(host));
         return stats;
     });
 

@@ -12,6 +12,25 @@ namespace Game.Bench.Proof;
 /// </summary>
 public static class TypicalWindow
 {
+    /// <summary>The game with the built-in player, and one more component of the bench's own in its main scene.</summary>
+    public static GameDefinition WithMainExtra<T>() where T : SceneComponent, new()
+    {
+        var game = GameBuild.Create(new GameLaunchOptions { Autoplay = true });
+        // The game's configuration sets the level build list again: the main scene is wrapped after it.
+        return new GameDefinition(game.BuildList, runtime =>
+        {
+            game.Configure?.Invoke(runtime);
+            var list = runtime.Scenes.BuildList.ToList();
+            var main = list[0];
+            list[0] = new SceneDefinition(main.Name, scene =>
+            {
+                main.Build(scene);
+                new SceneObject(typeof(T).Name).AddComponent<T>();
+            });
+            runtime.Scenes.SetBuildList(list);
+        });
+    }
+
     public static int Run(string[] args)
     {
         long frames = 1800;
@@ -25,21 +44,7 @@ public static class TypicalWindow
         SavedAtLevel.Write(dir, ProofTable.TypicalLevel);
         try
         {
-            var game = GameBuild.Create(new GameLaunchOptions { Autoplay = true });
-            // The game's configuration sets the level build list again: the main scene is wrapped after it.
-            var definition = new GameDefinition(game.BuildList, runtime =>
-            {
-                game.Configure?.Invoke(runtime);
-                var list = runtime.Scenes.BuildList.ToList();
-                var main = list[0];
-                list[0] = new SceneDefinition(main.Name, scene =>
-                {
-                    main.Build(scene);
-                    new SceneObject("Uncapped").AddComponent<Uncapped>();
-                });
-                runtime.Scenes.SetBuildList(list);
-            });
-            using var host = new DesktopHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = 1, Territory = static () => null }, definition, new DesktopOptions { Sound = false });
+            using var host = new DesktopHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = 1, Territory = static () => null }, WithMainExtra<Uncapped>(), new DesktopOptions { Sound = false });
             long ran = host.Run(new RunOptions { MaxFrames = frames });
             WindowFigures.Print("Level 10, built-in player, window 540x960, uncapped", ran, host);
             var (step, draw, present) = host.AverageMs;

@@ -144,6 +144,9 @@ public sealed partial class NavigationMap
     /// <summary>Index of the cell under <paramref name="position"/> (height ignored), or -1 outside the grid.</summary>
     public int CellIndexAt(Vector3 position) => CellIndexAt(position.X, position.Z);
 
+    /// <summary>Whether the cell (an index as <see cref="CellIndexAt(Vector3)"/> gives) is walkable; false off the grid.</summary>
+    public bool IsWalkableCell(int cell) => (uint)cell < (uint)Walkable.Length && Walkable[cell];
+
     /// <summary>Centre of a cell, at its ground height (0 where there is no ground).</summary>
     public Vector3 CellCenter(int cell)
     {

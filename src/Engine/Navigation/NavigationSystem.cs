@@ -72,6 +72,9 @@ public sealed class NavigationSystem : IEngineSystem
     /// <summary>Distance fields alive now (in use or kept for reuse).</summary>
     public int FieldCount => _fields.Count;
 
+    /// <summary>Distance fields made so far (each holds a whole map's cells; the pool makes them ahead, at a map's start).</summary>
+    public int FieldsMade { get; private set; }
+
     /// <summary>How many times a distance field was started for a new goal cell, since the engine started.</summary>
     public long FieldSearches { get; private set; }
 
@@ -238,7 +241,7 @@ public sealed class NavigationSystem : IEngineSystem
     /// <summary>Tops the pool up to <see cref="PooledFields"/> fields, each able to hold <paramref name="cells"/> cells.</summary>
     private void FillPool(int cells)
     {
-        while (_pool.Count < PooledFields) _pool.Push(new FlowField());
+        while (_pool.Count < PooledFields) _pool.Push(MakeField());
         foreach (var field in _pool) field.Reserve(cells);
     }
 
@@ -326,7 +329,7 @@ public sealed class NavigationSystem : IEngineSystem
             field.Users++;
             return field;
         }
-        field = _pool.Count > 0 ? _pool.Pop() : new FlowField();
+        field = _pool.Count > 0 ? _pool.Pop() : _idle.Count > 0 ? TakeOldestIdle() : MakeField();
         field.Reset(map, goal);
         field.Users = 1;
         field.StartedAt = _frame;
@@ -347,12 +350,26 @@ public sealed class NavigationSystem : IEngineSystem
         }
         field.IdleSince = _frame;
         _idle.Add(field);
-        if (_idle.Count <= MaxIdleFields) return;
+        if (_idle.Count > MaxIdleFields) _pool.Push(TakeOldestIdle());
+    }
+
+    private FlowField MakeField()
+    {
+        FieldsMade++;
+        return new FlowField();
+    }
+
+    /// <summary>
+    /// Gives up the field idle the longest, for another goal: when more are kept than <see cref="MaxIdleFields"/>,
+    /// and rather than growing the pool when it has run dry (each field holds the whole map).
+    /// </summary>
+    private FlowField TakeOldestIdle()
+    {
         var oldest = _idle[0];
         _idle.RemoveAt(0);
         _fields.Remove(oldest.Goal);
         oldest.Release();
-        _pool.Push(oldest);
+        return oldest;
     }
 
     /// <summary>A collider went away (switched off or destroyed); if the map was built from it, the map is built again next frame.</summary>

@@ -12,6 +12,11 @@ public sealed class Transform
     private readonly List<Transform> _children = new();
 
     private bool _dirty = true;
+    // A node's own matrix changes only with its own position, rotation or scale, not when a parent moves.
+    private bool _localDirty = true;
+    private Matrix4x4 _local = Matrix4x4.Identity;
+    // The world rotation is worked out when first asked for after a change: most drawn parts never are.
+    private bool _rotationDirty = true;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
 
@@ -39,19 +44,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; _localDirty = true; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Quaternion.Normalize(value); _localDirty = true; MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; _localDirty = true; MarkDirty(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -68,7 +73,16 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get
+        {
+            Refresh();
+            if (_rotationDirty)
+            {
+                _worldRotation = _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+                _rotationDirty = false;
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
@@ -154,6 +168,7 @@ public sealed class Transform
             _localScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
             _localRotation = parent == null ? rot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
             _localPosition = parent == null ? pos : parent.InverseTransformPoint(pos);
+            _localDirty = true;
         }
         MarkDirty();
         SceneObject.UpdateActiveInHierarchy();
@@ -188,24 +203,21 @@ public sealed class Transform
     {
         if (_dirty) return; // descendants of a dirty node are dirty already
         _dirty = true;
+        _rotationDirty = true;
         PhysicsWatch?.Moved();
-        foreach (var child in _children) child.MarkDirty();
+        // By index: this runs for every node under every moved one, every frame.
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
     private void Refresh()
     {
         if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-        if (_parent == null)
+        if (_localDirty)
         {
-            _localToWorld = local;
-            _worldRotation = _localRotation;
+            _local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            _localDirty = false;
         }
-        else
-        {
-            _localToWorld = local * _parent.LocalToWorld;
-            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
-        }
+        _localToWorld = _parent == null ? _local : _local * _parent.LocalToWorld;
         _dirty = false;
     }
 }

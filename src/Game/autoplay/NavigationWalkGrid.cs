@@ -16,5 +16,5 @@ public sealed class NavigationWalkGrid(NavigationMap map) : IWalkGrid
 
     public Vector2 Origin => new(Map.OriginX, Map.OriginZ);
 
-    public bool Open(int x, int z) => Map.IsWalkable(Map.CellCenter(z * Map.Width + x));
+    public bool Open(int x, int z) => x >= 0 && x < Map.Width && z >= 0 && z < Map.Depth && Map.IsWalkableCell(z * Map.Width + x);
 }

@@ -210,38 +210,58 @@ public sealed class RoutePlanner
     /// </summary>
     private void PriceCells(IReadOnlyList<Danger> dangers, Vector2 from)
     {
-        int w = _grid.Width;
+        int w = _grid.Width, depth = _grid.Depth;
         for (int i = 0; i < _cost.Length; i++)
         {
             int x = i % w, z = i / w;
-            if (!_grid.Open(x, z))
-            {
-                _cost[i] = float.PositiveInfinity;
-                continue;
-            }
-            var p = Centre(i);
             // Keep off the edges: a walker brushing a wall or the shore can snag on it.
-            float extra = NextToClosed(x, z) ? EdgeCost : 0f;
-            // By index: a foreach over the read-only list would box its enumerator once per cell.
-            for (int d = 0; d < dangers.Count; d++)
+            _cost[i] = !_grid.Open(x, z) ? float.PositiveInfinity : NextToClosed(x, z) ? EdgeCost : 0f;
+        }
+        // Each danger prices only the cells within its reach, in the order the dangers come, so every cell's price
+        // is summed in the same order as when every cell was held against every danger.
+        float cell = _grid.Cell;
+        var origin = _grid.Origin;
+        // By index: a foreach over the read-only list would box its enumerator.
+        for (int d = 0; d < dangers.Count; d++)
+        {
+            var danger = dangers[d];
+            float reach = danger.Hard ? danger.Radius + Margin : danger.Radius;
+            var across = new Vector2(-danger.Axis.Y, danger.Axis.X);
+            // The rectangle's bounds grown by the reach, and by a cell more so that rounding loses none.
+            float ex = MathF.Abs(danger.Axis.X) * danger.HalfLength + MathF.Abs(across.X) * danger.HalfWidth + reach + cell;
+            float ez = MathF.Abs(danger.Axis.Y) * danger.HalfLength + MathF.Abs(across.Y) * danger.HalfWidth + reach + cell;
+            int x0 = Math.Max(0, (int)MathF.Floor((danger.Center.X - ex - origin.X) / cell));
+            int x1 = Math.Min(w - 1, (int)MathF.Floor((danger.Center.X + ex - origin.X) / cell));
+            int z0 = Math.Max(0, (int)MathF.Floor((danger.Center.Y - ez - origin.Y) / cell));
+            int z1 = Math.Min(depth - 1, (int)MathF.Floor((danger.Center.Y + ez - origin.Y) / cell));
+            if (x0 > x1 || z0 > z1) continue;
+            bool walkerInside = danger.Hard && danger.Contains(from);
+            for (int z = z0; z <= z1; z++)
             {
-                var danger = dangers[d];
-                float dist = danger.Distance(p);
-                if (danger.Hard)
+                for (int x = x0; x <= x1; x++)
                 {
-                    if (dist < danger.Radius)
+                    int i = z * w + x;
+                    float extra = _cost[i];
+                    if (float.IsPositiveInfinity(extra)) continue;
+                    float dist = danger.Distance(Centre(i));
+                    if (danger.Hard)
                     {
-                        if (!danger.Contains(from)) { extra = float.PositiveInfinity; break; }
-                        extra += 40f * (1f - dist / danger.Radius);
+                        if (dist < danger.Radius)
+                        {
+                            if (!walkerInside) { _cost[i] = float.PositiveInfinity; continue; }
+                            extra += 40f * (1f - dist / danger.Radius);
+                        }
+                        else if (dist < danger.Radius + Margin) extra += 6f * (1f - (dist - danger.Radius) / Margin);
+                        else continue;
                     }
-                    else if (dist < danger.Radius + Margin) extra += 6f * (1f - (dist - danger.Radius) / Margin);
-                }
-                else if (dist < danger.Radius)
-                {
-                    extra += 3f * (1f - dist / danger.Radius);
+                    else if (dist < danger.Radius)
+                    {
+                        extra += 3f * (1f - dist / danger.Radius);
+                    }
+                    else continue;
+                    _cost[i] = extra;
                 }
             }
-            _cost[i] = extra;
         }
     }
 

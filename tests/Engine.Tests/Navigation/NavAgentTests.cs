@@ -68,6 +68,25 @@ public class NavAgentTests
         Assert.True(Vector3.Distance(there, agent.Transform.Position) < 0.05f);
     }
 
+    [Fact]
+    public void Once_the_pool_has_run_dry_a_new_goal_takes_the_field_idle_longest_instead_of_making_one()
+    {
+        using var w = new NavWorld(w => w.Ground(Vector3.Zero, 30, 30));
+        w.Navigation.PooledFields = 2;
+        w.BuildMain();
+        Assert.Equal(2, w.Navigation.FieldsMade);
+        var agent = w.Agent(new Vector3(0, 0.3f, 0), speed: 20f);
+        // Four goals one after the other: each left behind stays idle, in case it is wanted again.
+        foreach (var goal in new[] { new Vector3(10, 0, 10), new Vector3(-10, 0, 10), new Vector3(-10, 0, -10), new Vector3(10, 0, -10) })
+        {
+            Assert.True(agent.SetDestination(goal));
+            bool arrived = w.Host.StepUntil(() => Vector2.Distance(Flat(agent.Transform.Position), Flat(goal)) < 0.3f, maxFrames: 60 * 5);
+            Assert.True(arrived, $"agent stopped at {agent.Transform.Position} on its way to {goal}");
+        }
+        Assert.Equal(2, w.Navigation.FieldsMade);
+        Assert.InRange(w.Navigation.FieldCount, 1, 2);
+    }
+
     /// <summary>60 x 60 ground with walls, one of them turned.</summary>
     private static void Arena(NavWorld w)
     {
