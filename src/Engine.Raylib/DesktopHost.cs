@@ -14,18 +14,6 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
-    /// <summary>Frames a start may step before its first picture while scenes are still loading.</summary>
-    private const int FirstPictureFrames = 10;
-
-    // Frames not counted for the slowest frame: the first second, while the runtime compiles the code it meets.
-    private const int SettleFrames = 60;
-
-    // A minimised window looks for its events this often (restore, close, a signal's quit) and does nothing else.
-    private const int MinimisedPollMs = 50;
-
-    // An unfocused window is still seen, so it is drawn, only less often.
-    private const int UnfocusedFrameRate = 15;
-
     private readonly DesktopOptions _desktop;
     private readonly GameStart? _start;
     private EngineRuntime? _runtime;
@@ -102,6 +90,43 @@ public sealed class DesktopHost : IDisposable
     {
         if (_ran) throw new InvalidOperationException("A desktop host runs once.");
         _ran = true;
+        bool vsyncAtOpen = OpenWindow(options);
+        SceneRenderer? renderer = null;
+        WindowComforts? comforts = null;
+        long frames = 0;
+        try
+        {
+            renderer = MakeRenderer();
+            var begun = _start?.Finish();
+            if (begun != null) Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+            comforts = new WindowComforts();
+            comforts.Open(Runtime);
+            if (_desktop.Sound && RaylibAudioSink.TryOpen(Runtime.Log, Runtime.Audio.Mixer.SampleRate) is { } sink) Runtime.Audio.UseSink(sink);
+            var input = new DesktopInput(new RaylibWindowInput(Runtime.Log));
+            Runtime.Input.ScreenSize = ScreenSize();
+            Runtime.Attach();
+            var loop = new WindowLoop(Runtime, renderer, comforts, input, begun ?? BootHere(), vsyncAtOpen, frame => FirstPictureFrame = frame);
+            loop.Run(options);
+            frames = loop.Frames;
+            (MeasuredFps, AverageMs, SlowestFrame) = loop.Statistics();
+            LastWorldDraw = (renderer.WorldDrawCalls, renderer.Instances);
+            StillFrames = (renderer.StillFrames, renderer.KeptFrames);
+            if (_desktop.ScreenshotPath is { } path) SaveScreenshot(renderer, path);
+        }
+        finally
+        {
+            ShutDown(renderer, comforts);
+        }
+        return frames;
+    }
+
+    /// <summary>
+    /// Lets the start's worker run its first frame and opens the window: with vsync, as the engine starts (the loop
+    /// then applies the game's choice), and hidden while a start on the worker is not through. Returns whether vsync
+    /// was asked for.
+    /// </summary>
+    private bool OpenWindow(RunOptions options)
+    {
         var problem = DisplayProblem();
         if (problem != null)
         {
@@ -109,13 +134,12 @@ public sealed class DesktopHost : IDisposable
             _ = Runtime;
             throw new DisplayUnavailableException(problem);
         }
-        // The first frame may now run on the start's worker. The window opens with vsync, as the engine starts; the loop then applies the game's choice.
         bool vsyncAtOpen = _runtime == null || _runtime.App.VSyncCount > 0;
         _start?.FirstFrame(options);
 
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         // Raylib would otherwise wait inside its event poll while the window is minimised, deaf to a quit asked from
-        // elsewhere (SIGTERM at logout) until the window is restored; the loop below idles a minimised window itself.
+        // elsewhere (SIGTERM at logout) until the window is restored; the loop idles a minimised window itself.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (vsyncAtOpen) flags |= ConfigFlags.VSyncHint;
         if (_start != null) flags |= ConfigFlags.HiddenWindow;
@@ -127,169 +151,55 @@ public sealed class DesktopHost : IDisposable
             throw new DisplayUnavailableException(NoDisplayMessage("the window system refused to open a window"));
         }
         if (_desktop.Icon != null) WindowIcon.Set(_desktop.Icon);
+        return vsyncAtOpen;
+    }
 
-        SceneRenderer? renderer = null;
-        WindowComforts? comforts = null;
-        long frames = 0;
+    /// <summary>The renderer needs only the window: it is made while the start's worker may still be busy.</summary>
+    private SceneRenderer MakeRenderer()
+    {
         try
         {
-            // The renderer needs only the window: it is made while the start's worker may still be busy.
-            try
-            {
-                renderer = new SceneRenderer { ReuseStillWorld = _desktop.KeepStillPictures };
-            }
-            catch (DisplayUnavailableException)
-            {
-                // A start that failed is said first.
-                _start?.Finish();
-                throw;
-            }
-            var started = _start?.Finish();
-            if (started != null) Rl.ClearWindowState(ConfigFlags.HiddenWindow);
-            comforts = new WindowComforts();
-            comforts.Open(Runtime);
-            if (_desktop.Sound && RaylibAudioSink.TryOpen(Runtime.Log, Runtime.Audio.Mixer.SampleRate) is { } sink) Runtime.Audio.UseSink(sink);
-            var input = new DesktopInput(new RaylibWindowInput(Runtime.Log));
-            int appliedFps = -1;
-            int appliedVSync = vsyncAtOpen ? 1 : 0;
-            Runtime.Input.ScreenSize = ScreenSize();
-            Runtime.Attach();
-            if (started == null) Runtime.Boot();
-
-            long stepTicks = started?.FrameTicks ?? 0, drawTicks = 0, presentTicks = 0;
-            bool shown = FirstPictureFrame != null;
-            var clock = started?.Clock ?? Stopwatch.StartNew();
-            double last = 0, slowest = 0;
-            long over60 = 0;
-            var startedAt = started != null ? 0 : clock.Elapsed.TotalSeconds;
-            // A frame the worker ran is shown (or passed over) here, as if it had just run on this thread.
-            frames = started?.Frames ?? 0;
-            bool steppedElsewhere = frames > 0;
-            while (steppedElsewhere || (!Runtime.App.QuitRequested && (options.MaxFrames is not long max || frames < max)))
-            {
-                if (!steppedElsewhere && Rl.WindowShouldClose()) break;
-                var app = Runtime.App;
-                int wantedFps = Rl.IsWindowFocused() ? app.TargetFrameRate : LowerRate(app.TargetFrameRate, UnfocusedFrameRate);
-                if (wantedFps != appliedFps)
-                {
-                    appliedFps = wantedFps;
-                    Rl.SetTargetFPS(Math.Max(0, appliedFps));
-                }
-                int vsync = app.VSyncCount > 0 ? 1 : 0;
-                if (vsync != appliedVSync)
-                {
-                    appliedVSync = vsync;
-                    if (vsync == 1) Rl.SetWindowState(ConfigFlags.VSyncHint);
-                    else Rl.ClearWindowState(ConfigFlags.VSyncHint);
-                }
-                long t0 = 0, t1 = 0;
-                if (steppedElsewhere) steppedElsewhere = false;
-                else
-                {
-                    comforts.Poll(Runtime, input.TakeKeys());
-                    app.SetFocus(Rl.IsWindowFocused());
-                    bool minimised = Rl.IsWindowMinimized();
-                    app.SetPaused(minimised);
-
-                    double now = clock.Elapsed.TotalSeconds;
-                    double dt = now - last;
-                    last = now;
-                    if (frames > SettleFrames)
-                    {
-                        slowest = Math.Max(slowest, dt);
-                        if (dt > 1.0 / 60) over60++;
-                    }
-                    if (minimised)
-                    {
-                        // Nothing to see and the game is paused: draw nothing, look for events now and then.
-                        Thread.Sleep(MinimisedPollMs);
-                        Rl.PollInputEvents();
-                        continue;
-                    }
-
-                    Runtime.Input.ScreenSize = ScreenSize();
-                    input.Poll(Runtime.Input);
-                    t0 = Stopwatch.GetTimestamp();
-                    Runtime.Step(frames == 0 ? 1.0 / Math.Max(1, appliedFps > 0 ? appliedFps : 60) : dt);
-                    frames++;
-                    t1 = Stopwatch.GetTimestamp();
-                }
-
-                // Until the first picture, a frame whose scenes are still on their way (the main scene asks for the
-                // level in its first frame) would show an empty world: step on to the frame they arrive in instead.
-                if (!shown && Runtime.Scenes.LoadsPending && frames < FirstPictureFrames)
-                {
-                    stepTicks += t1 - t0;
-                    continue;
-                }
-                long t2a = Stopwatch.GetTimestamp();
-                Rl.BeginDrawing();
-                bool drawn = renderer.Draw(Runtime, Runtime.Input.ScreenSize, always: !shown);
-                long t2 = Stopwatch.GetTimestamp();
-                if (drawn) Rl.EndDrawing();
-                else KeepPicture(clock, last, appliedFps);
-                long t3 = Stopwatch.GetTimestamp();
-                stepTicks += t1 - t0;
-                drawTicks += t2 - t2a;
-                presentTicks += t3 - t2;
-                if (!shown)
-                {
-                    shown = true;
-                    FirstPictureFrame = frames;
-                    Runtime.Log.Info($"window: first picture in frame {frames}");
-                }
-            }
-            double seconds = clock.Elapsed.TotalSeconds - startedAt;
-            MeasuredFps = seconds > 0 ? frames / seconds : 0;
-            if (frames > 0)
-            {
-                double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
-                AverageMs = (ms(stepTicks), ms(drawTicks), ms(presentTicks));
-            }
-            LastWorldDraw = (renderer.WorldDrawCalls, renderer.Instances);
-            StillFrames = (renderer.StillFrames, renderer.KeptFrames);
-            SlowestFrame = (slowest * 1000, over60);
-
-            if (_desktop.ScreenshotPath is { } path)
-            {
-                // The frame on screen was swapped away; draw the same state once more and read it back.
-                Rl.BeginDrawing();
-                renderer.Draw(Runtime, ScreenSize(), always: true);
-                Rlgl.DrawRenderBatchActive();
-                SaveScreen(path);
-                Rl.EndDrawing();
-            }
+            return new SceneRenderer { ReuseStillWorld = _desktop.KeepStillPictures };
         }
-        finally
+        catch (DisplayUnavailableException)
         {
-            if (EngineOrNull() is { } engine)
-            {
-                comforts?.Close(engine);
-                engine.Shutdown();
-                // The sound device closes with the window.
-                engine.Audio.UseSink(new Engine.Audio.NullAudioSink());
-            }
-            renderer?.Dispose();
-            Rl.CloseWindow();
+            // A start that failed is said first.
+            _start?.Finish();
+            throw;
         }
-        return frames;
     }
 
-    /// <summary>
-    /// A frame that would look as the one on screen is not presented: the picture stays, the window's events are
-    /// read as presenting reads them, and the frame's time is waited out at the frame rate asked for.
-    /// </summary>
-    private static void KeepPicture(Stopwatch clock, double frameStart, int fps)
+    /// <summary>A game made on this thread boots here, once attached; the run's clock starts after its boot.</summary>
+    private GameStart.Started BootHere()
     {
-        Rl.PollInputEvents();
-        double left = 1.0 / (fps > 0 ? fps : 1000) - (clock.Elapsed.TotalSeconds - frameStart);
-        if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+        Runtime.Boot();
+        return new GameStart.Started(Stopwatch.StartNew(), 0, 0);
     }
 
-    private static Vector2 ScreenSize() => new(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+    /// <summary>The frame on screen was swapped away; the same state is drawn once more and read back.</summary>
+    private void SaveScreenshot(SceneRenderer renderer, string path)
+    {
+        Rl.BeginDrawing();
+        renderer.Draw(Runtime, ScreenSize(), always: true);
+        Rlgl.DrawRenderBatchActive();
+        SaveScreen(path);
+        Rl.EndDrawing();
+    }
 
-    /// <summary>The slower of a frame rate (0 or less: as fast as it can) and a cap.</summary>
-    internal static int LowerRate(int rate, int cap) => rate <= 0 ? cap : Math.Min(rate, cap);
+    private void ShutDown(SceneRenderer? renderer, WindowComforts? comforts)
+    {
+        if (EngineOrNull() is { } engine)
+        {
+            comforts?.Close(engine);
+            engine.Shutdown();
+            // The sound device closes with the window.
+            engine.Audio.UseSink(new Engine.Audio.NullAudioSink());
+        }
+        renderer?.Dispose();
+        Rl.CloseWindow();
+    }
+
+    internal static Vector2 ScreenSize() => new(Rl.GetScreenWidth(), Rl.GetScreenHeight());
 
     private static void SaveScreen(string path)
     {
