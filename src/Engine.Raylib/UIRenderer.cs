@@ -114,8 +114,7 @@ internal sealed unsafe class UIRenderer : IDisposable
             }
         }
         var ui = runtime.UI;
-        bool focus = ui.Focused?.GetComponent<RectNode>() is RectNode node && ui.Focused.IsActiveAndEnabled;
-        look.Add(focus ? ui.Focused!.GetComponent<RectNode>()!.ScreenRect : default);
+        look.Add(ui.Focused?.GetComponent<RectNode>() is { } focus && ui.Focused.IsActiveAndEnabled ? focus.ScreenRect : default);
         var stick = runtime.Stick;
         look.Add(stick.IsHeld);
         if (stick.IsHeld)
