@@ -10,13 +10,16 @@ namespace Game.Bench.Level;
 /// animation, particles) and bytes allocated per frame over the fight after a warm-up at the game's pace
 /// (see <see cref="StressLevel.WarmUp"/>); with --trace also what
 /// was allocated, by type, and the slowest frames. With --window: the same level drawn at 540x960, uncapped,
-/// with frames per second. `-- level [--window] [--trace] [--enemies N] [--frames N] [--screenshot FILE]`.
+/// with frames per second. With --digest (headless) a digest of every drawn part's world matrix, frame by frame, and
+/// of the census at the end: two builds that print the same one played the run the same, bit for bit, which is
+/// what a change made for speed must keep. `-- level [--window] [--trace|--digest] [--enemies N] [--frames N] [--screenshot FILE]`.
 /// </summary>
 public static class LevelRun
 {
     public static int Run(string[] args)
     {
         bool trace = args.Contains("--trace");
+        bool digest = args.Contains("--digest");
         int at = Array.IndexOf(args, "--enemies");
         if (at >= 0)
         {
@@ -28,13 +31,13 @@ public static class LevelRun
             StressLevel.Enemies = enemies;
             args = [.. args[..at], .. args[(at + 2)..]];
         }
-        var options = BenchArgs.Parse("level", args.Where(a => a != "--trace").ToArray(), frames: 1800);
+        var options = BenchArgs.Parse("level", args.Where(a => a is not ("--trace" or "--digest")).ToArray(), frames: 1800);
         if (options == null) return 2;
         var (window, frames, screenshot) = (options.Window, options.Frames, options.Screenshot);
         var dir = Path.Combine(Path.GetTempPath(), "level-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            return window ? Window(dir, frames, screenshot) : Headless(dir, frames, trace);
+            return window ? Window(dir, frames, screenshot) : digest ? Digest(dir, frames) : Headless(dir, frames, trace);
         }
         finally
         {
@@ -95,6 +98,30 @@ public static class LevelRun
         Console.WriteLine("|---|---|---|");
         foreach (var g in Enumerable.Range(0, (int)frames).Where(i => allocated[i] > 0).GroupBy(i => allocated[i]).OrderByDescending(g => g.Key * g.Count()).Take(10))
             Console.WriteLine($"| {g.Key} | {g.Count()} | {g.First() + warmUp} |");
+        return 0;
+    }
+
+    private static int Digest(string dir, long frames)
+    {
+        using var host = new HeadlessHost(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = 3 }, StressLevel.Definition());
+        host.Boot();
+        ulong hash = 14695981039346656037; // FNV-1a, 64 bits
+        void Add(float value)
+        {
+            hash ^= (uint)BitConverter.SingleToInt32Bits(value);
+            hash *= 1099511628211;
+        }
+        for (long f = 0; f < StressLevel.WarmUpFrames + frames; f++)
+        {
+            host.Step();
+            foreach (var r in host.Runtime.Rendering.Renderers)
+            {
+                var m = r.Transform.LocalToWorld;
+                Add(m.M11); Add(m.M12); Add(m.M13); Add(m.M21); Add(m.M22); Add(m.M23);
+                Add(m.M31); Add(m.M32); Add(m.M33); Add(m.M41); Add(m.M42); Add(m.M43);
+            }
+        }
+        Console.WriteLine($"digest of {StressLevel.Enemies} enemies over {StressLevel.WarmUpFrames + frames} frames: {hash:x16}, {StressLevel.Census(host.Runtime)}");
         return 0;
     }
 

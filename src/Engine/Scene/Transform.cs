@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Engine.Scene;
 
@@ -44,19 +45,38 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; _localDirty = true; MarkDirty(); }
+        set
+        {
+            if (SameBits(value, _localPosition)) return;
+            _localPosition = value;
+            _localDirty = true;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); _localDirty = true; MarkDirty(); }
+        set
+        {
+            var rotation = Quaternion.Normalize(value);
+            if (SameBits(rotation, _localRotation)) return;
+            _localRotation = rotation;
+            _localDirty = true;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; _localDirty = true; MarkDirty(); }
+        set
+        {
+            if (SameBits(value, _localScale)) return;
+            _localScale = value;
+            _localDirty = true;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -198,6 +218,12 @@ public sealed class Transform
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    // A value set again unchanged (an animator writing a bone's rest position each frame, say) leaves the cached
+    // matrices as they are: they would come out the same, bit for bit. Bits, not ==, so that -0 replaces 0.
+    private static bool SameBits(Vector3 a, Vector3 b) => Vector128.AsVector128(a).AsInt32() == Vector128.AsVector128(b).AsInt32();
+
+    private static bool SameBits(Quaternion a, Quaternion b) => Vector128.AsVector128(a).AsInt32() == Vector128.AsVector128(b).AsInt32();
 
     private void MarkDirty()
     {
