@@ -21,10 +21,22 @@ public abstract class SceneComponent
     internal bool Destroyed;
     internal ComponentHooks Hooks;
 
-    /// <summary>The object this component sits on; set when added.</summary>
-    public SceneObject SceneObject { get; internal set; } = null!;
+    private SceneObject _sceneObject = null!;
+    // Kept beside the object: the renderer and the systems read it for every component, every frame.
+    private Transform _transform = null!;
 
-    public Transform Transform => SceneObject.Transform;
+    /// <summary>The object this component sits on; set when added.</summary>
+    public SceneObject SceneObject
+    {
+        get => _sceneObject;
+        internal set
+        {
+            _sceneObject = value;
+            _transform = value.Transform;
+        }
+    }
+
+    public Transform Transform => _transform;
 
     public EngineRuntime Runtime => SceneObject.Runtime;
 

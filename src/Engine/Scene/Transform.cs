@@ -10,7 +10,9 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    private readonly List<Transform> _children = new();
+    // Made with the first child: most nodes are drawn parts without any, and a frame that marks or walks them
+    // then reads no list besides the node itself.
+    private List<Transform>? _children;
 
     private bool _dirty = true;
     // A node's own matrix changes only with its own position, rotation or scale, not when a parent moves.
@@ -34,13 +36,13 @@ public sealed class Transform
 
     public Transform Root => _parent == null ? this : _parent.Root;
 
-    public IReadOnlyList<Transform> Children => _children;
+    public IReadOnlyList<Transform> Children => (IReadOnlyList<Transform>?)_children ?? Array.Empty<Transform>();
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _children?.Count ?? 0;
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => _children is { } children ? children[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
-    public int SiblingIndex => _parent?._children.IndexOf(this) ?? SceneObject.Scene?.RootIndexOf(SceneObject) ?? 0;
+    public int SiblingIndex => _parent?._children!.IndexOf(this) ?? SceneObject.Scene?.RootIndexOf(SceneObject) ?? 0;
 
     public Vector3 LocalPosition
     {
@@ -170,12 +172,12 @@ public sealed class Transform
             scale = LossyScale;
         }
         var oldScene = SceneObject.Scene;
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) _parent._children!.Remove(this);
         else oldScene?.RemoveRoot(SceneObject);
         _parent = parent;
         if (parent != null)
         {
-            parent._children.Add(this);
+            (parent._children ??= new List<Transform>()).Add(this);
             SceneObject.MoveToScene(parent.SceneObject.Scene);
         }
         else
@@ -201,8 +203,9 @@ public sealed class Transform
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
             Transform? next = null;
-            foreach (var child in current._children)
+            for (int i = 0; i < current.ChildCount; i++)
             {
+                var child = current._children![i];
                 if (child.Name == part) { next = child; break; }
             }
             if (next == null) return null;
@@ -213,7 +216,7 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
-        _parent?._children.Remove(this);
+        _parent?._children!.Remove(this);
         _parent = null;
     }
 
@@ -232,7 +235,9 @@ public sealed class Transform
         _rotationDirty = true;
         PhysicsWatch?.Moved();
         // By index: this runs for every node under every moved one, every frame.
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        var children = _children;
+        if (children == null) return;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     private void Refresh()

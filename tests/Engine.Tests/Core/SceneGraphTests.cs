@@ -34,6 +34,45 @@ public class SceneGraphTests
     }
 
     [Theory]
+    [InlineData("position")]
+    [InlineData("rotation")]
+    [InlineData("scale")]
+    public void A_value_set_again_keeps_the_world_and_a_new_one_after_it_moves_the_children(string property)
+    {
+        using var t = new TestHost();
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+        void Set(Vector3 v)
+        {
+            switch (property)
+            {
+                case "position": parent.Transform.LocalPosition = v; break;
+                case "rotation": parent.Transform.LocalRotation = Rotations.Euler(v * 30); break;
+                default: parent.Transform.LocalScale = Vector3.One + v; break;
+            }
+        }
+        Set(Vector3.One);
+        var before = child.Transform.LocalToWorld;
+        Set(Vector3.One); // the same again
+        Assert.Equal(before, child.Transform.LocalToWorld);
+        Set(new Vector3(2, 1, 1));
+        Assert.NotEqual(before, child.Transform.LocalToWorld);
+        Set(Vector3.One);
+        Assert.Equal(before, child.Transform.LocalToWorld);
+    }
+
+    [Fact]
+    public void Minus_zero_is_a_new_value_and_reads_back_as_set()
+    {
+        using var t = new TestHost();
+        var node = new SceneObject("n");
+        node.Transform.LocalPosition = Vector3.Zero;
+        node.Transform.LocalPosition = new Vector3(-0f, 0, 0); // equal by ==, not by its bits
+        Assert.Equal(BitConverter.SingleToInt32Bits(-0f), BitConverter.SingleToInt32Bits(node.Transform.LocalPosition.X));
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Reparenting_keeps_either_the_world_or_the_local_pose(bool keepWorld)
