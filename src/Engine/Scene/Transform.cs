@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Engine.Scene;
@@ -245,10 +246,46 @@ public sealed class Transform
         if (!_dirty) return;
         if (_localDirty)
         {
-            _local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            var scaled = Multiply(Matrix4x4.CreateScale(_localScale), Matrix4x4.CreateFromQuaternion(_localRotation));
+            _local = Multiply(scaled, Matrix4x4.CreateTranslation(_localPosition));
             _localDirty = false;
         }
-        _localToWorld = _parent == null ? _local : _local * _parent.LocalToWorld;
+        if (_parent == null)
+        {
+            _localToWorld = _local;
+        }
+        else
+        {
+            _parent.Refresh();
+            _localToWorld = Multiply(_local, _parent._localToWorld);
+        }
         _dirty = false;
+    }
+
+    /// <summary>
+    /// <paramref name="a"/> times <paramref name="b"/>, bit for bit as <see cref="Matrix4x4"/>'s own product works it
+    /// out (each row of the result the rows of b weighed by that row of a, in order, with multiply-adds), inlined and
+    /// reading both by reference: it runs for every node under every moved one, every frame.
+    /// </summary>
+    internal static Matrix4x4 Multiply(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        ref var ar = ref Unsafe.As<Matrix4x4, Vector128<float>>(ref Unsafe.AsRef(in a));
+        ref var br = ref Unsafe.As<Matrix4x4, Vector128<float>>(ref Unsafe.AsRef(in b));
+        var b0 = br;
+        var b1 = Unsafe.Add(ref br, 1);
+        var b2 = Unsafe.Add(ref br, 2);
+        var b3 = Unsafe.Add(ref br, 3);
+        Matrix4x4 result = default;
+        ref var rr = ref Unsafe.As<Matrix4x4, Vector128<float>>(ref result);
+        for (int i = 0; i < 4; i++)
+        {
+            var row = Unsafe.Add(ref ar, i);
+            var sum = b0 * Vector128.Create(row.GetElement(0));
+            sum = Vector128.MultiplyAddEstimate(b1, Vector128.Create(row.GetElement(1)), sum);
+            sum = Vector128.MultiplyAddEstimate(b2, Vector128.Create(row.GetElement(2)), sum);
+            sum = Vector128.MultiplyAddEstimate(b3, Vector128.Create(row.GetElement(3)), sum);
+            Unsafe.Add(ref rr, i) = sum;
+        }
+        return result;
     }
 }

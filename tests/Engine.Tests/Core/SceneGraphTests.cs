@@ -72,6 +72,33 @@ public class SceneGraphTests
         Assert.Equal(BitConverter.SingleToInt32Bits(-0f), BitConverter.SingleToInt32Bits(node.Transform.LocalPosition.X));
     }
 
+    [Fact]
+    public void World_matrices_are_the_library_product_bit_for_bit()
+    {
+        // Zeros of both signs, tiny and huge values and scale matrices' empty cells are where a product worked out
+        // another way (a skipped zero term, another order of adding) parts from the library's.
+        float[] values = [0f, -0f, 1f, -1f, 0.5f, 1e-30f, -3e30f, 1.17549435e-38f, 3.3333333f, -0.70710677f];
+        var rnd = new Random(7);
+        Matrix4x4 Any()
+        {
+            var m = new Matrix4x4();
+            for (int r = 0; r < 4; r++)
+                for (int c = 0; c < 4; c++)
+                    m[r, c] = rnd.Next(3) == 0 ? values[rnd.Next(values.Length)] : (float)(rnd.NextDouble() * 20 - 10);
+            return m;
+        }
+        for (int i = 0; i < 20000; i++)
+        {
+            var a = Any();
+            var b = Any();
+            var expected = a * b;
+            var actual = Transform.Multiply(a, b);
+            for (int r = 0; r < 4; r++)
+                for (int c = 0; c < 4; c++)
+                    Assert.Equal(BitConverter.SingleToInt32Bits(expected[r, c]), BitConverter.SingleToInt32Bits(actual[r, c]));
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
