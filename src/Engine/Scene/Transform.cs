@@ -267,6 +267,7 @@ public sealed class Transform
     /// out (each row of the result the rows of b weighed by that row of a, in order, with multiply-adds), inlined and
     /// reading both by reference: it runs for every node under every moved one, every frame.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static Matrix4x4 Multiply(in Matrix4x4 a, in Matrix4x4 b)
     {
         ref var ar = ref Unsafe.As<Matrix4x4, Vector128<float>>(ref Unsafe.AsRef(in a));
@@ -275,17 +276,21 @@ public sealed class Transform
         var b1 = Unsafe.Add(ref br, 1);
         var b2 = Unsafe.Add(ref br, 2);
         var b3 = Unsafe.Add(ref br, 3);
-        Matrix4x4 result = default;
+        Unsafe.SkipInit(out Matrix4x4 result);
         ref var rr = ref Unsafe.As<Matrix4x4, Vector128<float>>(ref result);
-        for (int i = 0; i < 4; i++)
-        {
-            var row = Unsafe.Add(ref ar, i);
-            var sum = b0 * Vector128.Create(row.GetElement(0));
-            sum = Vector128.MultiplyAddEstimate(b1, Vector128.Create(row.GetElement(1)), sum);
-            sum = Vector128.MultiplyAddEstimate(b2, Vector128.Create(row.GetElement(2)), sum);
-            sum = Vector128.MultiplyAddEstimate(b3, Vector128.Create(row.GetElement(3)), sum);
-            Unsafe.Add(ref rr, i) = sum;
-        }
+        rr = Row(ar, b0, b1, b2, b3);
+        Unsafe.Add(ref rr, 1) = Row(Unsafe.Add(ref ar, 1), b0, b1, b2, b3);
+        Unsafe.Add(ref rr, 2) = Row(Unsafe.Add(ref ar, 2), b0, b1, b2, b3);
+        Unsafe.Add(ref rr, 3) = Row(Unsafe.Add(ref ar, 3), b0, b1, b2, b3);
         return result;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Row(Vector128<float> row, Vector128<float> b0, Vector128<float> b1, Vector128<float> b2, Vector128<float> b3)
+    {
+        var sum = b0 * Vector128.Create(row.GetElement(0));
+        sum = Vector128.MultiplyAddEstimate(b1, Vector128.Create(row.GetElement(1)), sum);
+        sum = Vector128.MultiplyAddEstimate(b2, Vector128.Create(row.GetElement(2)), sum);
+        return Vector128.MultiplyAddEstimate(b3, Vector128.Create(row.GetElement(3)), sum);
     }
 }
