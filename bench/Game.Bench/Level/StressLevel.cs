@@ -37,13 +37,15 @@ public static class StressLevel
     /// <summary>
     /// Plays the warm-up frames at the game's own pace, one every 16 ms of real time. Headless, the frames would
     /// otherwise pass in a fifth of a second, before the runtime has compiled the hot code to its optimised form
-    /// as it does within the first seconds of a real game; the frames measured after it run back to back.
+    /// as it does within the first seconds of a real game; the frames measured after it run back to back. Each
+    /// reads the world as a drawn frame does (as the measured frames do): otherwise the code that works out world
+    /// matrices first runs in the first measured frames, unoptimised, and they pay for it.
     /// </summary>
     public static void WarmUp(HeadlessHost host)
     {
         for (int f = 0; f < WarmUpFrames; f++)
         {
-            host.Step();
+            Proof.WorldRead.Step(host);
             Thread.Sleep(16);
         }
     }
