@@ -366,9 +366,8 @@ public sealed class Animator : SceneComponent
         for (int i = 0; i < _bones.Length; i++)
         {
             var bone = _bones[i];
-            if (bone == null || !bone.SceneObject.Exists) continue;
-            bone.LocalRotation = _restRotations[i] * _pose.GetRotation(i);
-            bone.LocalPosition = _restPositions[i] + _pose.GetOffset(i);
+            if (bone == null || bone.Destroyed) continue;
+            bone.SetLocalPose(_restPositions[i] + _pose.GetOffset(i), _restRotations[i] * _pose.GetRotation(i));
         }
     }
 

@@ -215,8 +215,26 @@ public sealed class Transform
         return current;
     }
 
+    /// <summary>Whether the node's object has been torn down (its <see cref="SceneObject.Exists"/> is false).</summary>
+    internal bool Destroyed { get; private set; }
+
+    /// <summary>
+    /// Sets the local position and rotation together (the rotation normalised, as <see cref="LocalRotation"/>
+    /// does), marking the subtree once: an animator writes every bone so, every frame.
+    /// </summary>
+    internal void SetLocalPose(Vector3 position, Quaternion rotation)
+    {
+        rotation = Quaternion.Normalize(rotation);
+        if (SameBits(position, _localPosition) && SameBits(rotation, _localRotation)) return;
+        _localPosition = position;
+        _localRotation = rotation;
+        _localDirty = true;
+        MarkDirty();
+    }
+
     internal void DetachForDestroy()
     {
+        Destroyed = true;
         _parent?._children!.Remove(this);
         _parent = null;
     }
