@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Engine.Scene;
@@ -253,10 +254,23 @@ public sealed class Transform
         _dirty = true;
         _rotationDirty = true;
         PhysicsWatch?.Moved();
-        // By index: this runs for every node under every moved one, every frame.
+        // This runs for every node under every moved one, every frame; most are drawn parts without children or
+        // colliders, marked here without a call of their own.
         var children = _children;
         if (children == null) return;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        foreach (var child in CollectionsMarshal.AsSpan(children))
+        {
+            if (child._dirty) continue;
+            if (child._children == null && child.PhysicsWatch == null)
+            {
+                child._dirty = true;
+                child._rotationDirty = true;
+            }
+            else
+            {
+                child.MarkDirty();
+            }
+        }
     }
 
     private void Refresh()
