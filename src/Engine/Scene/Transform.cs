@@ -273,9 +273,15 @@ public sealed class Transform
         }
     }
 
+    // The check inlined where a matrix is read; the work in a call of its own.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
-        if (!_dirty) return;
+        if (_dirty) Recompute();
+    }
+
+    private void Recompute()
+    {
         if (_localDirty)
         {
             var scaled = Multiply(Matrix4x4.CreateScale(_localScale), Matrix4x4.CreateFromQuaternion(_localRotation));
