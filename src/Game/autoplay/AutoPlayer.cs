@@ -168,7 +168,7 @@ public sealed class AutoPlayer : SceneComponent
             _adMet = ad;
             _tapsAd = ad != null && _person.TapsAd();
         }
-        if (ad != null && _tapsAd && !ad.Guarded && AdMediator.Instance.Overlay?.ActionButton is { } action && FindButton(b => b == action) != null)
+        if (ad != null && _tapsAd && !ad.Guarded && AdMediator.Instance.Overlay?.ActionButton is { } action && Shows(action))
         {
             if (Reacted((ad, "tap")))
             {
@@ -257,6 +257,9 @@ public sealed class AutoPlayer : SceneComponent
     }
 
     private UIButton? FindButton(Func<UIButton, bool> wanted) => ScreenButtons.Find(Runtime.UI, wanted);
+
+    /// <summary>Whether <paramref name="button"/> is on screen to be pressed (a method of its own: what it asks makes a closure, so only a frame that asks pays for it).</summary>
+    private bool Shows(UIButton button) => FindButton(b => b == button) != null;
 
     /// <summary>Opens the shop on the skins or the weapons, by a coin toss; once in a run.</summary>
     private void OpenShop(Hand hand)
