@@ -31,6 +31,11 @@ public static class TypicalFigures
         Console.WriteLine("|---|---|---|---|---|");
         Console.WriteLine($"| replayed | {typical.Frames} | {typical.Cells()} |");
         if (ProofTable.WithPlayer is { } p) Console.WriteLine($"| with the built-in player at work | {p.Frames} | {p.Cells()} |");
+        if (ProofTable.WithPlayer is { } own && replays == 1)
+        {
+            var (mean, p99) = PlayerShare.Of(own, typical);
+            Console.WriteLine($"| the built-in player's own, frame by frame | {own.Frames} | {mean:0.000} / {p99:0.000} | {mean / (1000.0 / 60) * 100:0.00}% / {p99 / (1000.0 / 60) * 100:0.00}% | |");
+        }
         Console.WriteLine();
         Console.WriteLine($"replayed, frames by bytes: {typical.Spread()}");
         if (ProofTable.WithPlayer is { } w) Console.WriteLine($"with the built-in player, frames by bytes: {w.Spread()}");
