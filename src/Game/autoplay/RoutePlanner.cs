@@ -39,12 +39,8 @@ public sealed class RoutePlanner
     private int _groundRevision;
     private bool _groundReady;
     private readonly float[] _cost;
-    private readonly float[] _best;
-
-    /// <summary>Each cell's straight-line distance to this run's goal, worked out when the cell is first reached.</summary>
-    private readonly float[] _toGoal;
-    private readonly int[] _from;
-    private readonly int[] _stamp;
+    /// <summary>What a search knows of each cell, side by side so that a cell's look-up is one read.</summary>
+    private readonly Reached[] _reached;
     private readonly CellQueue _open = new(256);
     private readonly List<int> _cells = new();
     private readonly List<Danger> _against = new();
@@ -60,11 +56,8 @@ public sealed class RoutePlanner
         for (int k = 0; k < 8; k++) _step[k] = (k >= 4 ? 1.41421356f : 1f) * _cell;
         int n = _width * _depth;
         _ground = new float[n];
-        _toGoal = new float[n];
         _cost = new float[n];
-        _best = new float[n];
-        _from = new int[n];
-        _stamp = new int[n];
+        _reached = new Reached[n];
     }
 
     public IWalkGrid Grid => _grid;
@@ -93,7 +86,7 @@ public sealed class RoutePlanner
             int back = WayBack(start);
             if (back >= 0)
             {
-                for (int c = back; c >= 0; c = _from[c]) _cells.Add(c);
+                for (int c = back; c >= 0; c = _reached[c].From) _cells.Add(c);
                 _cells.Reverse();
                 _cells.RemoveAt(_cells.Count - 1);
                 start = back;
@@ -105,7 +98,7 @@ public sealed class RoutePlanner
         int end = Search(start, goal, to);
         for (int i = 0; i < escape; i++) path.Add(Centre(_cells[i]));
         _cells.Clear();
-        for (int c = end; c >= 0; c = _from[c]) _cells.Add(c);
+        for (int c = end; c >= 0; c = _reached[c].From) _cells.Add(c);
         for (int i = _cells.Count - 1; i >= 0; i--) path.Add(Centre(_cells[i]));
         if (end == goal && path.Count > 0) path[^1] = to;
         return true;
@@ -113,7 +106,7 @@ public sealed class RoutePlanner
 
     /// <summary>
     /// The cheapest walk from <paramref name="start"/> to <paramref name="goal"/> (none: -1) over this run's
-    /// prices, left in <see cref="_from"/>; the cell it ends at, the goal or, where that cannot be reached, the
+    /// prices, left in <see cref="_reached"/>; the cell it ends at, the goal or, where that cannot be reached, the
     /// reached cell nearest to <paramref name="to"/>. Most of a plan's time is spent here, so it is compiled
     /// fully at once rather than first in the quick form a method called only a few times a second keeps long:
     /// the arrays are held in locals, and each cell's distance to the goal is worked out once, where it is reached.
@@ -125,25 +118,21 @@ public sealed class RoutePlanner
         float size = _cell;
         var origin = _origin;
         var cost = _cost;
-        var best = _best;
-        var came = _from;
-        var stamp = _stamp;
-        var toGoal = _toGoal;
+        var reached = _reached;
         var stepOf = _step;
         int run = _run;
         var open = _open;
         open.Clear();
-        best[start] = 0;
-        came[start] = -1;
-        stamp[start] = run;
-        toGoal[start] = Heuristic(start, to);
-        open.Enqueue(start, toGoal[start]);
+        float startToGoal = Heuristic(start, to);
+        reached[start] = new Reached { Best = 0, ToGoal = startToGoal, From = -1, Run = run };
+        open.Enqueue(start, startToGoal);
         int nearest = start;
         float nearestDist = float.MaxValue;
         while (open.TryDequeue(out int cell, out float priority))
         {
-            float g = best[cell];
-            float h = toGoal[cell];
+            ref var here = ref reached[cell];
+            float g = here.Best;
+            float h = here.ToGoal;
             if (priority - h > g + 1e-4f) continue; // a stale entry
             if (h < nearestDist)
             {
@@ -162,34 +151,30 @@ public sealed class RoutePlanner
                 // No cutting corners past a closed cell.
                 if (k >= 4 && (float.IsPositiveInfinity(cost[z * w + nx]) || float.IsPositiveInfinity(cost[nz * w + x]))) continue;
                 float ng = g + stepOf[k] * (1f + price);
-                if (stamp[next] == run && ng >= best[next]) continue;
-                stamp[next] = run;
-                best[next] = ng;
-                came[next] = cell;
+                ref var there = ref reached[next];
+                if (there.Run == run && ng >= there.Best) continue;
                 // The cell's centre, as Centre has it.
                 float hn = Vector2.Distance(origin + new Vector2((nx + 0.5f) * size, (nz + 0.5f) * size), to);
-                toGoal[next] = hn;
+                there = new Reached { Best = ng, ToGoal = hn, From = cell, Run = run };
                 open.Enqueue(next, ng + hn);
             }
         }
-        return goal >= 0 && stamp[goal] == run ? goal : nearest;
+        return goal >= 0 && reached[goal].Run == run ? goal : nearest;
     }
 
     /// <summary>
     /// The open cell nearest to <paramref name="start"/> (a closed one) by a walk over closed cells within
-    /// <see cref="ReturnReach"/>, with the walk left in <see cref="_from"/>; -1 when there is none.
+    /// <see cref="ReturnReach"/>, with the walk left in <see cref="_reached"/>; -1 when there is none.
     /// </summary>
     private int WayBack(int start)
     {
         int w = _width, d = _depth;
         _open.Clear();
-        _best[start] = 0;
-        _from[start] = -1;
-        _stamp[start] = _run;
+        _reached[start] = new Reached { Best = 0, From = -1, Run = _run };
         _open.Enqueue(start, 0f);
         while (_open.TryDequeue(out int cell, out float g))
         {
-            if (g > _best[cell] + 1e-4f) continue; // a stale entry
+            if (g > _reached[cell].Best + 1e-4f) continue; // a stale entry
             if (!float.IsPositiveInfinity(_cost[cell])) return cell;
             if (g > ReturnReach) break;
             int x = cell % w, z = cell / w;
@@ -199,10 +184,8 @@ public sealed class RoutePlanner
                 if (nx < 0 || nz < 0 || nx >= w || nz >= d) continue;
                 int next = nz * w + nx;
                 float ng = g + _step[k];
-                if (_stamp[next] == _run && ng >= _best[next]) continue;
-                _stamp[next] = _run;
-                _best[next] = ng;
-                _from[next] = cell;
+                if (_reached[next].Run == _run && ng >= _reached[next].Best) continue;
+                _reached[next] = new Reached { Best = ng, From = cell, Run = _run };
                 _open.Enqueue(next, ng);
             }
         }
@@ -337,6 +320,17 @@ public sealed class RoutePlanner
         _groundRevision = revision;
         _groundReady = true;
         return _ground;
+    }
+
+    /// <summary>A cell as a search has reached it: the cheapest walk there, the cell it came from, and its distance to the goal.</summary>
+    private struct Reached
+    {
+        public float Best;
+        public float ToGoal;
+        public int From;
+
+        /// <summary>The search that reached it (an older one's figures are stale).</summary>
+        public int Run;
     }
 
     private bool NextToClosed(int x, int z)

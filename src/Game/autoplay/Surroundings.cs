@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Scene;
 using Ostrel.Content;
 using Ostrel.Enemies;
@@ -106,6 +107,7 @@ public sealed class Surroundings
     /// of the object's children for that kind would give (the object first, then its children in turn), in
     /// one walk over the tree rather than one for each kind.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Gather(SceneObject obj)
     {
         if (!obj.ActiveInHierarchy) return;
