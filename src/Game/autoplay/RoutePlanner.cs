@@ -39,6 +39,7 @@ public sealed class RoutePlanner
     private int _groundRevision;
     private bool _groundReady;
     private readonly float[] _cost;
+
     /// <summary>What a search knows of each cell, side by side so that a cell's look-up is one read.</summary>
     private readonly Reached[] _reached;
     private readonly CellQueue _open = new(256);
