@@ -89,6 +89,8 @@ public sealed class AutoPlayer : SceneComponent
         _person = new Person(Runtime.Options.Seed);
         _hand = new Hand(Runtime);
         _walk = new Walk(new Surroundings(), random, _style);
+        // The planner's loops compiled on a worker now, not in the first frame of play.
+        _ = Task.Run(RoutePlanner.Prepare);
         // A built-in player's choices open no browser: the address is only logged.
         var log = Runtime.Log;
         Platform.AddressOpener.Current.Launch = address =>

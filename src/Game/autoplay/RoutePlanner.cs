@@ -64,6 +64,20 @@ public sealed class RoutePlanner
     public IWalkGrid Grid => _grid;
 
     /// <summary>
+    /// Plans once over a small open grid, so that the planner's loops are compiled before a run's first plan
+    /// needs them: they are compiled fully at their first use (see <see cref="Search"/>), which would otherwise
+    /// cost the first frame of play several milliseconds. For a worker thread: it touches nothing shared.
+    /// </summary>
+    public static void Prepare()
+    {
+        var planner = new RoutePlanner(new OpenGrid());
+        var path = new List<Vector2>();
+        var dangers = new List<Danger> { Danger.At(new Vector2(4, 4), 1f, hard: true), Danger.At(new Vector2(2, 6), 1f, hard: false) };
+        planner.Plan(new Vector2(0.5f, 0.5f), new Vector2(7.5f, 7.5f), dangers, path);
+        planner.Heading(path[0], path, dangers);
+    }
+
+    /// <summary>
     /// Fills <paramref name="path"/> (world X, Z points, start first) with the walk from
     /// <paramref name="from"/> towards <paramref name="to"/>; where the goal cannot be reached it ends
     /// at the reachable cell nearest to it. A start on closed ground (the walker was pushed there) walks
@@ -321,6 +335,22 @@ public sealed class RoutePlanner
         _groundRevision = revision;
         _groundReady = true;
         return _ground;
+    }
+
+    /// <summary>Eight by eight open cells of one unit: the ground <see cref="Prepare"/> plans over.</summary>
+    private sealed class OpenGrid : IWalkGrid
+    {
+        public int Width => 8;
+
+        public int Depth => 8;
+
+        public float Cell => 1f;
+
+        public Vector2 Origin => Vector2.Zero;
+
+        public int Revision => 0;
+
+        public bool Open(int x, int z) => true;
     }
 
     /// <summary>A cell as a search has reached it: the cheapest walk there, the cell it came from, and its distance to the goal.</summary>
