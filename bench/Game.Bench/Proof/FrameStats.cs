@@ -31,14 +31,17 @@ public sealed class FrameStats
 
     public double Mean => _ms.Count == 0 ? 0 : _ms.Average();
 
-    public double P99
+    public double P99 => P99Of(_ms);
+
+    /// <summary>Each frame's time, ms, in the order measured.</summary>
+    public IReadOnlyList<double> Milliseconds => _ms;
+
+    /// <summary>The 99th percentile of <paramref name="values"/> (0 for none).</summary>
+    public static double P99Of(IReadOnlyCollection<double> values)
     {
-        get
-        {
-            if (_ms.Count == 0) return 0;
-            var sorted = _ms.OrderBy(x => x).ToArray();
-            return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
-        }
+        if (values.Count == 0) return 0;
+        var sorted = values.Order().ToArray();
+        return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
     }
 
     public double BytesPerFrame => _ms.Count == 0 ? 0 : _bytes / (double)_ms.Count;

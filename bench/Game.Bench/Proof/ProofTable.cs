@@ -57,6 +57,9 @@ public static class ProofTable
         Console.WriteLine();
         Console.WriteLine(Paired.Header("game logic per frame, ms (headless)"));
 
+        // One run before the turns, not measured: the game's code is compiled as the turns after it find it. Else the
+        // first turn with the player would pay for compiling the level, and the player's share below with it.
+        TypicalRun(3000, TextWriter.Null, null);
         string? tape = null;
         var recorded = new List<FrameStats>();
         var player = Yardstick.InTurns(Turns, () =>
@@ -65,8 +68,15 @@ public static class ProofTable
             var stats = TypicalRun(3000, writer, null);
             tape ??= writer.ToString(); // seeded: every turn plays the same run
             recorded.Add(stats);
-            return [stats.Mean, stats.P99];
-        }, () => ReferenceWork.MeanAndP99(ReferencePieces));
+            var alone = new FrameStats();
+            Replay(writer.ToString(), alone);
+            var (ownMean, ownP99) = PlayerShare.Of(stats, alone);
+            return [stats.Mean, stats.P99, ownMean, ownP99];
+        }, () =>
+        {
+            var reference = ReferenceWork.MeanAndP99(ReferencePieces);
+            return [reference[0], reference[1], reference[0], reference[1]];
+        });
         var replayed = new List<FrameStats>();
         var typical = Yardstick.InTurns(Turns, () =>
         {
@@ -88,6 +98,8 @@ public static class ProofTable
         Console.WriteLine(typical[1].Row("typical level, p99", "0.000", Reference));
         Console.WriteLine(player[0].Row("typical level with the built-in player at work, mean", "0.000", Reference));
         Console.WriteLine(player[1].Row("typical level with the built-in player at work, p99", "0.000", Reference));
+        Console.WriteLine(player[2].Row("the built-in player's own work (that run less its recording played back, frame by frame), mean (aim: at most 0.15)", "0.000", Reference));
+        Console.WriteLine(player[3].Row("the built-in player's own work, p99 (aim: at most 1)", "0.000", Reference));
         Console.WriteLine(stress[0].Row("stress level, mean", "0.000", Reference));
         Console.WriteLine(stress[1].Row("stress level, p99", "0.000", Reference));
         Console.WriteLine();

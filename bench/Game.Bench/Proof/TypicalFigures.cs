@@ -2,7 +2,7 @@ namespace Game.Bench.Proof;
 
 /// <summary>
 /// `-- typical [--alloc] [--frames N] [--replays N]`: only the typical level's logic figures of the proof table (the
-/// replayed run, and the recording run with the built-in player at work). With --alloc it also prints
+/// replayed run, the recording run with the built-in player at work, and the player's own work frame by frame). With --alloc it also prints
 /// what the measured frames allocated, by type, from the runtime's allocation samples.
 /// </summary>
 public static class TypicalFigures
@@ -26,11 +26,18 @@ public static class TypicalFigures
         }
         using var replayed = alloc ? new AllocationSampler() : null;
         using var withPlayer = alloc ? new AllocationSampler() : null;
+        // One run first, not measured, as the proof table has: the game's code is compiled before the run measured.
+        ProofTable.TypicalLogic(frames);
         var typical = ProofTable.TypicalLogic(frames, replayed, withPlayer, replays);
         Console.WriteLine("| typical level (10) | frames | mean / p99 ms | share of 60 Hz, mean / p99 | bytes per frame |");
         Console.WriteLine("|---|---|---|---|---|");
         Console.WriteLine($"| replayed | {typical.Frames} | {typical.Cells()} |");
         if (ProofTable.WithPlayer is { } p) Console.WriteLine($"| with the built-in player at work | {p.Frames} | {p.Cells()} |");
+        if (ProofTable.WithPlayer is { } own && replays == 1)
+        {
+            var (mean, p99) = PlayerShare.Of(own, typical);
+            Console.WriteLine($"| the built-in player's own, frame by frame | {own.Frames} | {mean:0.000} / {p99:0.000} | {mean / (1000.0 / 60) * 100:0.00}% / {p99 / (1000.0 / 60) * 100:0.00}% | |");
+        }
         Console.WriteLine();
         Console.WriteLine($"replayed, frames by bytes: {typical.Spread()}");
         if (ProofTable.WithPlayer is { } w) Console.WriteLine($"with the built-in player, frames by bytes: {w.Spread()}");

@@ -89,6 +89,8 @@ public sealed class AutoPlayer : SceneComponent
         _person = new Person(Runtime.Options.Seed);
         _hand = new Hand(Runtime);
         _walk = new Walk(new Surroundings(), random, _style);
+        // The planner's loops compiled on a worker now, not in the first frame of play.
+        _ = Task.Run(RoutePlanner.Prepare);
         // A built-in player's choices open no browser: the address is only logged.
         var log = Runtime.Log;
         Platform.AddressOpener.Current.Launch = address =>
@@ -168,7 +170,7 @@ public sealed class AutoPlayer : SceneComponent
             _adMet = ad;
             _tapsAd = ad != null && _person.TapsAd();
         }
-        if (ad != null && _tapsAd && !ad.Guarded && AdMediator.Instance.Overlay?.ActionButton is { } action && FindButton(b => b == action) != null)
+        if (ad != null && _tapsAd && !ad.Guarded && AdMediator.Instance.Overlay?.ActionButton is { } action && Shows(action))
         {
             if (Reacted((ad, "tap")))
             {
@@ -257,6 +259,9 @@ public sealed class AutoPlayer : SceneComponent
     }
 
     private UIButton? FindButton(Func<UIButton, bool> wanted) => ScreenButtons.Find(Runtime.UI, wanted);
+
+    /// <summary>Whether <paramref name="button"/> is on screen to be pressed (a method of its own: what it asks makes a closure, so only a frame that asks pays for it).</summary>
+    private bool Shows(UIButton button) => FindButton(b => b == button) != null;
 
     /// <summary>Opens the shop on the skins or the weapons, by a coin toss; once in a run.</summary>
     private void OpenShop(Hand hand)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Ostrel.Autoplay;
 
@@ -23,9 +24,11 @@ public readonly record struct Danger(Vector2 Center, Vector2 Axis, float HalfLen
     }
 
     /// <summary>Distance from <paramref name="p"/> to the rectangle (0 inside it).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Distance(Vector2 p) => Vector2.Distance(p, Closest(p));
 
     /// <summary>The point of the rectangle nearest to <paramref name="p"/> (itself when inside).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector2 Closest(Vector2 p)
     {
         var d = p - Center;

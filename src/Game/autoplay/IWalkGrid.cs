@@ -15,4 +15,10 @@ public interface IWalkGrid
     Vector2 Origin { get; }
 
     bool Open(int x, int z);
+
+    /// <summary>
+    /// Moves whenever a cell opens or closes, so what was worked out from the cells can be kept while it
+    /// stays the same. The size, origin and cell size never change.
+    /// </summary>
+    int Revision { get; }
 }

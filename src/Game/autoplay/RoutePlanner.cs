@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Ostrel.Autoplay;
 
@@ -25,25 +26,56 @@ public sealed class RoutePlanner
     private static readonly int[] Dz = [0, 0, 1, -1, 1, -1, 1, -1];
 
     private readonly IWalkGrid _grid;
+    private readonly int _width;
+    private readonly int _depth;
+    private readonly float _cell;
+    private readonly Vector2 _origin;
+
+    /// <summary>Length of a step to each neighbour (straight, then diagonal), in world units.</summary>
+    private readonly float[] _step = new float[8];
+
+    /// <summary>The price of each cell before any danger (closed, beside closed ground, open), kept while the grid stays as it was.</summary>
+    private readonly float[] _ground;
+    private int _groundRevision;
+    private bool _groundReady;
     private readonly float[] _cost;
-    private readonly float[] _best;
-    private readonly int[] _from;
-    private readonly int[] _stamp;
-    private readonly PriorityQueue<int, float> _open = new();
+
+    /// <summary>What a search knows of each cell, side by side so that a cell's look-up is one read.</summary>
+    private readonly Reached[] _reached;
+    private readonly CellQueue _open = new(256);
     private readonly List<int> _cells = new();
+    private readonly List<Danger> _against = new();
     private int _run;
 
     public RoutePlanner(IWalkGrid grid)
     {
         _grid = grid;
-        int n = grid.Width * grid.Depth;
+        _width = grid.Width;
+        _depth = grid.Depth;
+        _cell = grid.Cell;
+        _origin = grid.Origin;
+        for (int k = 0; k < 8; k++) _step[k] = (k >= 4 ? 1.41421356f : 1f) * _cell;
+        int n = _width * _depth;
+        _ground = new float[n];
         _cost = new float[n];
-        _best = new float[n];
-        _from = new int[n];
-        _stamp = new int[n];
+        _reached = new Reached[n];
     }
 
     public IWalkGrid Grid => _grid;
+
+    /// <summary>
+    /// Plans once over a small open grid, so that the planner's loops are compiled before a run's first plan
+    /// needs them: they are compiled fully at their first use (see <see cref="Search"/>), which would otherwise
+    /// cost the first frame of play several milliseconds. For a worker thread: it touches nothing shared.
+    /// </summary>
+    public static void Prepare()
+    {
+        var planner = new RoutePlanner(new OpenGrid());
+        var path = new List<Vector2>();
+        var dangers = new List<Danger> { Danger.At(new Vector2(4, 4), 1f, hard: true), Danger.At(new Vector2(2, 6), 1f, hard: false) };
+        planner.Plan(new Vector2(0.5f, 0.5f), new Vector2(7.5f, 7.5f), dangers, path);
+        planner.Heading(path[0], path, dangers);
+    }
 
     /// <summary>
     /// Fills <paramref name="path"/> (world X, Z points, start first) with the walk from
@@ -55,7 +87,6 @@ public sealed class RoutePlanner
     public bool Plan(Vector2 from, Vector2 to, IReadOnlyList<Danger> dangers, List<Vector2> path)
     {
         path.Clear();
-        int w = _grid.Width, d = _grid.Depth;
         int start = CellOf(from), goal = CellOf(to);
         if (start < 0) return false;
         _run++;
@@ -70,7 +101,7 @@ public sealed class RoutePlanner
             int back = WayBack(start);
             if (back >= 0)
             {
-                for (int c = back; c >= 0; c = _from[c]) _cells.Add(c);
+                for (int c = back; c >= 0; c = _reached[c].From) _cells.Add(c);
                 _cells.Reverse();
                 _cells.RemoveAt(_cells.Count - 1);
                 start = back;
@@ -79,18 +110,45 @@ public sealed class RoutePlanner
         }
         int escape = _cells.Count;
 
-        _open.Clear();
-        _best[start] = 0;
-        _from[start] = -1;
-        _stamp[start] = _run;
-        _open.Enqueue(start, Heuristic(start, to));
+        int end = Search(start, goal, to);
+        for (int i = 0; i < escape; i++) path.Add(Centre(_cells[i]));
+        _cells.Clear();
+        for (int c = end; c >= 0; c = _reached[c].From) _cells.Add(c);
+        for (int i = _cells.Count - 1; i >= 0; i--) path.Add(Centre(_cells[i]));
+        if (end == goal && path.Count > 0) path[^1] = to;
+        return true;
+    }
+
+    /// <summary>
+    /// The cheapest walk from <paramref name="start"/> to <paramref name="goal"/> (none: -1) over this run's
+    /// prices, left in <see cref="_reached"/>; the cell it ends at, the goal or, where that cannot be reached, the
+    /// reached cell nearest to <paramref name="to"/>. Most of a plan's time is spent here, so it is compiled
+    /// fully at once rather than first in the quick form a method called only a few times a second keeps long:
+    /// the arrays are held in locals, and each cell's distance to the goal is worked out once, where it is reached.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int Search(int start, int goal, Vector2 to)
+    {
+        int w = _width, d = _depth;
+        float size = _cell;
+        var origin = _origin;
+        var cost = _cost;
+        var reached = _reached;
+        var stepOf = _step;
+        int run = _run;
+        var open = _open;
+        open.Clear();
+        float startToGoal = Heuristic(start, to);
+        reached[start] = new Reached { Best = 0, ToGoal = startToGoal, From = -1, Run = run };
+        open.Enqueue(start, startToGoal);
         int nearest = start;
         float nearestDist = float.MaxValue;
-        while (_open.TryDequeue(out int cell, out float priority))
+        while (open.TryDequeue(out int cell, out float priority))
         {
-            float g = _best[cell];
-            if (priority - Heuristic(cell, to) > g + 1e-4f) continue; // a stale entry
-            float h = Vector2.Distance(Centre(cell), to);
+            ref var here = ref reached[cell];
+            float g = here.Best;
+            float h = here.ToGoal;
+            if (priority - h > g + 1e-4f) continue; // a stale entry
             if (h < nearestDist)
             {
                 nearestDist = h;
@@ -103,42 +161,35 @@ public sealed class RoutePlanner
                 int nx = x + Dx[k], nz = z + Dz[k];
                 if (nx < 0 || nz < 0 || nx >= w || nz >= d) continue;
                 int next = nz * w + nx;
-                if (float.IsPositiveInfinity(_cost[next])) continue;
+                float price = cost[next];
+                if (float.IsPositiveInfinity(price)) continue;
                 // No cutting corners past a closed cell.
-                if (k >= 4 && (float.IsPositiveInfinity(_cost[z * w + nx]) || float.IsPositiveInfinity(_cost[nz * w + x]))) continue;
-                float step = (k >= 4 ? 1.41421356f : 1f) * _grid.Cell * (1f + _cost[next]);
-                float ng = g + step;
-                if (_stamp[next] == _run && ng >= _best[next]) continue;
-                _stamp[next] = _run;
-                _best[next] = ng;
-                _from[next] = cell;
-                _open.Enqueue(next, ng + Heuristic(next, to));
+                if (k >= 4 && (float.IsPositiveInfinity(cost[z * w + nx]) || float.IsPositiveInfinity(cost[nz * w + x]))) continue;
+                float ng = g + stepOf[k] * (1f + price);
+                ref var there = ref reached[next];
+                if (there.Run == run && ng >= there.Best) continue;
+                // The cell's centre, as Centre has it.
+                float hn = Vector2.Distance(origin + new Vector2((nx + 0.5f) * size, (nz + 0.5f) * size), to);
+                there = new Reached { Best = ng, ToGoal = hn, From = cell, Run = run };
+                open.Enqueue(next, ng + hn);
             }
         }
-        int end = goal >= 0 && _stamp[goal] == _run ? goal : nearest;
-        for (int i = 0; i < escape; i++) path.Add(Centre(_cells[i]));
-        _cells.Clear();
-        for (int c = end; c >= 0; c = _from[c]) _cells.Add(c);
-        for (int i = _cells.Count - 1; i >= 0; i--) path.Add(Centre(_cells[i]));
-        if (end == goal && path.Count > 0) path[^1] = to;
-        return true;
+        return goal >= 0 && reached[goal].Run == run ? goal : nearest;
     }
 
     /// <summary>
     /// The open cell nearest to <paramref name="start"/> (a closed one) by a walk over closed cells within
-    /// <see cref="ReturnReach"/>, with the walk left in <see cref="_from"/>; -1 when there is none.
+    /// <see cref="ReturnReach"/>, with the walk left in <see cref="_reached"/>; -1 when there is none.
     /// </summary>
     private int WayBack(int start)
     {
-        int w = _grid.Width, d = _grid.Depth;
+        int w = _width, d = _depth;
         _open.Clear();
-        _best[start] = 0;
-        _from[start] = -1;
-        _stamp[start] = _run;
+        _reached[start] = new Reached { Best = 0, From = -1, Run = _run };
         _open.Enqueue(start, 0f);
         while (_open.TryDequeue(out int cell, out float g))
         {
-            if (g > _best[cell] + 1e-4f) continue; // a stale entry
+            if (g > _reached[cell].Best + 1e-4f) continue; // a stale entry
             if (!float.IsPositiveInfinity(_cost[cell])) return cell;
             if (g > ReturnReach) break;
             int x = cell % w, z = cell / w;
@@ -147,11 +198,9 @@ public sealed class RoutePlanner
                 int nx = x + Dx[k], nz = z + Dz[k];
                 if (nx < 0 || nz < 0 || nx >= w || nz >= d) continue;
                 int next = nz * w + nx;
-                float ng = g + (k >= 4 ? 1.41421356f : 1f) * _grid.Cell;
-                if (_stamp[next] == _run && ng >= _best[next]) continue;
-                _stamp[next] = _run;
-                _best[next] = ng;
-                _from[next] = cell;
+                float ng = g + _step[k];
+                if (_reached[next].Run == _run && ng >= _reached[next].Best) continue;
+                _reached[next] = new Reached { Best = ng, From = cell, Run = _run };
                 _open.Enqueue(next, ng);
             }
         }
@@ -179,19 +228,28 @@ public sealed class RoutePlanner
     /// is false) and at least <paramref name="spare"/> outside the reach of hard dangers (other than those
     /// it starts in).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Clear(Vector2 a, Vector2 b, IReadOnlyList<Danger> dangers, float spare = Margin * 0.5f, bool onGround = true)
     {
+        // The hard dangers the walk does not start in, picked out once for the whole line.
+        var against = _against;
+        against.Clear();
+        for (int d = 0; d < dangers.Count; d++)
+        {
+            var danger = dangers[d];
+            if (danger.Hard && !danger.Contains(a)) against.Add(danger);
+        }
         float len = Vector2.Distance(a, b);
-        int steps = Math.Max(1, (int)MathF.Ceiling(len / (_grid.Cell * 0.5f)));
+        int steps = Math.Max(1, (int)MathF.Ceiling(len / (_cell * 0.5f)));
         for (int s = 1; s <= steps; s++)
         {
             var p = Vector2.Lerp(a, b, s / (float)steps);
             int cell = CellOf(p);
-            if (onGround && (cell < 0 || !_grid.Open(cell % _grid.Width, cell / _grid.Width))) return false;
-            for (int d = 0; d < dangers.Count; d++)
+            if (onGround && (cell < 0 || !_grid.Open(cell % _width, cell / _width))) return false;
+            for (int d = 0; d < against.Count; d++)
             {
-                var danger = dangers[d];
-                if (danger.Hard && !danger.Contains(a) && danger.Distance(p) < danger.Radius + spare) return false;
+                var danger = against[d];
+                if (danger.Distance(p) < danger.Radius + spare) return false;
             }
         }
         return true;
@@ -208,19 +266,15 @@ public sealed class RoutePlanner
     /// hard danger the walker already stands in (a bomb thrown at its feet) cannot be closed to it: it
     /// becomes ground that costs more the deeper in it lies, so the cheapest walk leads out of it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PriceCells(IReadOnlyList<Danger> dangers, Vector2 from)
     {
-        int w = _grid.Width, depth = _grid.Depth;
-        for (int i = 0; i < _cost.Length; i++)
-        {
-            int x = i % w, z = i / w;
-            // Keep off the edges: a walker brushing a wall or the shore can snag on it.
-            _cost[i] = !_grid.Open(x, z) ? float.PositiveInfinity : NextToClosed(x, z) ? EdgeCost : 0f;
-        }
+        int w = _width, depth = _depth;
+        Array.Copy(Ground(), _cost, _cost.Length);
         // Each danger prices only the cells within its reach, in the order the dangers come, so every cell's price
         // is summed in the same order as when every cell was held against every danger.
-        float cell = _grid.Cell;
-        var origin = _grid.Origin;
+        float cell = _cell;
+        var origin = _origin;
         // By index: a foreach over the read-only list would box its enumerator.
         for (int d = 0; d < dangers.Count; d++)
         {
@@ -243,7 +297,7 @@ public sealed class RoutePlanner
                     int i = z * w + x;
                     float extra = _cost[i];
                     if (float.IsPositiveInfinity(extra)) continue;
-                    float dist = danger.Distance(Centre(i));
+                    float dist = danger.Distance(origin + new Vector2((x + 0.5f) * cell, (z + 0.5f) * cell)); // the cell's centre
                     if (danger.Hard)
                     {
                         if (dist < danger.Radius)
@@ -265,12 +319,57 @@ public sealed class RoutePlanner
         }
     }
 
+    /// <summary>
+    /// The price of every cell before any danger, worked out again only when the grid has changed: closed
+    /// ground cannot be entered, and the edges are kept off (a walker brushing a wall or the shore can snag on it).
+    /// </summary>
+    private float[] Ground()
+    {
+        int revision = _grid.Revision;
+        if (_groundReady && revision == _groundRevision) return _ground;
+        for (int i = 0; i < _ground.Length; i++)
+        {
+            int x = i % _width, z = i / _width;
+            _ground[i] = !_grid.Open(x, z) ? float.PositiveInfinity : NextToClosed(x, z) ? EdgeCost : 0f;
+        }
+        _groundRevision = revision;
+        _groundReady = true;
+        return _ground;
+    }
+
+    /// <summary>Eight by eight open cells of one unit: the ground <see cref="Prepare"/> plans over.</summary>
+    private sealed class OpenGrid : IWalkGrid
+    {
+        public int Width => 8;
+
+        public int Depth => 8;
+
+        public float Cell => 1f;
+
+        public Vector2 Origin => Vector2.Zero;
+
+        public int Revision => 0;
+
+        public bool Open(int x, int z) => true;
+    }
+
+    /// <summary>A cell as a search has reached it: the cheapest walk there, the cell it came from, and its distance to the goal.</summary>
+    private struct Reached
+    {
+        public float Best;
+        public float ToGoal;
+        public int From;
+
+        /// <summary>The search that reached it (an older one's figures are stale).</summary>
+        public int Run;
+    }
+
     private bool NextToClosed(int x, int z)
     {
         for (int k = 0; k < 8; k++)
         {
             int nx = x + Dx[k], nz = z + Dz[k];
-            if (nx < 0 || nz < 0 || nx >= _grid.Width || nz >= _grid.Depth || !_grid.Open(nx, nz)) return true;
+            if (nx < 0 || nz < 0 || nx >= _width || nz >= _depth || !_grid.Open(nx, nz)) return true;
         }
         return false;
     }
@@ -279,14 +378,15 @@ public sealed class RoutePlanner
 
     private Vector2 Centre(int cell)
     {
-        int w = _grid.Width;
-        return _grid.Origin + new Vector2((cell % w + 0.5f) * _grid.Cell, (cell / w + 0.5f) * _grid.Cell);
+        int w = _width;
+        return _origin + new Vector2((cell % w + 0.5f) * _cell, (cell / w + 0.5f) * _cell);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int CellOf(Vector2 p)
     {
-        var f = (p - _grid.Origin) / _grid.Cell;
-        if (!(f.X >= 0 && f.Y >= 0 && f.X < _grid.Width && f.Y < _grid.Depth)) return -1;
-        return (int)f.Y * _grid.Width + (int)f.X;
+        var f = (p - _origin) / _cell;
+        if (!(f.X >= 0 && f.Y >= 0 && f.X < _width && f.Y < _depth)) return -1;
+        return (int)f.Y * _width + (int)f.X;
     }
 }

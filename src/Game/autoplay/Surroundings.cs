@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Scene;
 using Ostrel.Content;
 using Ostrel.Enemies;
@@ -86,10 +87,9 @@ public sealed class Surroundings
                 var obj = roots[r];
                 if (!obj.ActiveInHierarchy) continue;
                 _saws.Clear();
-                obj.GetComponentsInChildren(_saws);
-                foreach (var saw in _saws) Dangers.Add(Footprint(saw));
                 _enemies.Clear();
-                obj.GetComponentsInChildren(_enemies);
+                Gather(obj);
+                foreach (var saw in _saws) Dangers.Add(Footprint(saw));
                 foreach (var enemy in _enemies)
                 {
                     if (!enemy.Alive || enemy.killed) continue;
@@ -100,6 +100,27 @@ public sealed class Surroundings
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The blades and the enemies of an active object and its active descendants, each in the order a search
+    /// of the object's children for that kind would give (the object first, then its children in turn), in
+    /// one walk over the tree rather than one for each kind.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Gather(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Exists) continue;
+            if (c is SawView saw) _saws.Add(saw);
+            else if (c is EnemyView enemy) _enemies.Add(enemy);
+        }
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Gather(t.GetChild(i).SceneObject);
     }
 
     /// <summary>
@@ -115,7 +136,11 @@ public sealed class Surroundings
         return new Danger(at, axis, size.X / 2 + HazardShapes.Travel(saw.type), size.Z / 2, HeroRadius, Hard: true);
     }
 
-    /// <summary>The finish zone once it is open, as a player sees it light up; null while closed or where there is none.</summary>
+    /// <summary>
+    /// The finish zone once it is open, as a player sees it light up; null while closed or where there is none.
+    /// The zone is an object of the scene's own (it is placed by itself, never under another), so only the
+    /// scene's top objects are looked at: this is asked every frame of a level whose arrow points nowhere.
+    /// </summary>
     public static Transform? OpenFinish(SceneManager scenes)
     {
         for (int s = 0; s < scenes.SceneCount; s++)
@@ -123,7 +148,7 @@ public sealed class Surroundings
             var roots = scenes.GetSceneAt(s).RootObjects;
             for (int r = 0; r < roots.Count; r++)
             {
-                if (roots[r].ActiveInHierarchy && roots[r].GetComponentInChildren<Ostrel.Player.FinishView>() is { Ready: true } finish) return finish.Transform;
+                if (roots[r].ActiveInHierarchy && roots[r].GetComponent<Ostrel.Player.FinishView>() is { Ready: true } finish) return finish.Transform;
             }
         }
         return null;

@@ -110,12 +110,17 @@ public sealed class Walk
     {
         foreach (var m in _seen.Marks)
         {
-            if (Vector2.Distance(m, heroAt) >= Surroundings.BombReach) continue;
-            var planner = _planner;
-            var dangers = _seen.Dangers;
-            return Escape(heroAt, heading, m, to => planner == null || planner.Clear(heroAt, to, dangers, 0f));
+            if (Vector2.Distance(m, heroAt) < Surroundings.BombReach) return OutOfBlast(heroAt, heading, m);
         }
         return heading;
+    }
+
+    /// <summary>The way out of the blast at <paramref name="blast"/> (a method of its own: its closure is made only in a blast, not every frame).</summary>
+    private Vector2 OutOfBlast(Vector2 heroAt, Vector2 heading, Vector2 blast)
+    {
+        var planner = _planner;
+        var dangers = _seen.Dangers;
+        return Escape(heroAt, heading, blast, to => planner == null || planner.Clear(heroAt, to, dangers, 0f));
     }
 
     /// <summary>

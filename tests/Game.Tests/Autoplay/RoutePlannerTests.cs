@@ -161,6 +161,32 @@ public sealed class RoutePlannerTests
         Assert.NotEqual(Vector2.Zero, planner.Heading(grid.Find('S'), path, dangers));
     }
 
+    [Fact]
+    public void A_planner_kept_over_a_grid_that_changes_plans_over_the_grid_as_it_is_now()
+    {
+        var grid = new TextGrid(
+            "S....#....G",
+            ".....#.....",
+            ".....#.....");
+        var planner = new RoutePlanner(grid);
+        var path = new List<Vector2>();
+        planner.Plan(grid.Find('S'), grid.Find('G'), [], path);
+        Assert.True(path[^1].X < 5, "the wall is walked through");
+
+        // The wall opens at the bottom: the same planner finds the way through.
+        grid.Set(5, 0, '.');
+        planner.Plan(grid.Find('S'), grid.Find('G'), [], path);
+        Assert.Equal(grid.Find('G'), path[^1]);
+        AssertWalkable(grid, path);
+
+        // And closes again, a cell further up open instead: the old gap is not walked through.
+        grid.Set(5, 0, '#');
+        grid.Set(5, 2, '.');
+        planner.Plan(grid.Find('S'), grid.Find('G'), [], path);
+        Assert.Equal(grid.Find('G'), path[^1]);
+        AssertWalkable(grid, path);
+    }
+
     public static TheoryData<string, string[], int, Vector2> PushedOffTheGround => new()
     {
         // Squeezed between a shore barrier (the bottom row) and a rock: out by the one closed cell west, not along the barrier east.

@@ -14,6 +14,15 @@ internal sealed class TextGrid : IWalkGrid
 
     public TextGrid(params string[] rows) => _rows = rows;
 
+    /// <summary>Redraws one cell (a wall knocked down, say); the grid's revision moves.</summary>
+    public void Set(int x, int z, char c)
+    {
+        var row = _rows[z].ToCharArray();
+        row[x] = c;
+        _rows[z] = new string(row);
+        Revision++;
+    }
+
     public int Width => _rows[0].Length;
 
     public int Depth => _rows.Length;
@@ -23,6 +32,8 @@ internal sealed class TextGrid : IWalkGrid
     public Vector2 Origin => Vector2.Zero;
 
     public bool Open(int x, int z) => _rows[z][x] is not ('#' or 's');
+
+    public int Revision { get; private set; }
 
     public Vector2 Find(char c) => FindAll(c).First();
 
