@@ -24,10 +24,14 @@ internal static class CommandLine
     public const int BadOption = 2;
     private const string Me = "rescue-run";
 
-    public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, output, error, GameBuild.Create);
+    /// <summary>
+    /// Runs the program as its options say. With <paramref name="startAhead"/> (the program's own start, one a
+    /// process), the content check and the sounds begin on spare cores as soon as the data folder is known.
+    /// </summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error, bool startAhead = false) => Run(args, output, error, GameBuild.Create, startAhead: startAhead);
 
     /// <summary>As above, with the game (and for --check-content the assets folder) supplied: tests run their own.</summary>
-    internal static int Run(string[] args, TextWriter output, TextWriter error, Func<GameLaunchOptions, GameDefinition> makeGame, string? assetsDir = null)
+    internal static int Run(string[] args, TextWriter output, TextWriter error, Func<GameLaunchOptions, GameDefinition> makeGame, string? assetsDir = null, bool startAhead = false)
     {
         var headless = new Option<bool>("--headless") { Description = "no window: the game runs on its own clock, as fast as it can" };
         var dataDir = new Option<string?>("--data-dir")
@@ -125,6 +129,8 @@ internal static class CommandLine
                 error.WriteLine($"{Me}: --level: {folder} holds a saved game, which a new one would overwrite; give a new or empty folder with --data-dir, or leave --level out");
                 return BadOption;
             }
+            // The longest parts of a start (the content check, the sounds) begin here, beside opening the window.
+            if (startAhead) StartAhead.Begin(assetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets"), folder);
             StartupProfile.Start(folder);
             using var reportFile = RunFiles.Open(parse.GetValue(report), "--report", error, out bool reportFailed);
             if (reportFailed) return Failed;

@@ -1,14 +1,9 @@
-using Ostrel.App;
-
 namespace RescueRun;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        // The content check is the longest part of a start: it begins at once (with the sounds), beside reading the
-        // options and opening the window.
-        StartAhead.Begin(Path.Combine(AppContext.BaseDirectory, "assets"));
-        return CommandLine.Run(args, Console.Out, Console.Error);
+        return CommandLine.Run(args, Console.Out, Console.Error, startAhead: true);
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Engine.App;
 using Engine.Resources;
@@ -36,7 +37,11 @@ public static class ContentCheck
             try
             {
                 var (key, report) = ahead.Check.GetAwaiter().GetResult();
-                if (key != null && key == Fingerprint(resources.Root)) return report;
+                if (key != null && key == Fingerprint(resources.Root))
+                {
+                    ahead.Keep(report);
+                    return report;
+                }
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or AssetException)
             {
@@ -50,16 +55,24 @@ public static class ContentCheck
     /// Begins checking the content under <paramref name="root"/> on a worker, so that the game's own check (in
     /// <see cref="Require"/>) finds it done, or under way, by the time it asks. What it finds is reported only there.
     /// One program start has one such check; every other check (the tests' many games, say) is its own.
+    /// With a data folder, the verdict a check of the very same content left there (see <see cref="ContentVerdict"/>)
+    /// stands for the check, and a check that finds the content sound leaves its verdict there once the game takes it.
     /// </summary>
     /// <returns>The check under way.</returns>
-    public static Task Begin(string root)
+    public static Task Begin(string root, string? dataDir = null)
     {
+        var verdictKey = new StrongBox<string?>();
         var ahead = new Ahead(root, Task.Run(() =>
         {
-            ContentJsonTypes.Use();
             var key = Fingerprint(root);
-            return (key, Check(new ResourceStore(root)));
-        }));
+            verdictKey.Value = dataDir == null ? null : ContentVerdict.Key(root);
+            if (verdictKey.Value != null && ContentVerdict.Read(dataDir!, verdictKey.Value) is { } kept) return (key, kept);
+            ContentJsonTypes.Use();
+            var report = Check(new ResourceStore(root));
+            // Files changed while they were read leave no verdict: the key would not be the bytes that were checked.
+            if (verdictKey.Value != null && ContentVerdict.Key(root) != verdictKey.Value) verdictKey.Value = null;
+            return (key, report);
+        }), dataDir, verdictKey);
         Volatile.Write(ref _ahead, ahead);
         return ahead.Check;
     }
@@ -210,8 +223,18 @@ public static class ContentCheck
         }
     }
 
-    /// <summary>A check begun ahead of its asking: the folder, and the files' fingerprint with what was found in them.</summary>
-    private sealed record Ahead(string Root, Task<(string? Key, ContentReport Report)> Check);
+    /// <summary>
+    /// A check begun ahead of its asking: the folder, the files' fingerprint with what was found in them, and where
+    /// (and under which key) its verdict is kept.
+    /// </summary>
+    private sealed record Ahead(string Root, Task<(string? Key, ContentReport Report)> Check, string? DataDir, StrongBox<string?> VerdictKey)
+    {
+        /// <summary>Leaves the verdict of a sound check in the data folder, which the game has made by now.</summary>
+        public void Keep(ContentReport report)
+        {
+            if (DataDir != null && VerdictKey.Value is { } key) ContentVerdict.Write(DataDir, key, report);
+        }
+    }
 
     /// <summary>The problems found in one catalogue, or in one level and its geometry, and the files read for it.</summary>
     private sealed class Part
