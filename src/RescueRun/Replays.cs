@@ -51,7 +51,24 @@ internal static class Replays
     /// A short digest of every content file under <paramref name="assets"/> (names and bytes, in name order): a tape
     /// keeps the one it was recorded over, so a replay over other content says so. Null when the files cannot be read.
     /// </summary>
-    public static string? ContentVersion(string assets) => Ostrel.Content.Validation.ContentVerdict.ContentHash(assets)?[..16];
+    public static string? ContentVersion(string assets)
+    {
+        try
+        {
+            if (!Directory.Exists(assets)) return null;
+            using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+            foreach (var file in Directory.GetFiles(assets, "*.json", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(assets, f).Replace('\\', '/')).Order(StringComparer.Ordinal))
+            {
+                hash.AppendData(System.Text.Encoding.UTF8.GetBytes(file + "\n"));
+                hash.AppendData(File.ReadAllBytes(Path.Combine(assets, file)));
+            }
+            return Convert.ToHexStringLower(hash.GetHashAndReset())[..16];
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>Starts recording once the host is built; the returned recorder ends the tape when disposed.</summary>
     public static Func<EngineRuntime, IDisposable>? Recording(TextWriter? tape, TapeHeader header) =>

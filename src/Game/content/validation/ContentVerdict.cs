@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 using Engine.Resources;
 
@@ -16,21 +16,23 @@ public static class ContentVerdict
     public const string FileName = "content.checked";
 
     /// <summary>
-    /// The content's version: its JSON files' paths and bytes, hashed (lowercase hex), or null when the folder
-    /// cannot be read. Replays name their content by its first 16 digits.
+    /// The content's JSON files' paths and bytes, hashed (lowercase hex), or null when the folder cannot be read. Not
+    /// a cryptographic hash: it tells this program's own files from an edited copy, and a start need not load a
+    /// cryptography library for it.
     /// </summary>
     public static string? ContentHash(string root)
     {
         try
         {
             if (!Directory.Exists(root)) return null;
-            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            var hash = new XxHash128();
             foreach (var file in Directory.GetFiles(root, "*.json", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(root, f).Replace('\\', '/')).Order(StringComparer.Ordinal))
             {
-                hash.AppendData(Encoding.UTF8.GetBytes(file + "\n"));
-                hash.AppendData(File.ReadAllBytes(Path.Combine(root, file)));
+                var bytes = File.ReadAllBytes(Path.Combine(root, file));
+                hash.Append(Encoding.UTF8.GetBytes($"{file}\n{bytes.Length}\n"));
+                hash.Append(bytes);
             }
-            return Convert.ToHexStringLower(hash.GetHashAndReset());
+            return Convert.ToHexStringLower(hash.GetCurrentHash());
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
