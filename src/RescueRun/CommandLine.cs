@@ -24,14 +24,10 @@ internal static class CommandLine
     public const int BadOption = 2;
     private const string Me = "rescue-run";
 
-    /// <summary>
-    /// Runs the program as its options say. With <paramref name="startAhead"/> (the program's own start, one a
-    /// process), the content check and the sounds begin on spare cores as soon as the data folder is known.
-    /// </summary>
-    public static int Run(string[] args, TextWriter output, TextWriter error, bool startAhead = false) => Run(args, output, error, GameBuild.Create, startAhead: startAhead);
+    public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, output, error, GameBuild.Create);
 
     /// <summary>As above, with the game (and for --check-content the assets folder) supplied: tests run their own.</summary>
-    internal static int Run(string[] args, TextWriter output, TextWriter error, Func<GameLaunchOptions, GameDefinition> makeGame, string? assetsDir = null, bool startAhead = false)
+    internal static int Run(string[] args, TextWriter output, TextWriter error, Func<GameLaunchOptions, GameDefinition> makeGame, string? assetsDir = null)
     {
         var headless = new Option<bool>("--headless") { Description = "no window: the game runs on its own clock, as fast as it can" };
         var dataDir = new Option<string?>("--data-dir")
@@ -129,8 +125,6 @@ internal static class CommandLine
                 error.WriteLine($"{Me}: --level: {folder} holds a saved game, which a new one would overwrite; give a new or empty folder with --data-dir, or leave --level out");
                 return BadOption;
             }
-            // The longest parts of a start (the content check, the sounds) begin here, beside opening the window.
-            if (startAhead) StartAhead.Begin(assetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets"), folder);
             StartupProfile.Start(folder);
             using var reportFile = RunFiles.Open(parse.GetValue(report), "--report", error, out bool reportFailed);
             if (reportFailed) return Failed;
@@ -164,6 +158,25 @@ internal static class CommandLine
             return BadOption;
         }
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+    }
+
+    /// <summary>
+    /// The data folder the options name (`--data-dir DIR`, `--data-dir=DIR`), else the default one, read before the
+    /// options are parsed; null when there is none. Only a guess for the work begun ahead: it writes nothing itself,
+    /// and the game keeps what it derived in a folder only when that is the folder it runs in.
+    /// </summary>
+    internal static string? DataDirNamed(string[] args)
+    {
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--data-dir") return i + 1 < args.Length && !string.IsNullOrWhiteSpace(args[i + 1]) ? args[i + 1] : null;
+            foreach (var prefix in new[] { "--data-dir=", "--data-dir:" })
+            {
+                if (args[i].StartsWith(prefix, StringComparison.Ordinal)) return args[i].Length > prefix.Length ? args[i][prefix.Length..] : null;
+            }
+        }
+        var folder = DefaultDataDir(out var problem);
+        return problem == null ? folder : null;
     }
 
     /// <summary>The user's data folder: $XDG_DATA_HOME/RescueRun or ~/.local/share/RescueRun on Linux, the local application data folder elsewhere.</summary>

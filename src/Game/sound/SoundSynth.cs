@@ -16,15 +16,19 @@ internal static class SoundSynth
     private static int _unkept;
 
     /// <summary>The samples of every sound, by name.</summary>
-    public static IReadOnlyDictionary<string, float[]> All
+    public static IReadOnlyDictionary<string, float[]> All => Sounds.Value;
+
+    /// <summary>
+    /// The samples of every sound, for a game in <paramref name="dataDir"/>: sounds made for a start begun in that
+    /// folder are written there now, on a spare core (the game has made the folder by then).
+    /// </summary>
+    public static IReadOnlyDictionary<string, float[]> For(string? dataDir)
     {
-        get
-        {
-            var all = Sounds.Value;
-            // Kept once the game asks for them: its data folder has been made by then.
-            if (Interlocked.Exchange(ref _unkept, 0) == 1 && _cacheDir is { } dir) SampleCache.Write(Path.Combine(dir, CacheFile), CacheKey(), all);
-            return all;
-        }
+        var all = Sounds.Value;
+        if (dataDir != null && _cacheDir is { } dir && string.Equals(Path.GetFullPath(dataDir), Path.GetFullPath(dir), StringComparison.Ordinal)
+            && Interlocked.Exchange(ref _unkept, 0) == 1)
+            _ = Task.Run(() => SampleCache.Write(Path.Combine(dir, CacheFile), CacheKey(), all));
+        return all;
     }
 
     /// <summary>

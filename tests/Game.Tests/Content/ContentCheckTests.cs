@@ -115,7 +115,7 @@ public class ContentCheckTests
     private static async Task<ContentReport> StartCheck(ContentFixture content, string data)
     {
         await ContentCheck.Begin(content.Root, data).WaitAsync(TimeSpan.FromSeconds(30));
-        return ContentCheck.Run(new ResourceStore(content.Root));
+        return ContentCheck.Run(new ResourceStore(content.Root), data);
     }
 
     [Fact]
@@ -131,6 +131,21 @@ public class ContentCheckTests
         Assert.True(File.Exists(Path.Combine(data, ContentVerdict.FileName)), "a sound check left no verdict");
         Assert.True(later.IsSound && later.Kept, "the later start checked again");
         Assert.Equal((first.Levels, first.Files), (later.Levels, later.Files));
+    }
+
+    [Theory]
+    [InlineData("a check that names no folder, as --check-content", false)]
+    [InlineData("a game in another folder", true)]
+    public async Task A_kept_verdict_answers_only_a_game_in_the_folder_it_was_kept_in(string who, bool otherFolder)
+    {
+        using var content = new ContentFixture();
+        var data = Directory.CreateDirectory(content.PathOf("data")).FullName;
+        Assert.True((await StartCheck(content, data)).IsSound, who);
+
+        await ContentCheck.Begin(content.Root, data).WaitAsync(TimeSpan.FromSeconds(30));
+        var report = ContentCheck.Run(new ResourceStore(content.Root), otherFolder ? content.PathOf("other") : null);
+
+        Assert.True(report.IsSound && !report.Kept, who);
     }
 
     /// <summary>

@@ -27,8 +27,12 @@ public static class ContentCheck
     // The check begun as the program starts (see Begin), handed to the first check asked for of the same folder.
     private static Ahead? _ahead;
 
-    /// <summary>Every problem of the content under the store's folder.</summary>
-    public static ContentReport Run(ResourceStore resources)
+    /// <summary>
+    /// Every problem of the content under the store's folder. A game names its data folder: the check begun ahead
+    /// for it may then answer from the verdict kept there, and leaves its own verdict there when it found the content
+    /// sound. Without one (`--check-content`), the files are always checked.
+    /// </summary>
+    public static ContentReport Run(ResourceStore resources, string? dataDir = null)
     {
         ContentJsonTypes.Use();
         if (Volatile.Read(ref _ahead) is { } ahead && ahead.Root == resources.Root && Interlocked.CompareExchange(ref _ahead, null, ahead) == ahead)
@@ -37,9 +41,10 @@ public static class ContentCheck
             try
             {
                 var (key, report) = ahead.Check.GetAwaiter().GetResult();
-                if (key != null && key == Fingerprint(resources.Root))
+                bool here = dataDir != null && ahead.DataDir != null && SameFolder(dataDir, ahead.DataDir);
+                if (key != null && key == Fingerprint(resources.Root) && (here || !report.Kept))
                 {
-                    ahead.Keep(report);
+                    if (here) ahead.Keep(report);
                     return report;
                 }
             }
@@ -68,10 +73,8 @@ public static class ContentCheck
             verdictKey.Value = dataDir == null ? null : ContentVerdict.Key(root);
             if (verdictKey.Value != null && ContentVerdict.Read(dataDir!, verdictKey.Value) is { } kept) return (key, kept);
             ContentJsonTypes.Use();
-            var report = Check(new ResourceStore(root));
-            // Files changed while they were read leave no verdict: the key would not be the bytes that were checked.
-            if (verdictKey.Value != null && ContentVerdict.Key(root) != verdictKey.Value) verdictKey.Value = null;
-            return (key, report);
+            // Files changed after their fingerprint was taken are checked again by the game (see Run), which then keeps nothing.
+            return (key, Check(new ResourceStore(root)));
         }), dataDir, verdictKey);
         Volatile.Write(ref _ahead, ahead);
         return ahead.Check;
@@ -79,9 +82,9 @@ public static class ContentCheck
 
     /// <summary>Stops the game on the first problem: one line in the log, and the same line as the error.</summary>
     /// <exception cref="AssetException">The content is not sound.</exception>
-    public static void Require(ResourceStore resources, DebugLog log)
+    public static void Require(ResourceStore resources, DebugLog log, string? dataDir = null)
     {
-        var report = Run(resources);
+        var report = Run(resources, dataDir);
         if (report.IsSound) return;
         var first = report.Problems[0].ToString();
         log.ErrorToFile("content: " + first);
@@ -193,6 +196,8 @@ public static class ContentCheck
             checker.Add("", ex.Message.StartsWith(prefix, StringComparison.Ordinal) ? ex.Message[prefix.Length..] : ex.Message);
         }
     }
+
+    private static bool SameFolder(string a, string b) => string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), StringComparison.Ordinal);
 
     private static List<string> Names(string dir)
     {
