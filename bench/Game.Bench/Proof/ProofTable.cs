@@ -193,22 +193,24 @@ public static class ProofTable
         var bare = BuiltDll("bench/BareWindow", "BareWindow.dll");
         var cpu = Yardstick.InTurns(Turns, () => Usage(program, true, "--max-frames", "3").CpuSeconds, () => Usage(bare, false, "3").CpuSeconds);
         Console.WriteLine(cpu.Row("CPU of a first start (new data folder) to the third frame and quit, s (aim: at most 0.3)", "0.000", "a bare Raylib window's"));
-        var later = Yardstick.InTurns(Turns, () => LaterStartCpu(program), () => Usage(bare, false, "3").CpuSeconds);
+        var later = Yardstick.InTurns(Turns, () => LaterStart(program, "3").CpuSeconds, () => Usage(bare, false, "3").CpuSeconds);
         Console.WriteLine(later.Row("CPU of a later start (the same data folder) to the third frame and quit, s (aim: at most 0.3)", "0.000", "a bare Raylib window's"));
         var memory = Yardstick.InTurns(Turns, () => Usage(program, true, "--max-frames", "300").PeakMb, () => Usage(bare, false, "300").PeakMb);
-        Console.WriteLine(memory.Row("peak resident memory over 300 frames, MB (aim: at most 1.5 times)", "0", "a bare Raylib window's"));
+        Console.WriteLine(memory.Row("peak resident memory over 300 frames, first start, MB (aim: at most 1.5 times)", "0", "a bare Raylib window's"));
+        var laterMemory = Yardstick.InTurns(Turns, () => LaterStart(program, "300").PeakMb, () => Usage(bare, false, "300").PeakMb);
+        Console.WriteLine(laterMemory.Row("peak resident memory over 300 frames, later start, MB (aim: at most 1.5 times)", "0", "a bare Raylib window's"));
         var engineMemory = Yardstick.InTurns(Turns, () => Usage(program, true, "--max-frames", "300").PeakMb, () => Usage(me, false, "empty-window", "--frames", "300").PeakMb);
-        Console.WriteLine(engineMemory.Row("peak resident memory over 300 frames, MB", "0", "the engine's empty window's"));
+        Console.WriteLine(engineMemory.Row("peak resident memory over 300 frames, first start, MB", "0", "the engine's empty window's"));
     }
 
-    /// <summary>The CPU of a start in a data folder a first start has already used (what a player's every start but the first is).</summary>
-    private static double LaterStartCpu(string program)
+    /// <summary>A start in a data folder a first start has already used (what a player's every start but the first is), to <paramref name="frames"/>.</summary>
+    private static ChildUsage.ChildRun LaterStart(string program, string frames)
     {
         var dir = Path.Combine(Path.GetTempPath(), "proof-later-" + Guid.NewGuid().ToString("N"));
         try
         {
             UsageIn(program, dir, ["--max-frames", "3"]);
-            return UsageIn(program, dir, ["--max-frames", "3"]).CpuSeconds;
+            return UsageIn(program, dir, ["--max-frames", frames]);
         }
         finally
         {
