@@ -160,6 +160,25 @@ internal static class CommandLine
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
     }
 
+    /// <summary>
+    /// The data folder the options name (`--data-dir DIR`, `--data-dir=DIR`), else the default one, read before the
+    /// options are parsed; null when there is none. Only a guess for the work begun ahead: it writes nothing itself,
+    /// and the game keeps what it derived in a folder only when that is the folder it runs in.
+    /// </summary>
+    internal static string? DataDirNamed(string[] args)
+    {
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--data-dir") return i + 1 < args.Length && !string.IsNullOrWhiteSpace(args[i + 1]) ? args[i + 1] : null;
+            foreach (var prefix in new[] { "--data-dir=", "--data-dir:" })
+            {
+                if (args[i].StartsWith(prefix, StringComparison.Ordinal)) return args[i].Length > prefix.Length ? args[i][prefix.Length..] : null;
+            }
+        }
+        var folder = DefaultDataDir(out var problem);
+        return problem == null ? folder : null;
+    }
+
     /// <summary>The user's data folder: $XDG_DATA_HOME/RescueRun or ~/.local/share/RescueRun on Linux, the local application data folder elsewhere.</summary>
     public static string DefaultDataDir() => DefaultDataDir(out _);
 

@@ -24,6 +24,19 @@ public sealed class CommandLineTests : IDisposable
         protected override void Update() => Updates++;
     }
 
+    /// <summary>The folder the work begun before the options are parsed looks in: the one the options name, else the default.</summary>
+    [Theory]
+    [InlineData("--headless --data-dir /x/y --max-frames 3", "/x/y")]
+    [InlineData("--data-dir=/x/y", "/x/y")]
+    [InlineData("--data-dir:/x/y --headless", "/x/y")]
+    [InlineData("--headless", "default")]
+    [InlineData("--headless --data-dir", null)]
+    public void Work_begun_ahead_looks_in_the_data_folder_the_options_name(string args, string? expected)
+    {
+        if (expected == "default") expected = CommandLine.DefaultDataDir(out var problem) is var folder && problem == null ? folder : null;
+        Assert.Equal(expected, CommandLine.DataDirNamed(args.Split(' ')));
+    }
+
     private (int Code, string Out, string[] Err) Run(Func<GameLaunchOptions, GameDefinition> game, params string[] args)
     {
         var output = new StringWriter();

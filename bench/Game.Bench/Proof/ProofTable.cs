@@ -201,10 +201,34 @@ public static class ProofTable
         if (idle.Code != 0 || shares.Count == 0) Console.WriteLine($"| pause menu against play, CPU | failed ({idle.Code}) | | | |");
         else Console.WriteLine(new Paired(Spread.Of(shares.Select(x => x.Paused)), Spread.Of(shares.Select(x => x.Play)), Spread.Of(shares.Select(x => x.Paused / x.Play)), new Load(load, Yardstick.LoadAverage()))
             .Row("pause menu, CPU as a share of one core (aim: at most half of play's)", "0.00", "play, in turns in the same run"));
-        var cpu = Yardstick.InTurns(Turns, () => Usage(program, true, "--max-frames", "3").CpuSeconds, () => Usage(me, false, "empty-window", "--frames", "3").CpuSeconds);
-        Console.WriteLine(cpu.Row("CPU of a start to the third frame and quit, s (aim: at most 0.3)", "0.000", "the empty window's"));
-        var memory = Yardstick.InTurns(Turns, () => Usage(program, true, "--max-frames", "300").PeakMb, () => Usage(me, false, "empty-window", "--frames", "300").PeakMb);
-        Console.WriteLine(memory.Row("peak resident memory over 300 frames, MB (aim: at most 1.5 times)", "0", "the empty window's"));
+        // The yardstick the issue names: a bare Raylib window in a program of its own, no engine and no game.
+        var bare = BuiltDll("bench/BareWindow", "BareWindow.dll");
+        var cpu = Yardstick.InTurns(Turns, () => Usage(program, true, "--max-frames", "3").CpuSeconds, () => Usage(bare, false, "3").CpuSeconds);
+        Console.WriteLine(cpu.Row("CPU of a first start (new data folder) to the third frame and quit, s (aim: at most 0.3)", "0.000", "a bare Raylib window's"));
+        var later = Yardstick.InTurns(Turns, () => LaterStart(program, "3").CpuSeconds, () => Usage(bare, false, "3").CpuSeconds);
+        Console.WriteLine(later.Row("CPU of a later start (the same data folder) to the third frame and quit, s (aim: at most 0.3)", "0.000", "a bare Raylib window's"));
+        var memory = Yardstick.InTurns(Turns, () => Usage(program, true, "--max-frames", "300").PeakMb, () => Usage(bare, false, "300").PeakMb);
+        Console.WriteLine(memory.Row("peak resident memory over 300 frames, first start, MB (aim: at most 1.5 times)", "0", "a bare Raylib window's"));
+        var laterMemory = Yardstick.InTurns(Turns, () => LaterStart(program, "300").PeakMb, () => Usage(bare, false, "300").PeakMb);
+        Console.WriteLine(laterMemory.Row("peak resident memory over 300 frames, later start, MB (aim: at most 1.5 times)", "0", "a bare Raylib window's"));
+        var engineMemory = Yardstick.InTurns(Turns, () => Usage(program, true, "--max-frames", "300").PeakMb, () => Usage(me, false, "empty-window", "--frames", "300").PeakMb);
+        Console.WriteLine(engineMemory.Row("peak resident memory over 300 frames, first start, MB", "0", "the engine's empty window's"));
+    }
+
+    /// <summary>A start in a data folder a first start has already used (what a player's every start but the first is), to <paramref name="frames"/>.</summary>
+    private static ChildUsage.ChildRun LaterStart(string program, string frames)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "proof-later-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            UsageIn(program, dir, ["--max-frames", "3"]);
+            return UsageIn(program, dir, ["--max-frames", frames]);
+        }
+        finally
+        {
+            try { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+            catch (IOException) { }
+        }
     }
 
     /// <summary>A built program run to its end through dotnet (the game in a data folder of its own), with its CPU and peak memory.</summary>
@@ -213,15 +237,21 @@ public static class ProofTable
         var dir = Path.Combine(Path.GetTempPath(), "proof-usage-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var run = ChildUsage.Run("dotnet", game ? [dll, "--data-dir", dir, .. args] : [dll, .. args]);
-            if (run.Code != 0) throw new InvalidOperationException($"{dll} {string.Join(' ', args)} failed ({run.Code}): {run.Output}");
-            return run;
+            return UsageIn(dll, game ? dir : null, args);
         }
         finally
         {
             try { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
             catch (IOException) { }
         }
+    }
+
+    /// <summary>A built program run to its end through dotnet, the game in <paramref name="dataDir"/> (null: not the game).</summary>
+    private static ChildUsage.ChildRun UsageIn(string dll, string? dataDir, string[] args)
+    {
+        var run = ChildUsage.Run("dotnet", dataDir != null ? [dll, "--data-dir", dataDir, .. args] : [dll, .. args]);
+        if (run.Code != 0) throw new InvalidOperationException($"{dll} {string.Join(' ', args)} failed ({run.Code}): {run.Output}");
+        return run;
     }
 
     /// <summary>Five turns of a start and its yardstick, after one run of each that fills the disk cache.</summary>

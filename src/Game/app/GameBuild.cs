@@ -23,7 +23,7 @@ public static class GameBuild
     private static void Configure(EngineRuntime runtime, SceneDefinition main, GameLaunchOptions options)
     {
         // Broken content stops the game here, before a window opens or a level is played.
-        ContentCheck.Require(runtime.Resources, runtime.Log);
+        ContentCheck.Require(runtime.Resources, runtime.Log, runtime.Options.DataDir);
         // Level n is the n-th level file, and its scene the geometry of the same name.
         var levels = LevelScenes.BuildList(ContentCheck.LevelNames(runtime.Resources.Root));
         runtime.Scenes.SetBuildList(new[] { main }.Concat(levels));

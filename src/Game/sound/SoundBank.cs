@@ -16,10 +16,10 @@ public sealed class SoundBank
     private readonly SoundId[] _deaths;
     private readonly SoundId[] _sfx;
 
-    private SoundBank(AudioMixer mixer)
+    private SoundBank(AudioMixer mixer, string? dataDir)
     {
         Mixer = mixer;
-        var all = SoundSynth.All;
+        var all = SoundSynth.For(dataDir);
         SoundId Add(string name, SoundBus bus, float volume, int voices, float gap, bool loop = false) =>
             mixer.Register(new SoundClip(name, all[name], bus, volume, voices, gap, loop));
 
@@ -46,7 +46,7 @@ public sealed class SoundBank
     public AudioMixer Mixer { get; }
 
     /// <summary>The bank of an engine's mixer, registering the sounds the first time.</summary>
-    public static SoundBank Install(EngineRuntime runtime) => Banks.GetValue(runtime.Audio.Mixer, m => new SoundBank(m));
+    public static SoundBank Install(EngineRuntime runtime) => Banks.GetValue(runtime.Audio.Mixer, m => new SoundBank(m, runtime.Options.DataDir));
 
     /// <summary>The bank of the engine running on this thread, or null where none was installed.</summary>
     public static SoundBank? Current

@@ -5,16 +5,55 @@ namespace Ostrel.Sound;
 /// <summary>
 /// Every sound of the game, made in code: short shaped tones and noise for the effects, a few
 /// bars of a light tune for the music loop. Computed once per process; the samples are never changed.
+/// A program start may keep them in its data folder, where a later start of the same build reads them back.
 /// </summary>
 internal static class SoundSynth
 {
-    private static readonly Lazy<IReadOnlyDictionary<string, float[]>> Sounds = new(Build);
+    public const string CacheFile = "sounds.cache";
+
+    private static readonly Lazy<IReadOnlyDictionary<string, float[]>> Sounds = new(Make);
+    private static string? _cacheDir;
+    private static int _unkept;
 
     /// <summary>The samples of every sound, by name.</summary>
     public static IReadOnlyDictionary<string, float[]> All => Sounds.Value;
 
-    /// <summary>Computes the sounds on a spare core now; <see cref="All"/> then waits for them, or finds them done.</summary>
-    public static void Begin() => _ = Task.Run(() => Sounds.Value);
+    /// <summary>
+    /// The samples of every sound, for a game in <paramref name="dataDir"/>: sounds made for a start begun in that
+    /// folder are written there now, on a spare core (the game has made the folder by then).
+    /// </summary>
+    public static IReadOnlyDictionary<string, float[]> For(string? dataDir)
+    {
+        var all = Sounds.Value;
+        if (dataDir != null && _cacheDir is { } dir && string.Equals(Path.GetFullPath(dataDir), Path.GetFullPath(dir), StringComparison.Ordinal)
+            && Interlocked.Exchange(ref _unkept, 0) == 1)
+            _ = Task.Run(() => SampleCache.Write(Path.Combine(dir, CacheFile), CacheKey(), all));
+        return all;
+    }
+
+    /// <summary>
+    /// Computes the sounds on a spare core now, or reads them from <paramref name="dataDir"/> where a start of this
+    /// build kept them (and keeps them there when they had to be made); <see cref="All"/> then waits for them, or
+    /// finds them done.
+    /// </summary>
+    public static void Begin(string? dataDir = null)
+    {
+        _cacheDir = dataDir;
+        _ = Task.Run(() => Sounds.Value);
+    }
+
+    private static IReadOnlyDictionary<string, float[]> Make()
+    {
+        var dir = _cacheDir;
+        if (dir != null && SampleCache.Read(Path.Combine(dir, CacheFile), CacheKey()) is { } kept) return kept;
+        var made = Build();
+        if (dir != null) Volatile.Write(ref _unkept, 1);
+        return made;
+    }
+
+    /// <summary>The builds of the code that makes the sounds (this one and the engine's synthesiser), and their rate.</summary>
+    private static string CacheKey() =>
+        $"{typeof(SoundSynth).Assembly.ManifestModule.ModuleVersionId:N} {typeof(SynthBuffer).Assembly.ManifestModule.ModuleVersionId:N} {AudioMixer.DefaultSampleRate}";
 
     public static string ShotName(Weapon weapon) => "shot." + weapon;
 

@@ -111,6 +111,78 @@ public class ContentCheckTests
         Assert.True(ContentCheck.Run(new ResourceStore(content.Root)).Problems.Count == 1, "a later check of the same files answered otherwise");
     }
 
+    /// <summary>A check begun with a data folder, as a program start does it, and taken as the game takes it.</summary>
+    private static async Task<ContentReport> StartCheck(ContentFixture content, string data)
+    {
+        await ContentCheck.Begin(content.Root, data).WaitAsync(TimeSpan.FromSeconds(30));
+        return ContentCheck.Run(new ResourceStore(content.Root), data);
+    }
+
+    [Fact]
+    public async Task A_start_over_the_files_a_sound_check_passed_takes_its_kept_verdict()
+    {
+        using var content = new ContentFixture();
+        var data = Directory.CreateDirectory(content.PathOf("data")).FullName;
+
+        var first = await StartCheck(content, data);
+        var later = await StartCheck(content, data);
+
+        Assert.True(first.IsSound && !first.Kept, string.Join("; ", first.Problems));
+        Assert.True(File.Exists(Path.Combine(data, ContentVerdict.FileName)), "a sound check left no verdict");
+        Assert.True(later.IsSound && later.Kept, "the later start checked again");
+        Assert.Equal((first.Levels, first.Files), (later.Levels, later.Files));
+    }
+
+    [Theory]
+    [InlineData("a check that names no folder, as --check-content", false)]
+    [InlineData("a game in another folder", true)]
+    public async Task A_kept_verdict_answers_only_a_game_in_the_folder_it_was_kept_in(string who, bool otherFolder)
+    {
+        using var content = new ContentFixture();
+        var data = Directory.CreateDirectory(content.PathOf("data")).FullName;
+        Assert.True((await StartCheck(content, data)).IsSound, who);
+
+        await ContentCheck.Begin(content.Root, data).WaitAsync(TimeSpan.FromSeconds(30));
+        var report = ContentCheck.Run(new ResourceStore(content.Root), otherFolder ? content.PathOf("other") : null);
+
+        Assert.True(report.IsSound && !report.Kept, who);
+    }
+
+    /// <summary>
+    /// One change per row after a sound check left its verdict: the next start must check again and find what is
+    /// there (no row's expected problem: the files are sound, but the verdict was not this build's).
+    /// </summary>
+    [Theory]
+    [InlineData("a value changed, same size", "Levels/level02.json", "\"bonusCoins\": 300", "\"bonusCoins\": 3e9", "Levels/level02.json: malformed at line 10, at bonusCoins: the value is not a whole number from -2147483648 to 2147483647")]
+    [InlineData("a file removed", "LevelScenes/level02.json", "", "", "Levels/level02.json: has no geometry: LevelScenes/level02.json is missing")]
+    [InlineData("a level added", "Levels/level03.json", "", "", "Levels/level03.json: has no geometry: LevelScenes/level03.json is missing")]
+    [InlineData("a verdict of another build", "data/" + ContentVerdict.FileName, "", "", "")]
+    public async Task A_kept_verdict_never_answers_for_other_files_or_another_build(string change, string file, string pattern, string replacement, string expected)
+    {
+        using var content = new ContentFixture();
+        var data = Directory.CreateDirectory(content.PathOf("data")).FullName;
+        Assert.True((await StartCheck(content, data)).IsSound, change);
+
+        var path = content.PathOf(file);
+        if (file.StartsWith("data/", StringComparison.Ordinal))
+        {
+            // The same content's hash with another build beside it.
+            var words = File.ReadAllText(path).Split(' ');
+            words[1] = new string('0', words[1].Length);
+            File.WriteAllText(path, string.Join(' ', words));
+        }
+        else if (pattern.Length > 0) content.Replace(file, pattern, replacement);
+        else if (File.Exists(path)) File.Delete(path);
+        else File.WriteAllText(path, ContentFixture.Level);
+
+        var report = await StartCheck(content, data);
+
+        Assert.False(report.Kept, change);
+        string[] problems = expected.Length == 0 ? [] : [expected];
+        Assert.Equal(problems, report.Problems.Select(p => p.ToString()));
+        Assert.Equal(problems, (await StartCheck(content, data)).Problems.Select(p => p.ToString()));
+    }
+
     [Fact]
     public void A_level_is_played_on_the_geometry_of_its_own_name_when_an_earlier_pair_is_missing()
     {

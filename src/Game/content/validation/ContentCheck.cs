@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Engine.App;
 using Engine.Resources;
@@ -26,8 +27,12 @@ public static class ContentCheck
     // The check begun as the program starts (see Begin), handed to the first check asked for of the same folder.
     private static Ahead? _ahead;
 
-    /// <summary>Every problem of the content under the store's folder.</summary>
-    public static ContentReport Run(ResourceStore resources)
+    /// <summary>
+    /// Every problem of the content under the store's folder. A game names its data folder: the check begun ahead
+    /// for it may then answer from the verdict kept there, and leaves its own verdict there when it found the content
+    /// sound. Without one (`--check-content`), the files are always checked.
+    /// </summary>
+    public static ContentReport Run(ResourceStore resources, string? dataDir = null)
     {
         ContentJsonTypes.Use();
         if (Volatile.Read(ref _ahead) is { } ahead && ahead.Root == resources.Root && Interlocked.CompareExchange(ref _ahead, null, ahead) == ahead)
@@ -36,7 +41,12 @@ public static class ContentCheck
             try
             {
                 var (key, report) = ahead.Check.GetAwaiter().GetResult();
-                if (key != null && key == Fingerprint(resources.Root)) return report;
+                bool here = dataDir != null && ahead.DataDir != null && SameFolder(dataDir, ahead.DataDir);
+                if (key != null && key == Fingerprint(resources.Root) && (here || !report.Kept))
+                {
+                    if (here) ahead.Keep(report);
+                    return report;
+                }
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or AssetException)
             {
@@ -50,25 +60,31 @@ public static class ContentCheck
     /// Begins checking the content under <paramref name="root"/> on a worker, so that the game's own check (in
     /// <see cref="Require"/>) finds it done, or under way, by the time it asks. What it finds is reported only there.
     /// One program start has one such check; every other check (the tests' many games, say) is its own.
+    /// With a data folder, the verdict a check of the very same content left there (see <see cref="ContentVerdict"/>)
+    /// stands for the check, and a check that finds the content sound leaves its verdict there once the game takes it.
     /// </summary>
     /// <returns>The check under way.</returns>
-    public static Task Begin(string root)
+    public static Task Begin(string root, string? dataDir = null)
     {
+        var verdictKey = new StrongBox<string?>();
         var ahead = new Ahead(root, Task.Run(() =>
         {
-            ContentJsonTypes.Use();
             var key = Fingerprint(root);
+            verdictKey.Value = dataDir == null ? null : ContentVerdict.Key(root);
+            if (verdictKey.Value != null && ContentVerdict.Read(dataDir!, verdictKey.Value) is { } kept) return (key, kept);
+            ContentJsonTypes.Use();
+            // Files changed after their fingerprint was taken are checked again by the game (see Run), which then keeps nothing.
             return (key, Check(new ResourceStore(root)));
-        }));
+        }), dataDir, verdictKey);
         Volatile.Write(ref _ahead, ahead);
         return ahead.Check;
     }
 
     /// <summary>Stops the game on the first problem: one line in the log, and the same line as the error.</summary>
     /// <exception cref="AssetException">The content is not sound.</exception>
-    public static void Require(ResourceStore resources, DebugLog log)
+    public static void Require(ResourceStore resources, DebugLog log, string? dataDir = null)
     {
-        var report = Run(resources);
+        var report = Run(resources, dataDir);
         if (report.IsSound) return;
         var first = report.Problems[0].ToString();
         log.ErrorToFile("content: " + first);
@@ -181,6 +197,8 @@ public static class ContentCheck
         }
     }
 
+    private static bool SameFolder(string a, string b) => string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), StringComparison.Ordinal);
+
     private static List<string> Names(string dir)
     {
         if (!Directory.Exists(dir)) return [];
@@ -210,8 +228,18 @@ public static class ContentCheck
         }
     }
 
-    /// <summary>A check begun ahead of its asking: the folder, and the files' fingerprint with what was found in them.</summary>
-    private sealed record Ahead(string Root, Task<(string? Key, ContentReport Report)> Check);
+    /// <summary>
+    /// A check begun ahead of its asking: the folder, the files' fingerprint with what was found in them, and where
+    /// (and under which key) its verdict is kept.
+    /// </summary>
+    private sealed record Ahead(string Root, Task<(string? Key, ContentReport Report)> Check, string? DataDir, StrongBox<string?> VerdictKey)
+    {
+        /// <summary>Leaves the verdict of a sound check in the data folder, which the game has made by now.</summary>
+        public void Keep(ContentReport report)
+        {
+            if (DataDir != null && VerdictKey.Value is { } key) ContentVerdict.Write(DataDir, key, report);
+        }
+    }
 
     /// <summary>The problems found in one catalogue, or in one level and its geometry, and the files read for it.</summary>
     private sealed class Part

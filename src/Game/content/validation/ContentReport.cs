@@ -5,5 +5,8 @@ public sealed record ContentReport(IReadOnlyList<ContentProblem> Problems, int L
 {
     public bool IsSound => Problems.Count == 0;
 
+    /// <summary>Taken from the verdict a check of the very same content left in the data folder, not checked again.</summary>
+    public bool Kept { get; init; }
+
     public string Summary => $"{Levels} level{(Levels == 1 ? "" : "s")} in {Files} files checked";
 }
