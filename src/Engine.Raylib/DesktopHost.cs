@@ -55,10 +55,13 @@ public sealed class DesktopHost : IDisposable
     public (double Step, double Draw, double Present) AverageMs { get; private set; }
 
     /// <summary>
-    /// The longest time between two frames after the first second of the run (its first frames compile code), in
-    /// ms, and how many of those frames took longer than a 60 Hz frame.
+    /// The longest time between two frames after the first second from the first picture (its first frames compile
+    /// code), in ms, and how many of those frames took longer than a 60 Hz frame.
     /// </summary>
     public (double Ms, long Over60Hz) SlowestFrame { get; private set; }
+
+    /// <summary>The slowest frames of <see cref="Run"/> after its first second, slowest first, with what each spent its time on.</summary>
+    public IReadOnlyList<SlowFrame> SlowFrames { get; private set; } = [];
 
     /// <summary>The frame whose picture was the first one shown (null before it).</summary>
     public long? FirstPictureFrame { get; private set; }
@@ -109,6 +112,7 @@ public sealed class DesktopHost : IDisposable
             loop.Run(options);
             frames = loop.Frames;
             (MeasuredFps, AverageMs, SlowestFrame) = loop.Statistics();
+            SlowFrames = loop.SlowFrames;
             LastWorldDraw = (renderer.WorldDrawCalls, renderer.Instances);
             StillFrames = (renderer.StillFrames, renderer.KeptFrames);
             if (_desktop.ScreenshotPath is { } path) SaveScreenshot(renderer, path);
