@@ -55,8 +55,8 @@ public sealed class DesktopHost : IDisposable
     public (double Step, double Draw, double Present) AverageMs { get; private set; }
 
     /// <summary>
-    /// The longest time between two frames after the first second from the first picture (its first frames compile
-    /// code), in ms, and how many of those frames took longer than a 60 Hz frame.
+    /// The longest time between two frames after the first second of the run (its first frames compile code), in
+    /// ms, and how many of those frames took longer than a 60 Hz frame.
     /// </summary>
     public (double Ms, long Over60Hz) SlowestFrame { get; private set; }
 

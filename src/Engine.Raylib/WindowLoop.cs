@@ -15,9 +15,8 @@ internal sealed class WindowLoop
     /// <summary>Frames a start may step before its first picture while scenes are still loading.</summary>
     private const int FirstPictureFrames = 10;
 
-    // Frames not counted for the slowest frame: those of the first second after the first picture, while the runtime
-    // compiles the code it meets (at 60 fps, 60 frames; a window drawn as fast as it can runs many more in it).
-    private const double SettleSeconds = 1.0;
+    // Frames not counted for the slowest frame: the first second, while the runtime compiles the code it meets.
+    private const int SettleFrames = 60;
 
     // How many of the slowest frames after the first second are kept with what they spent their time on.
     internal const int SlowFramesKept = 5;
@@ -38,7 +37,6 @@ internal sealed class WindowLoop
     private int _appliedVSync;
     private long _frames, _stepTicks, _drawTicks, _presentTicks, _over60;
     private double _last, _slowest;
-    private double _settledAt = double.MaxValue;
     private bool _shown;
     // The last frame's own parts, and the runtime's counters as the frame began.
     private long _frameStep, _frameDraw, _framePresent;
@@ -137,7 +135,7 @@ internal sealed class WindowLoop
         double now = _clock.Elapsed.TotalSeconds;
         double dt = now - _last;
         var counters = FrameCounters.Now();
-        if (_last >= _settledAt)
+        if (_frames > SettleFrames)
         {
             _slowest = Math.Max(_slowest, dt);
             if (dt > 1.0 / 60) _over60++;
@@ -192,7 +190,6 @@ internal sealed class WindowLoop
         if (!_shown)
         {
             _shown = true;
-            _settledAt = _clock.Elapsed.TotalSeconds + SettleSeconds;
             _firstPicture(_frames);
             _runtime.Log.Info($"window: first picture in frame {_frames}");
         }
