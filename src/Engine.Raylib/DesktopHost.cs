@@ -183,6 +183,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The frame on screen was swapped away; the same state is drawn once more and read back.</summary>
     private void SaveScreenshot(SceneRenderer renderer, string path)
     {
+        renderer.SettleFonts();
         Rl.BeginDrawing();
         renderer.Draw(Runtime, ScreenSize(), always: true);
         Rlgl.DrawRenderBatchActive();

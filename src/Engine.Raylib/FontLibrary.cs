@@ -89,6 +89,12 @@ internal sealed unsafe class FontLibrary : IDisposable
         return _arrived.Count > 0;
     }
 
+    /// <summary>Waits for every size on its way and takes it into use (before a picture that is saved).</summary>
+    public void Settle()
+    {
+        foreach (var size in _coming.Keys.ToList()) Arrive(size);
+    }
+
     /// <summary>The loaded size nearest <paramref name="size"/> within <see cref="StandInRatio"/>, or null.</summary>
     private Font? StandIn(int size)
     {
@@ -231,7 +237,7 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     public void Dispose()
     {
-        foreach (var size in _coming.Keys.ToList()) Arrive(size);
+        Settle();
         foreach (var f in _bySize.Values)
         {
             if (f.Texture.Id != Rl.GetFontDefault().Texture.Id) Rl.UnloadFont(f);

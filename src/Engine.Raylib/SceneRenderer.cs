@@ -185,6 +185,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
+    /// <summary>Lets every font size still being made on a worker arrive, so that the next frame draws each text in its own size.</summary>
+    public void SettleFonts() => _fonts.Settle();
+
     /// <summary>Frames in a row a caller may keep the picture it shows before one is drawn anew all the same.</summary>
     public const int KeptFramesAtMost = 30;
 
