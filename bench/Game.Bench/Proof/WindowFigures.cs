@@ -19,7 +19,6 @@ public static partial class WindowFigures
         Console.WriteLine($"| frames | {ran} |");
         Console.WriteLine($"| frames per second | {host.MeasuredFps:0.0} |");
         Console.WriteLine($"| slowest frame after the first second, ms (frames slower than 60 Hz) | {host.SlowestFrame.Ms:0.0} ({host.SlowestFrame.Over60Hz}) |");
-        SlowFrames.Print(host.SlowFrames);
     }
 
     /// <summary>Frames per second, slowest frame in ms and frames slower than 60 Hz from a run's output, or null.</summary>
