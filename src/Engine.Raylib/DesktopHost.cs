@@ -60,6 +60,9 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public (double Ms, long Over60Hz) SlowestFrame { get; private set; }
 
+    /// <summary>The slowest frames of <see cref="Run"/> after its first second, slowest first, with what each spent its time on.</summary>
+    public IReadOnlyList<SlowFrame> SlowFrames { get; private set; } = [];
+
     /// <summary>The frame whose picture was the first one shown (null before it).</summary>
     public long? FirstPictureFrame { get; private set; }
 
@@ -109,6 +112,7 @@ public sealed class DesktopHost : IDisposable
             loop.Run(options);
             frames = loop.Frames;
             (MeasuredFps, AverageMs, SlowestFrame) = loop.Statistics();
+            SlowFrames = loop.SlowFrames;
             LastWorldDraw = (renderer.WorldDrawCalls, renderer.Instances);
             StillFrames = (renderer.StillFrames, renderer.KeptFrames);
             if (_desktop.ScreenshotPath is { } path) SaveScreenshot(renderer, path);
@@ -179,6 +183,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The frame on screen was swapped away; the same state is drawn once more and read back.</summary>
     private void SaveScreenshot(SceneRenderer renderer, string path)
     {
+        renderer.SettleFonts();
         Rl.BeginDrawing();
         renderer.Draw(Runtime, ScreenSize(), always: true);
         Rlgl.DrawRenderBatchActive();

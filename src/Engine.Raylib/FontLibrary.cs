@@ -8,14 +8,27 @@ namespace Engine.Raylib;
 /// The interface font: DejaVu Sans Bold found at run time (the usual font folders, then fontconfig),
 /// loaded once per pixel size so that text is drawn at its own size and stays crisp in any window; the
 /// built-in bitmap font only where no TrueType font can be found.
+/// A size first asked for while a near one is already loaded (a text growing in, a new label on a screen that is
+/// up) is rasterised on a worker, and the near size is drawn scaled in its place until it is ready: a few
+/// milliseconds of glyph rendering would otherwise stall the frame that shows the text. A size with no near one
+/// loaded (the first screen) is loaded at once.
 /// </summary>
-internal sealed class FontLibrary : IDisposable
+internal sealed unsafe class FontLibrary : IDisposable
 {
     private const string FileName = "DejaVuSans-Bold.ttf";
     private static readonly string[] Folders = { "/usr/share/fonts", "/usr/local/share/fonts", "/usr/X11R6/lib/X11/fonts" };
 
+    // Space round each glyph in the atlas, as the library's own TrueType loading leaves.
+    private const int GlyphPadding = 4;
+
+    // How far a loaded size may be from the one asked for to stand in for it, as a ratio either way.
+    internal const float StandInRatio = 1.5f;
+
     private readonly Dictionary<int, Font> _bySize = new();
+    private readonly Dictionary<int, Task<Glyphs>> _coming = new();
+    private readonly List<int> _arrived = new();
     private readonly int[] _codepoints;
+    private byte[]? _file;
 
     public FontLibrary(string? path = null)
     {
@@ -30,15 +43,147 @@ internal sealed class FontLibrary : IDisposable
     /// <summary>The TrueType file in use, or null when only the built-in font is there.</summary>
     public string? Path { get; }
 
-    /// <summary>The font for letters <paramref name="pixels"/> tall, rounded to a few sizes so that few are loaded.</summary>
+    /// <summary>The characters every size holds.</summary>
+    internal ReadOnlySpan<int> Codepoints => _codepoints;
+
+    /// <summary>
+    /// The font for letters <paramref name="pixels"/> tall, rounded to a few sizes so that few are loaded; while that
+    /// size is being rasterised on a worker, a loaded near size (see <see cref="Has"/>).
+    /// </summary>
     public Font Get(float pixels)
     {
         if (Path == null) return Rl.GetFontDefault();
         int size = Bucket(pixels);
         if (_bySize.TryGetValue(size, out var font)) return font;
-        font = Rl.LoadFontEx(Path, size, _codepoints, _codepoints.Length);
-        if (font.Texture.Id == 0) font = Rl.GetFontDefault();
-        else Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        if (_coming.TryGetValue(size, out var job))
+        {
+            if (job.IsCompleted) return Arrive(size);
+            if (StandIn(size) is { } near) return near;
+            return Arrive(size);
+        }
+        if (StandIn(size) is { } nearby)
+        {
+            var file = FileBytes();
+            if (file.Length > 0)
+            {
+                _coming[size] = Task.Run(() => Rasterise(file, size));
+                return nearby;
+            }
+        }
+        return Loaded(size, Rasterise(FileBytes(), size));
+    }
+
+    /// <summary>Whether the font for <paramref name="pixels"/> is its own size, not one standing in for it.</summary>
+    public bool Has(float pixels) => Path == null || _bySize.ContainsKey(Bucket(pixels));
+
+    /// <summary>Takes the sizes rasterised since the last call into use; true when any arrived (text drawn in a stand-in changes look).</summary>
+    public bool TakeArrivals()
+    {
+        if (_coming.Count == 0) return false;
+        _arrived.Clear();
+        foreach (var (size, job) in _coming)
+        {
+            if (job.IsCompleted) _arrived.Add(size);
+        }
+        foreach (int size in _arrived) Arrive(size);
+        return _arrived.Count > 0;
+    }
+
+    /// <summary>Waits for every size on its way and takes it into use (before a picture that is saved).</summary>
+    public void Settle()
+    {
+        foreach (var size in _coming.Keys.ToList()) Arrive(size);
+    }
+
+    /// <summary>The loaded size nearest <paramref name="size"/> within <see cref="StandInRatio"/>, or null.</summary>
+    private Font? StandIn(int size)
+    {
+        Font? best = null;
+        float bestRatio = StandInRatio;
+        foreach (var (loaded, font) in _bySize)
+        {
+            float ratio = loaded > size ? loaded / (float)size : size / (float)loaded;
+            if (ratio > bestRatio || (ratio == bestRatio && best != null)) continue;
+            best = font;
+            bestRatio = ratio;
+        }
+        return best;
+    }
+
+    private Font Arrive(int size)
+    {
+        var job = _coming[size];
+        _coming.Remove(size);
+        return Loaded(size, job.GetAwaiter().GetResult());
+    }
+
+    /// <summary>The font file's bytes, read once (empty when it cannot be read).</summary>
+    private byte[] FileBytes()
+    {
+        if (_file != null) return _file;
+        try
+        {
+            _file = System.IO.File.ReadAllBytes(Path!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _file = Array.Empty<byte>();
+        }
+        return _file;
+    }
+
+    /// <summary>Glyphs of one size and their atlas, rasterised in memory only (no graphics call: any thread may do it).</summary>
+    private readonly record struct Glyphs(int Size, nint Infos, nint Rects, Image Atlas)
+    {
+        public bool Made => Infos != 0;
+    }
+
+    private Glyphs Rasterise(byte[] file, int size)
+    {
+        if (file.Length == 0) return new Glyphs(size, 0, 0, default);
+        fixed (byte* data = file)
+        fixed (int* cps = _codepoints)
+        {
+            var infos = Rl.LoadFontData(data, file.Length, size, cps, _codepoints.Length, FontType.Default);
+            if (infos == null) return new Glyphs(size, 0, 0, default);
+            Rectangle* rects;
+            var atlas = Rl.GenImageFontAtlas(infos, &rects, _codepoints.Length, size, GlyphPadding, 0);
+            // Each glyph keeps its own picture cut from the atlas, as a font loaded from a file does.
+            for (int i = 0; i < _codepoints.Length; i++)
+            {
+                Rl.UnloadImage(infos[i].Image);
+                infos[i].Image = Rl.ImageFromImage(atlas, rects[i]);
+            }
+            return new Glyphs(size, (nint)infos, (nint)rects, atlas);
+        }
+    }
+
+    /// <summary>Uploads rasterised glyphs as the font of their size (the built-in one when they could not be made).</summary>
+    private Font Loaded(int size, Glyphs glyphs)
+    {
+        var font = Rl.GetFontDefault();
+        if (glyphs.Made)
+        {
+            var made = new Font
+            {
+                BaseSize = size,
+                GlyphCount = _codepoints.Length,
+                GlyphPadding = GlyphPadding,
+                Glyphs = (GlyphInfo*)glyphs.Infos,
+                Recs = (Rectangle*)glyphs.Rects,
+                Texture = Rl.LoadTextureFromImage(glyphs.Atlas),
+            };
+            Rl.UnloadImage(glyphs.Atlas);
+            if (made.Texture.Id != 0)
+            {
+                Rl.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
+                font = made;
+            }
+            else
+            {
+                Rl.UnloadFont(made);
+            }
+        }
         _bySize[size] = font;
         return font;
     }
@@ -92,6 +237,7 @@ internal sealed class FontLibrary : IDisposable
 
     public void Dispose()
     {
+        Settle();
         foreach (var f in _bySize.Values)
         {
             if (f.Texture.Id != Rl.GetFontDefault().Texture.Id) Rl.UnloadFont(f);

@@ -157,7 +157,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool worldSame = BatchesUnchanged() && world == _lastWorld;
         _lastWorld = world;
         long look = UIRenderer.Fingerprint(runtime);
-        bool same = worldSame && look == _lastLook && screenSize == _lastScreen;
+        // A font size made on a worker while a near one stood in for it changes how its text looks.
+        bool fontsArrived = _fonts.TakeArrivals();
+        bool same = worldSame && look == _lastLook && screenSize == _lastScreen && !fontsArrived;
         _lastLook = look;
         _lastScreen = screenSize;
         if (same && ReuseStillWorld && !always && _kept < KeptFramesAtMost)
@@ -182,6 +184,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _interface.Draw(runtime);
         return true;
     }
+
+    /// <summary>Lets every font size still being made on a worker arrive, so that the next frame draws each text in its own size.</summary>
+    public void SettleFonts() => _fonts.Settle();
 
     /// <summary>Frames in a row a caller may keep the picture it shows before one is drawn anew all the same.</summary>
     public const int KeptFramesAtMost = 30;

@@ -333,7 +333,8 @@ internal sealed unsafe class UIRenderer : IDisposable
     {
         float pixels = MathF.Max(1f, text.FontSize * item.Scale);
         float width = item.Rect.Width;
-        if (_text.TryGetValue(text, out var cached) && cached.Text == text.Text && cached.Requested == pixels && cached.Width == width && cached.Wrap == text.Wrap && cached.Shrink == text.ShrinkToFit)
+        if (_text.TryGetValue(text, out var cached) && cached.Text == text.Text && cached.Requested == pixels && cached.Width == width && cached.Wrap == text.Wrap && cached.Shrink == text.ShrinkToFit
+            && (cached.OwnFont || !_fonts.Has(cached.Pixels)))
         {
             cached.Frame = _frame;
             return cached;
@@ -376,6 +377,7 @@ internal sealed unsafe class UIRenderer : IDisposable
             widest = MathF.Max(widest, block.Widths[i]);
         }
         block.Size = new Vector2(widest, pixels * (1 + (_lines.Count - 1) * text.LineSpacing));
+        block.OwnFont = _fonts.Has(pixels);
         return block;
     }
 
@@ -447,5 +449,7 @@ internal sealed unsafe class UIRenderer : IDisposable
         public byte[][] Lines = Array.Empty<byte[]>();
         public float[] Widths = Array.Empty<float>();
         public Vector2 Size;
+        // Measured in the font of its own size, not one standing in while that is made: measured again once it is there.
+        public bool OwnFont;
     }
 }

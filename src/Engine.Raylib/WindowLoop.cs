@@ -18,6 +18,9 @@ internal sealed class WindowLoop
     // Frames not counted for the slowest frame: the first second, while the runtime compiles the code it meets.
     private const int SettleFrames = 60;
 
+    // How many of the slowest frames after the first second are kept with what they spent their time on.
+    internal const int SlowFramesKept = 5;
+
     // A minimised window looks for its events this often (restore, close, a signal's quit) and does nothing else.
     private const int MinimisedPollMs = 50;
 
@@ -35,6 +38,10 @@ internal sealed class WindowLoop
     private long _frames, _stepTicks, _drawTicks, _presentTicks, _over60;
     private double _last, _slowest;
     private bool _shown;
+    // The last frame's own parts, and the runtime's counters as the frame began.
+    private long _frameStep, _frameDraw, _framePresent;
+    private FrameCounters _counters = FrameCounters.Now();
+    private readonly List<SlowFrame> _slowFrames = new(SlowFramesKept + 1);
 
     /// <param name="start">The run's clock and the frames already run (by the start's worker) with their cost.</param>
     /// <param name="firstPicture">Told the frame whose picture is the first one shown.</param>
@@ -54,6 +61,9 @@ internal sealed class WindowLoop
 
     /// <summary>Frames run so far, those of the start's worker included.</summary>
     public long Frames => _frames;
+
+    /// <summary>The slowest frames after the first second, slowest first, with their parts.</summary>
+    public IReadOnlyList<SlowFrame> SlowFrames => _slowFrames;
 
     /// <summary>Runs frames until the window is closed, the game quits or the frame limit is reached.</summary>
     public void Run(RunOptions options)
@@ -124,13 +134,27 @@ internal sealed class WindowLoop
     {
         double now = _clock.Elapsed.TotalSeconds;
         double dt = now - _last;
-        _last = now;
+        var counters = FrameCounters.Now();
         if (_frames > SettleFrames)
         {
             _slowest = Math.Max(_slowest, dt);
             if (dt > 1.0 / 60) _over60++;
+            KeepIfSlow(new SlowFrame(_frames, _last, dt * 1000, Ms(_frameStep), Ms(_frameDraw), Ms(_framePresent), counters - _counters));
         }
+        _last = now;
+        _counters = counters;
         return dt;
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private void KeepIfSlow(in SlowFrame frame)
+    {
+        if (_slowFrames.Count == SlowFramesKept && frame.Ms <= _slowFrames[^1].Ms) return;
+        int at = _slowFrames.Count;
+        while (at > 0 && _slowFrames[at - 1].Ms < frame.Ms) at--;
+        _slowFrames.Insert(at, frame);
+        if (_slowFrames.Count > SlowFramesKept) _slowFrames.RemoveAt(SlowFramesKept);
     }
 
     private void Step(double dt)
@@ -140,7 +164,9 @@ internal sealed class WindowLoop
         long t0 = Stopwatch.GetTimestamp();
         _runtime.Step(_frames == 0 ? 1.0 / Math.Max(1, _appliedFps > 0 ? _appliedFps : 60) : dt);
         _frames++;
-        _stepTicks += Stopwatch.GetTimestamp() - t0;
+        _frameStep = Stopwatch.GetTimestamp() - t0;
+        _stepTicks += _frameStep;
+        _frameDraw = _framePresent = 0;
     }
 
     /// <summary>
@@ -157,8 +183,10 @@ internal sealed class WindowLoop
         long t1 = Stopwatch.GetTimestamp();
         if (drawn) Rl.EndDrawing();
         else KeepPicture();
-        _drawTicks += t1 - t0;
-        _presentTicks += Stopwatch.GetTimestamp() - t1;
+        _frameDraw = t1 - t0;
+        _framePresent = Stopwatch.GetTimestamp() - t1;
+        _drawTicks += _frameDraw;
+        _presentTicks += _framePresent;
         if (!_shown)
         {
             _shown = true;
@@ -180,4 +208,19 @@ internal sealed class WindowLoop
 
     /// <summary>The slower of a frame rate (0 or less: as fast as it can) and a cap.</summary>
     internal static int LowerRate(int rate, int cap) => rate <= 0 ? cap : Math.Min(rate, cap);
+}
+
+/// <summary>
+/// One slow frame: when it began (seconds of the run), how long it took, its engine step, building its draw calls
+/// and presenting, and what the runtime did meanwhile (collections by generation, methods compiled).
+/// </summary>
+public readonly record struct SlowFrame(long Frame, double AtSeconds, double Ms, double StepMs, double DrawMs, double PresentMs, FrameCounters During);
+
+/// <summary>The runtime's counters a frame can be read by: collections of each generation and methods compiled (on any thread).</summary>
+public readonly record struct FrameCounters(int Gen0, int Gen1, int Gen2, long Compiled)
+{
+    public static FrameCounters Now() =>
+        new(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), System.Runtime.JitInfo.GetCompiledMethodCount());
+
+    public static FrameCounters operator -(FrameCounters a, FrameCounters b) => new(a.Gen0 - b.Gen0, a.Gen1 - b.Gen1, a.Gen2 - b.Gen2, a.Compiled - b.Compiled);
 }

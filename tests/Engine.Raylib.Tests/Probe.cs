@@ -31,6 +31,7 @@ public static class Probe
 
     public static int Main(string[] args)
     {
+        if (args is ["fonts"]) return FontProbe.Run();
         if (args.Length < 4 || args[0] != "probe")
         {
             Console.Error.WriteLine("usage: probe layout|layout-redrawn|stress|widgets|mouse|ad-banner|ad-interstitial|ad-rewarded|ad-game-revive|hud-start|hud-play|hud-win|hud-fail[-video]|comfort-pause|comfort-settings|shop|hero-right|hero-left|look-death|look-hit|look-fail-esc|look-shop-weapons|look-crowd|look-saw PNG FRAMES [COUNT]");

@@ -146,6 +146,7 @@ public static class LevelRun
         Console.WriteLine($"| engine step / building draw calls / presenting, ms per frame | {step:0.00} / {draw:0.00} / {present:0.00} |");
         Console.WriteLine($"| world draw calls / instances | {calls} / {instances} |");
         Console.WriteLine($"| at the end | {census} |");
+        Proof.SlowFrames.Print(host.SlowFrames);
         return 0;
     }
 }

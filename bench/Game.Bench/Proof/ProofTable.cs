@@ -147,10 +147,12 @@ public static class ProofTable
         }
         const string Empty = "empty window";
         var slow = new Dictionary<string, List<int>> { ["typical"] = new(), ["stress"] = new(), [Empty] = new() };
+        var slowestTurn = new Dictionary<string, (double Ms, string Frames)>();
         double[] Window(string key, params string[] suite)
         {
-            var (fps, slowest, over) = ChildWindow(suite);
+            var (fps, slowest, over, output) = ChildWindow(suite);
             slow[key].Add(over);
+            if (key != Empty && (!slowestTurn.TryGetValue(key, out var worst) || slowest > worst.Ms)) slowestTurn[key] = (slowest, SlowFrames.Read(output));
             return [fps, slowest];
         }
         var typical = Yardstick.InTurns(Turns, () => Window("typical", "typical-window"), () => Window(Empty, "empty-window"));
@@ -161,6 +163,7 @@ public static class ProofTable
         Console.WriteLine(stress[0].Row("stress level, frames per second", "0.0", Empty));
         Console.WriteLine(stress[1].Row("stress level, slowest frame after the first second, ms", "0.0", Empty));
         Console.WriteLine($"frames slower than 60 Hz after the first second, turn by turn: typical {string.Join(", ", slow["typical"])}; stress {string.Join(", ", slow["stress"])}; empty window {string.Join(", ", slow[Empty])}");
+        foreach (var (key, worst) in slowestTurn) Console.Write($"{Environment.NewLine}{key} level, its slowest turn:{Environment.NewLine}{worst.Frames}");
     }
 
     private static void ProgramRows()
@@ -389,12 +392,12 @@ public static class ProofTable
     }
 
     /// <summary>Frames per second, slowest frame (ms) and frames slower than 60 Hz of a window run of this bench in a child process.</summary>
-    private static (double Fps, double SlowestMs, int Over60Hz) ChildWindow(params string[] suite)
+    private static (double Fps, double SlowestMs, int Over60Hz, string Output) ChildWindow(params string[] suite)
     {
         var me = typeof(ProofTable).Assembly.Location;
         var (code, output) = Capture("dotnet", [me, .. suite]);
         if (code != 0 || WindowFigures.Read(output) is not { } figures) throw new InvalidOperationException($"the window run '{string.Join(' ', suite)}' failed ({code}): {output}");
-        return figures;
+        return (figures.Fps, figures.SlowestMs, figures.Over60Hz, output);
     }
 
     /// <summary>Builds a project of the repository in Release and returns its program.</summary>

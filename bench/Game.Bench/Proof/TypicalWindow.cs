@@ -49,6 +49,7 @@ public static class TypicalWindow
             WindowFigures.Print("Level 10, built-in player, window 540x960, uncapped", ran, host);
             var (step, draw, present) = host.AverageMs;
             Console.WriteLine($"| engine step / building draw calls / presenting, ms per frame | {step:0.00} / {draw:0.00} / {present:0.00} |");
+            SlowFrames.Print(host.SlowFrames);
             return 0;
         }
         finally

@@ -62,6 +62,7 @@ public sealed class EngineRuntime : IDisposable
         Random = new SeededRandom(options.Seed);
         App = new AppState();
         if (options.InternetReachable != null) App.InternetReachable = options.InternetReachable;
+        else NetworkReachability.WarmUp();
         if (options.Territory != null) App.Territory = options.Territory;
         Input = new InputState();
         FrameStream = new LoopFrameProvider();
