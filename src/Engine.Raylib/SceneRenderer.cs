@@ -86,16 +86,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
+        NativeHeap.KeepFreedMemory();
         _meshes[(int)MeshShape.Box] = MeshBuilder.Box().Upload();
         _meshes[(int)MeshShape.Sphere] = MeshBuilder.Sphere().Upload();
         _meshes[(int)MeshShape.Capsule] = MeshBuilder.Capsule().Upload();
         _meshes[(int)MeshShape.Cylinder] = MeshBuilder.Cylinder().Upload();
         _meshes[(int)MeshShape.Plane] = MeshBuilder.Plane().Upload();
-        // Silhouettes need little detail: coarser round shapes for the shadows.
-        _shadowMeshes[(int)MeshShape.Box] = _meshes[(int)MeshShape.Box];
-        _shadowMeshes[(int)MeshShape.Sphere] = MeshBuilder.Sphere(8, 4).Upload();
-        _shadowMeshes[(int)MeshShape.Capsule] = MeshBuilder.Capsule(1f, 8, 1).Upload();
-        _shadowMeshes[(int)MeshShape.Cylinder] = MeshBuilder.Cylinder(8).Upload();
+        // Silhouettes need little detail: coarser round shapes for the shadows, one vertex per corner.
+        _shadowMeshes[(int)MeshShape.Box] = MeshBuilder.Box().Silhouette().Upload();
+        _shadowMeshes[(int)MeshShape.Sphere] = MeshBuilder.Sphere(8, 4).Silhouette().Upload();
+        _shadowMeshes[(int)MeshShape.Capsule] = MeshBuilder.Capsule(1f, 8, 1).Silhouette().Upload();
+        _shadowMeshes[(int)MeshShape.Cylinder] = MeshBuilder.Cylinder(8).Silhouette().Upload();
         _shadowMeshes[(int)MeshShape.Plane] = _meshes[(int)MeshShape.Plane];
         for (int i = 0; i < ShapeCount; i++)
         {

@@ -14,6 +14,10 @@ public sealed class RendererMathTests
         "capsule" => MeshBuilder.Capsule(),
         "coarse capsule" => MeshBuilder.Capsule(1f, 8, 1),
         "cylinder" => MeshBuilder.Cylinder(),
+        "box shadow" => MeshBuilder.Box().Silhouette(),
+        "sphere shadow" => MeshBuilder.Sphere(8, 4).Silhouette(),
+        "capsule shadow" => MeshBuilder.Capsule(1f, 8, 1).Silhouette(),
+        "cylinder shadow" => MeshBuilder.Cylinder(8).Silhouette(),
         _ => throw new ArgumentException(shape),
     };
 
@@ -24,6 +28,10 @@ public sealed class RendererMathTests
     [InlineData("capsule", 2f)]
     [InlineData("coarse capsule", 2f)]
     [InlineData("cylinder", 1f)]
+    [InlineData("box shadow", 1f)]
+    [InlineData("sphere shadow", 1f)]
+    [InlineData("capsule shadow", 2f)]
+    [InlineData("cylinder shadow", 1f)]
     public void Solid_shapes_are_unit_sized_centred_closed_and_wound_outwards(string shape, float height)
     {
         var extent = new Vector3(0.5f, height / 2, 0.5f);
@@ -56,13 +64,33 @@ public sealed class RendererMathTests
             volume += Vector3.Dot(positions[indices[i]], Vector3.Cross(positions[indices[i + 1]], positions[indices[i + 2]])) / 6.0;
         double expected = shape switch
         {
-            "box" => 1.0,
-            "sphere" or "coarse sphere" => Math.PI / 6,
-            "cylinder" => Math.PI / 4,
+            "box" or "box shadow" => 1.0,
+            "sphere" or "coarse sphere" or "sphere shadow" => Math.PI / 6,
+            "cylinder" or "cylinder shadow" => Math.PI / 4,
             _ => Math.PI / 4 + Math.PI / 6,
         };
         Assert.InRange(volume, expected * 0.7, expected * 1.001);
         Assert.True(area > 0);
+    }
+
+    /// <summary>Software GL shades every vertex it is given: a corner the triangles share must be one vertex.</summary>
+    [Theory]
+    [InlineData("box", 24)]
+    [InlineData("sphere", 52)]
+    [InlineData("capsule", 42)]
+    [InlineData("cylinder", 42)]
+    [InlineData("box shadow", 8)]
+    [InlineData("sphere shadow", 26)]
+    [InlineData("capsule shadow", 18)]
+    [InlineData("cylinder shadow", 18)]
+    public void Shared_corners_are_one_vertex_and_every_vertex_is_used(string shape, int vertices)
+    {
+        var (positions, normals, indices) = Build(shape).Data;
+        bool silhouette = shape.EndsWith(" shadow", StringComparison.Ordinal);
+        var corners = Enumerable.Range(0, positions.Count).Select(i => silhouette ? (positions[i], Vector3.Zero) : (positions[i], normals[i]));
+        Assert.Equal(positions.Count, corners.Distinct().Count());
+        Assert.Equal(Enumerable.Range(0, positions.Count), indices.Select(i => (int)i).Distinct().Order());
+        Assert.Equal(vertices, positions.Count);
     }
 
     [Fact]
