@@ -69,26 +69,36 @@ internal sealed class MeshBuilder
         Triangle(a, c, d);
     }
 
+    /// <summary>
+    /// The box on its eight corners, for drawing with the colour taken flat from each triangle's last vertex
+    /// (OpenGL's default provoking vertex): every face has a corner of its own that carries the face's normal
+    /// and ends both of its triangles, so each face is lit as one, as with four vertices a face.
+    /// </summary>
     public static MeshBuilder Box()
     {
         var m = new MeshBuilder();
-        Span<Vector3> axes = stackalloc Vector3[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ };
-        Span<float> sides = stackalloc float[] { 1f, -1f };
-        for (int axis = 0; axis < 3; axis++)
+        // Each face (outward normal) and, counter-clockwise seen from outside, its corners, its own corner first.
+        ReadOnlySpan<(Vector3 Normal, Vector3 A, Vector3 B, Vector3 C, Vector3 D)> faces =
+        [
+            (Vector3.UnitX, new(1, -1, -1), new(1, 1, -1), new(1, 1, 1), new(1, -1, 1)),
+            (-Vector3.UnitX, new(-1, 1, 1), new(-1, 1, -1), new(-1, -1, -1), new(-1, -1, 1)),
+            (Vector3.UnitY, new(-1, 1, -1), new(-1, 1, 1), new(1, 1, 1), new(1, 1, -1)),
+            (-Vector3.UnitY, new(1, -1, 1), new(-1, -1, 1), new(-1, -1, -1), new(1, -1, -1)),
+            (Vector3.UnitZ, new(-1, -1, 1), new(1, -1, 1), new(1, 1, 1), new(-1, 1, 1)),
+            (-Vector3.UnitZ, new(1, 1, -1), new(1, -1, -1), new(-1, -1, -1), new(-1, 1, -1)),
+        ];
+        var corner = new Dictionary<Vector3, int>();
+        // The own corners first, with their face's normal; the two corners left over take any.
+        foreach (var f in faces) corner[f.A] = m.Vertex(f.A * 0.5f, f.Normal);
+        foreach (var f in faces)
         {
-            var n0 = axes[axis];
-            var u = axes[(axis + 1) % 3];
-            var v = axes[(axis + 2) % 3];
-            foreach (float side in sides)
-            {
-                var n = n0 * side;
-                var c = n * 0.5f;
-                int a = m.Vertex(c - u * 0.5f - v * 0.5f, n);
-                int b = m.Vertex(c + u * 0.5f - v * 0.5f, n);
-                int cc = m.Vertex(c + u * 0.5f + v * 0.5f, n);
-                int d = m.Vertex(c - u * 0.5f + v * 0.5f, n);
-                m.Quad(a, b, cc, d);
-            }
+            foreach (var c in (ReadOnlySpan<Vector3>)[f.B, f.C, f.D])
+                if (!corner.ContainsKey(c)) corner[c] = m.Vertex(c * 0.5f, f.Normal);
+        }
+        foreach (var f in faces)
+        {
+            int a = corner[f.A], b = corner[f.B], c = corner[f.C], d = corner[f.D];
+            m._indices.AddRange([(ushort)b, (ushort)c, (ushort)a, (ushort)c, (ushort)d, (ushort)a]);
         }
         return m;
     }

@@ -19,7 +19,11 @@ namespace Engine.Raylib;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const string VertexShader = """
+    /// <summary>
+    /// The world's shader; <paramref name="flat"/> takes each triangle's colour from its last vertex instead of
+    /// blending its corners' (the box is flat on its eight corners, the round shapes are smooth).
+    /// </summary>
+    private static string VertexShader(bool flat) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -29,7 +33,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform vec3 sunColor;
         uniform float ambient;
         uniform float lit;
-        out vec4 fragColor;
+        {{(flat ? "flat " : "")}}out vec4 fragColor;
         void main()
         {
             mat4 m = instanceTransform;
@@ -47,9 +51,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         """;
 
-    private const string FragmentShader = """
+    private static string FragmentShader(bool flat) => $$"""
         #version 330
-        in vec4 fragColor;
+        {{(flat ? "flat " : "")}}in vec4 fragColor;
         out vec4 finalColor;
         void main() { finalColor = fragColor; }
         """;
@@ -80,9 +84,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _kept;
     private readonly FontLibrary _fonts;
     private readonly UIRenderer _interface;
-    private Shader _shader;
-    private readonly int _locToSun, _locSunColor, _locAmbient, _locLit, _locMvp;
-    private readonly uint _locInstance;
+    private readonly WorldShader _smooth, _flat;
 
     public SceneRenderer()
     {
@@ -104,18 +106,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _clear[i] = new Batch();
             _shadow[i] = new Batch();
         }
-        _shader = Rl.LoadShaderFromMemory(VertexShader, FragmentShader);
-        if (!Rl.IsShaderValid(_shader))
-            throw new DisplayUnavailableException("the window opened but cannot draw: OpenGL 3.3 is needed; run with --headless, or under xvfb-run (software GL)");
-        int instance = Rl.GetShaderLocationAttrib(_shader, "instanceTransform");
-        _locMvp = _shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
-        if (instance < 0 || _locMvp < 0)
-            throw new DisplayUnavailableException("the window opened but cannot draw: the world shader lost its instance or camera input");
-        _locInstance = (uint)instance;
-        _locToSun = Rl.GetShaderLocation(_shader, "toSun");
-        _locSunColor = Rl.GetShaderLocation(_shader, "sunColor");
-        _locAmbient = Rl.GetShaderLocation(_shader, "ambient");
-        _locLit = Rl.GetShaderLocation(_shader, "lit");
+        _smooth = new WorldShader(VertexShader(false), FragmentShader(false));
+        _flat = new WorldShader(VertexShader(true), FragmentShader(true));
         _fonts = new FontLibrary();
         _interface = new UIRenderer(_fonts, PictureOf);
     }
@@ -286,22 +278,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(w.Near, w.Far);
         Rl.BeginMode3D(camera);
 
-        Rl.SetShaderValue(_shader, _locToSun, w.ToSun, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_shader, _locSunColor, w.SunColor, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_shader, _locAmbient, w.Ambient, ShaderUniformDataType.Float);
+        SetLight(w.ToSun, w.SunColor, w.Ambient);
 
         SetLit(1f);
-        for (int i = 0; i < ShapeCount; i++) Submit(_meshes[i], _opaque[i]);
-        Submit(_meshes[(int)MeshShape.Box], _particles);
+        for (int i = 0; i < ShapeCount; i++) Submit(_meshes[i], _opaque[i], ShaderOf(i));
+        Submit(_meshes[(int)MeshShape.Box], _particles, _flat);
 
         // Shadows and see-through objects blend over what is drawn and leave the depth buffer alone.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         SetLit(0f);
-        for (int i = 0; i < ShapeCount; i++) Submit(_shadowMeshes[i], _shadow[i]);
+        for (int i = 0; i < ShapeCount; i++) Submit(_shadowMeshes[i], _shadow[i], _smooth);
         SetLit(1f);
-        for (int i = 0; i < ShapeCount; i++) Submit(_meshes[i], _clear[i]);
-        Submit(_meshes[(int)MeshShape.Box], _fadingParticles);
+        for (int i = 0; i < ShapeCount; i++) Submit(_meshes[i], _clear[i], ShaderOf(i));
+        Submit(_meshes[(int)MeshShape.Box], _fadingParticles, _flat);
         Rlgl.EnableDepthMask();
 
         Rl.EndMode3D();
@@ -332,26 +322,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return same;
     }
 
-    private void SetLit(float lit) => Rl.SetShaderValue(_shader, _locLit, lit, ShaderUniformDataType.Float);
+    private void SetLight(Vector3 toSun, Vector3 sunColor, float ambient)
+    {
+        _smooth.SetLight(toSun, sunColor, ambient);
+        _flat.SetLight(toSun, sunColor, ambient);
+    }
+
+    private void SetLit(float lit)
+    {
+        _smooth.SetLit(lit);
+        _flat.SetLit(lit);
+    }
 
     /// <summary>
     /// One instanced draw of <paramref name="mesh"/>, fed from the batch's own vertex buffer. Raylib's
     /// instanced draw makes and frees a buffer of matrices on every call, which costs more than the drawing
     /// itself under software GL; this buffer lives as long as the batch and is rewritten in place.
     /// </summary>
-    private void Submit(Mesh mesh, Batch batch)
+    private void Submit(Mesh mesh, Batch batch, WorldShader shader)
     {
         if (batch.Count == 0) return;
         uint buffer = batch.Upload();
-        Rlgl.EnableShader(_shader.Id);
+        Rlgl.EnableShader(shader.Id);
         // Column-vector layout: the projection applies last, the matrix stack's own transform first.
         var mvp = Rlgl.GetMatrixProjection() * (Rlgl.GetMatrixModelview() * Rlgl.GetMatrixTransform());
-        Rlgl.SetUniformMatrix(_locMvp, mvp);
+        Rlgl.SetUniformMatrix(shader.Mvp, mvp);
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.EnableVertexBuffer(buffer);
         for (uint column = 0; column < 4; column++)
         {
-            uint loc = _locInstance + column;
+            uint loc = shader.Instance + column;
             Rlgl.EnableVertexAttribute(loc);
             Rlgl.SetVertexAttribute(loc, 4, Rlgl.FLOAT, false, sizeof(Matrix4x4), (int)(column * sizeof(Vector4)));
             Rlgl.SetVertexAttributeDivisor(loc, 1);
@@ -434,11 +434,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.SetClipPlanes(dist * 0.05f, dist * 4f);
                 Rl.BeginMode3D(camera);
                 var toSun = Vector3.Normalize(Space.ToRaylib(from - centre) + new Vector3(0.4f, 1.2f, 0f));
-                Rl.SetShaderValue(_shader, _locToSun, toSun, ShaderUniformDataType.Vec3);
-                Rl.SetShaderValue(_shader, _locSunColor, Vector3.One, ShaderUniformDataType.Vec3);
-                Rl.SetShaderValue(_shader, _locAmbient, 0.55f, ShaderUniformDataType.Float);
+                SetLight(toSun, Vector3.One, 0.55f);
                 SetLit(1f);
-                for (int i = 0; i < ShapeCount; i++) Submit(_meshes[i], _opaque[i]);
+                for (int i = 0; i < ShapeCount; i++) Submit(_meshes[i], _opaque[i], ShaderOf(i));
                 Rl.EndMode3D();
             }
             Rl.EndTextureMode();
@@ -489,11 +487,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _particles.Dispose();
         _fadingParticles.Dispose();
         _still.Dispose();
-        Rl.UnloadShader(_shader);
+        _smooth.Dispose();
+        _flat.Dispose();
         foreach (var rt in _pictures.Values) Rl.UnloadRenderTexture(rt);
         _pictures.Clear();
         _interface.Dispose();
         _fonts.Dispose();
+    }
+
+    /// <summary>The box is drawn flat on its corners, the other shapes smooth.</summary>
+    private WorldShader ShaderOf(int shape) => shape == (int)MeshShape.Box ? _flat : _smooth;
+
+    /// <summary>The world's shader program and where its inputs are.</summary>
+    private sealed class WorldShader : IDisposable
+    {
+        private readonly Shader _shader;
+        private readonly int _toSun, _sunColor, _ambient, _lit;
+
+        public WorldShader(string vertex, string fragment)
+        {
+            _shader = Rl.LoadShaderFromMemory(vertex, fragment);
+            if (!Rl.IsShaderValid(_shader))
+                throw new DisplayUnavailableException("the window opened but cannot draw: OpenGL 3.3 is needed; run with --headless, or under xvfb-run (software GL)");
+            int instance = Rl.GetShaderLocationAttrib(_shader, "instanceTransform");
+            Mvp = _shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+            if (instance < 0 || Mvp < 0)
+                throw new DisplayUnavailableException("the window opened but cannot draw: the world shader lost its instance or camera input");
+            Instance = (uint)instance;
+            _toSun = Rl.GetShaderLocation(_shader, "toSun");
+            _sunColor = Rl.GetShaderLocation(_shader, "sunColor");
+            _ambient = Rl.GetShaderLocation(_shader, "ambient");
+            _lit = Rl.GetShaderLocation(_shader, "lit");
+        }
+
+        public uint Id => _shader.Id;
+
+        public int Mvp { get; }
+
+        /// <summary>The first of the four columns of the instance matrix.</summary>
+        public uint Instance { get; }
+
+        public void SetLight(Vector3 toSun, Vector3 sunColor, float ambient)
+        {
+            Rl.SetShaderValue(_shader, _toSun, toSun, ShaderUniformDataType.Vec3);
+            Rl.SetShaderValue(_shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
+            Rl.SetShaderValue(_shader, _ambient, ambient, ShaderUniformDataType.Float);
+        }
+
+        public void SetLit(float lit) => Rl.SetShaderValue(_shader, _lit, lit, ShaderUniformDataType.Float);
+
+        public void Dispose() => Rl.UnloadShader(_shader);
     }
 
     /// <summary>

@@ -75,7 +75,7 @@ public sealed class RendererMathTests
 
     /// <summary>Software GL shades every vertex it is given: a corner the triangles share must be one vertex.</summary>
     [Theory]
-    [InlineData("box", 24)]
+    [InlineData("box", 8)]
     [InlineData("sphere", 52)]
     [InlineData("capsule", 42)]
     [InlineData("cylinder", 42)]
@@ -91,6 +91,23 @@ public sealed class RendererMathTests
         Assert.Equal(positions.Count, corners.Distinct().Count());
         Assert.Equal(Enumerable.Range(0, positions.Count), indices.Select(i => (int)i).Distinct().Order());
         Assert.Equal(vertices, positions.Count);
+    }
+
+    /// <summary>The box is drawn flat on its eight corners: the last vertex of each triangle gives the colour of its face.</summary>
+    [Fact]
+    public void Every_box_triangle_ends_on_a_corner_carrying_its_face_normal()
+    {
+        var (positions, normals, indices) = MeshBuilder.Box().Data;
+        Assert.Equal(12, indices.Count / 3);
+        var faces = new HashSet<Vector3>();
+        for (int i = 0; i < indices.Count; i += 3)
+        {
+            Vector3 a = positions[indices[i]], b = positions[indices[i + 1]], c = positions[indices[i + 2]];
+            var face = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            Assert.True(Vector3.Distance(face, normals[indices[i + 2]]) < 1e-6f, $"triangle {i / 3} faces {face} but is lit as {normals[indices[i + 2]]}");
+            faces.Add(face);
+        }
+        Assert.Equal(6, faces.Count);
     }
 
     [Fact]
