@@ -193,7 +193,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (lightDir.LengthSquared() < 1e-8f) lightDir = -Vector3.UnitY;
         lightDir = Vector3.Normalize(lightDir);
         float shadowY = ShadowPlaneY + 0.02f;
-        var shadow = ShadowProjection(lightDir, shadowY);
+        var shadow = new Flattening(lightDir, shadowY);
         bool shadows = Shadows && lightDir.Y < -0.05f;
         // Where a shadow falls, in world space (Z mirrored back), for skipping those out of view.
         float ly = MathF.Min(lightDir.Y, -0.3f);
@@ -217,13 +217,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 casts = view.Sees(new Vector3(centre.X - kx * drop, shadowY, centre.Z - kz * drop), radius * shadowStretch);
             }
             if (!seen && !casts) continue;
-            var m = Space.ToRaylib(world);
+            var m = Space.Mirror(world);
             var color = r.Color;
             int shape = (int)r.Shape;
             if (seen) (color.A == 255 ? _opaque : _clear)[shape].Add(m, color);
             // Planes are ground and water: they take shadows, they cast none (a ground plane would darken itself).
-            // Raylib matrices are column-vector: the projection applies after the object's transform.
-            if (casts) _shadow[shape].Add(Mul(shadow, m), ShadowColor);
+            if (casts) _shadow[shape].Add(shadow.Apply(m), ShadowColor);
         }
         var eye = Space.ToRaylib(eyeWorld);
         foreach (var p in rendering.Particles)
@@ -231,12 +230,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!view.Sees(p.Position, p.Size * 0.87f)) continue;
             var pos = Space.ToRaylib(p.Position);
             var m = p.Turned
-                ? Space.ToRaylib(Matrix4x4.CreateScale(p.Size, p.Size * p.Thickness, p.Size) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position))
+                ? Space.Mirror(Matrix4x4.CreateScale(p.Size, p.Size * p.Thickness, p.Size) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position))
                 : new Matrix4x4(
-                    p.Size, 0, 0, pos.X,
-                    0, p.Size, 0, pos.Y,
-                    0, 0, p.Size, pos.Z,
-                    0, 0, 0, 1);
+                    p.Size, 0, 0, 0,
+                    0, p.Size, 0, 0,
+                    0, 0, p.Size, 0,
+                    pos.X, pos.Y, pos.Z, 1);
             if (p.Color.A == 255)
             {
                 _particles.Add(m, p.Color);
@@ -418,7 +417,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     min = Vector3.Min(min, w);
                     max = Vector3.Max(max, w);
                 }
-                _opaque[(int)part.Shape].Add(Space.ToRaylib(m), part.Color with { A = 255 });
+                _opaque[(int)part.Shape].Add(Space.Mirror(m), part.Color with { A = 255 });
             }
             Rl.BeginTextureMode(rt);
             Rl.ClearBackground(ToRaylib(picture.Background));
@@ -453,21 +452,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return rt;
     }
 
-    /// <summary>Flattens points onto the plane y = h along the light (column-vector layout, Raylib space).</summary>
-    internal static Matrix4x4 ShadowProjection(Vector3 light, float h)
+    /// <summary>
+    /// Flattens a transform (mirrored into Raylib space, row-vector layout) onto the plane y = h along the light:
+    /// x' = x - kx (y - h), y' = h, z' = z - kz (y - h).
+    /// </summary>
+    internal readonly struct Flattening
     {
-        float ly = MathF.Min(light.Y, -0.3f); // a low sun would stretch shadows without end
-        float kx = light.X / ly, kz = light.Z / ly;
-        // x' = x - kx (y - h), y' = h, z' = z - kz (y - h)
-        return new Matrix4x4(
-            1, -kx, 0, kx * h,
-            0, 0, 0, h,
-            0, -kz, 1, kz * h,
-            0, 0, 0, 1);
-    }
+        private readonly float _kx, _kz, _h;
 
-    /// <summary>Product a * b of two matrices in Raylib's layout (apply b, then a).</summary>
-    internal static Matrix4x4 Mul(in Matrix4x4 a, in Matrix4x4 b) => a * b;
+        public Flattening(Vector3 light, float h)
+        {
+            float ly = MathF.Min(light.Y, -0.3f); // a low sun would stretch shadows without end
+            _kx = light.X / ly;
+            _kz = light.Z / ly;
+            _h = h;
+        }
+
+        /// <summary>The axes lose their height and lean along the light; the origin drops onto the plane.</summary>
+        public Matrix4x4 Apply(in Matrix4x4 m) => new(
+            m.M11 - _kx * m.M12, 0, m.M13 - _kz * m.M12, m.M14,
+            m.M21 - _kx * m.M22, 0, m.M23 - _kz * m.M22, m.M24,
+            m.M31 - _kx * m.M32, 0, m.M33 - _kz * m.M32, m.M34,
+            m.M41 - _kx * (m.M42 - _h), _h, m.M43 - _kz * (m.M42 - _h), m.M44);
+    }
 
     private static RlColor ToRaylib(Color c) => new(c.R, c.G, c.B, c.A);
 
@@ -541,8 +548,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// A growing array of instance matrices with the colour packed into the bottom row, and the vertex buffer
-    /// they are drawn from. Each matrix is kept transposed, so that its memory reads column by column as the
-    /// shader's <c>mat4</c> attribute takes it.
+    /// they are drawn from. Each matrix is kept in the row-vector layout, so that its memory reads column by
+    /// column as the shader's <c>mat4</c> attribute takes it.
     /// </summary>
     private sealed class Batch : IDisposable
     {
@@ -571,16 +578,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return false;
         }
 
+        /// <summary>Adds a transform in Raylib space, row-vector layout (<see cref="Space.Mirror"/>), with its colour in place of its last column.</summary>
         public void Add(in Matrix4x4 m, Color c)
         {
             if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
-            var x = m;
-            x.M41 = c.R / 255f;
-            x.M42 = c.G / 255f;
-            x.M43 = c.B / 255f;
-            x.M44 = c.A / 255f;
-            Items[Count++] = Matrix4x4.Transpose(x);
+            ref var x = ref Items[Count++];
+            x = m;
+            x.M14 = Unit[c.R];
+            x.M24 = Unit[c.G];
+            x.M34 = Unit[c.B];
+            x.M44 = Unit[c.A];
         }
+
+        // A colour channel as a fraction, without a division per instance.
+        private static readonly float[] Unit = Enumerable.Range(0, 256).Select(i => i / 255f).ToArray();
 
         /// <summary>Copies the batch into the next of its vertex buffers, made (or made anew, as large as the array) only when it has grown.</summary>
         public uint Upload()

@@ -125,40 +125,38 @@ public sealed class RendererMathTests
     }
 
     [Fact]
-    public void World_transforms_become_the_mirrored_column_matrices_raylib_reads()
+    public void World_transforms_are_mirrored_into_raylib_space_keeping_their_handedness()
     {
         var world = Matrix4x4.CreateScale(1, 2, 3) * Matrix4x4.CreateFromQuaternion(Rotations.Euler(20, 35, 10)) * Matrix4x4.CreateTranslation(4, 5, 6);
-        var rl = Space.ToRaylib(world);
+        var rl = Space.Mirror(world);
         foreach (var local in new[] { Vector3.Zero, Vector3.UnitX, new Vector3(0.3f, -0.2f, 0.9f) })
         {
-            // Raylib multiplies column vectors: p' = M p. Local points are mirrored like world ones.
-            var l = Space.ToRaylib(local);
-            var p = new Vector3(
-                rl.M11 * l.X + rl.M12 * l.Y + rl.M13 * l.Z + rl.M14,
-                rl.M21 * l.X + rl.M22 * l.Y + rl.M23 * l.Z + rl.M24,
-                rl.M31 * l.X + rl.M32 * l.Y + rl.M33 * l.Z + rl.M34);
+            // Local points are mirrored like world ones.
+            var p = Vector3.Transform(Space.ToRaylib(local), rl);
             var expected = Space.ToRaylib(Vector3.Transform(local, world));
             Assert.True(Vector3.Distance(expected, p) < 1e-4f, $"{local}: {p} instead of {expected}");
         }
-        Assert.Equal(new Vector4(0, 0, 0, 1), new Vector4(rl.M41, rl.M42, rl.M43, rl.M44));
+        // The column the colour takes is the constant one of an affine transform.
+        Assert.Equal(new Vector4(0, 0, 0, 1), new Vector4(rl.M14, rl.M24, rl.M34, rl.M44));
         // Mirroring on both sides keeps the handedness, so winding and culling stay right.
         Assert.True(Math.Sign(world.GetDeterminant()) == Math.Sign(rl.GetDeterminant()));
     }
 
     [Fact]
-    public void Shadow_projection_drops_points_onto_the_plane_along_the_light()
+    public void Shadows_drop_every_point_of_a_shape_onto_the_plane_along_the_light()
     {
         var light = Vector3.Normalize(new Vector3(0.4f, -1f, 0.7f));
-        var s = SceneRenderer.ShadowProjection(light, 0.25f);
-        foreach (var p in new[] { new Vector3(1, 3, -2), new Vector3(0, 0.25f, 0), new Vector3(-5, 10, 5) })
+        var flatten = new SceneRenderer.Flattening(light, 0.25f);
+        var shape = Matrix4x4.CreateScale(1, 2, 0.5f) * Matrix4x4.CreateFromQuaternion(Rotations.Euler(30, 60, -15)) * Matrix4x4.CreateTranslation(1, 3, -2);
+        var shadow = flatten.Apply(shape);
+        foreach (var local in new[] { Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), new Vector3(-0.5f, 1f, 0.2f), new Vector3(0, -4f, 0) })
         {
-            var q = new Vector3(
-                s.M11 * p.X + s.M12 * p.Y + s.M13 * p.Z + s.M14,
-                s.M21 * p.X + s.M22 * p.Y + s.M23 * p.Z + s.M24,
-                s.M31 * p.X + s.M32 * p.Y + s.M33 * p.Z + s.M34);
+            var p = Vector3.Transform(local, shape);
+            var q = Vector3.Transform(local, shadow);
             Assert.Equal(0.25f, q.Y, 4);
+            // Along the light's line: down it from above the plane, up it from below.
             var along = q - p;
-            if (along.Length() > 1e-5f) Assert.True(Vector3.Dot(Vector3.Normalize(along), light) > 0.9999f, $"{p} moved off the light ray to {q}");
+            if (along.Length() > 1e-5f) Assert.True(MathF.Abs(Vector3.Dot(Vector3.Normalize(along), light)) > 0.9999f, $"{p} moved off the light's line to {q}");
         }
     }
 
