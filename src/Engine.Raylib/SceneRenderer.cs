@@ -19,7 +19,11 @@ namespace Engine.Raylib;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const string VertexShader = """
+    /// <summary>
+    /// The world's shader; <paramref name="flat"/> takes each triangle's colour from its last vertex instead of
+    /// blending its corners' (the box is flat on its eight corners, the round shapes are smooth).
+    /// </summary>
+    private static string VertexShader(bool flat) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -29,7 +33,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform vec3 sunColor;
         uniform float ambient;
         uniform float lit;
-        out vec4 fragColor;
+        {{(flat ? "flat " : "")}}out vec4 fragColor;
         void main()
         {
             mat4 m = instanceTransform;
@@ -47,9 +51,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         """;
 
-    private const string FragmentShader = """
+    private static string FragmentShader(bool flat) => $$"""
         #version 330
-        in vec4 fragColor;
+        {{(flat ? "flat " : "")}}in vec4 fragColor;
         out vec4 finalColor;
         void main() { finalColor = fragColor; }
         """;
@@ -80,22 +84,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _kept;
     private readonly FontLibrary _fonts;
     private readonly UIRenderer _interface;
-    private Shader _shader;
-    private readonly int _locToSun, _locSunColor, _locAmbient, _locLit, _locMvp;
-    private readonly uint _locInstance;
+    private readonly WorldShader _smooth, _flat;
 
     public SceneRenderer()
     {
+        NativeHeap.KeepFreedMemory();
         _meshes[(int)MeshShape.Box] = MeshBuilder.Box().Upload();
         _meshes[(int)MeshShape.Sphere] = MeshBuilder.Sphere().Upload();
         _meshes[(int)MeshShape.Capsule] = MeshBuilder.Capsule().Upload();
         _meshes[(int)MeshShape.Cylinder] = MeshBuilder.Cylinder().Upload();
         _meshes[(int)MeshShape.Plane] = MeshBuilder.Plane().Upload();
-        // Silhouettes need little detail: coarser round shapes for the shadows.
-        _shadowMeshes[(int)MeshShape.Box] = _meshes[(int)MeshShape.Box];
-        _shadowMeshes[(int)MeshShape.Sphere] = MeshBuilder.Sphere(8, 4).Upload();
-        _shadowMeshes[(int)MeshShape.Capsule] = MeshBuilder.Capsule(1f, 8, 1).Upload();
-        _shadowMeshes[(int)MeshShape.Cylinder] = MeshBuilder.Cylinder(8).Upload();
+        // Silhouettes need little detail: coarser round shapes for the shadows, one vertex per corner.
+        _shadowMeshes[(int)MeshShape.Box] = MeshBuilder.Box().Silhouette().Upload();
+        _shadowMeshes[(int)MeshShape.Sphere] = MeshBuilder.Sphere(8, 4).Silhouette().Upload();
+        _shadowMeshes[(int)MeshShape.Capsule] = MeshBuilder.Capsule(1f, 8, 1).Silhouette().Upload();
+        _shadowMeshes[(int)MeshShape.Cylinder] = MeshBuilder.Cylinder(8).Silhouette().Upload();
         _shadowMeshes[(int)MeshShape.Plane] = _meshes[(int)MeshShape.Plane];
         for (int i = 0; i < ShapeCount; i++)
         {
@@ -103,18 +106,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _clear[i] = new Batch();
             _shadow[i] = new Batch();
         }
-        _shader = Rl.LoadShaderFromMemory(VertexShader, FragmentShader);
-        if (!Rl.IsShaderValid(_shader))
-            throw new DisplayUnavailableException("the window opened but cannot draw: OpenGL 3.3 is needed; run with --headless, or under xvfb-run (software GL)");
-        int instance = Rl.GetShaderLocationAttrib(_shader, "instanceTransform");
-        _locMvp = _shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
-        if (instance < 0 || _locMvp < 0)
-            throw new DisplayUnavailableException("the window opened but cannot draw: the world shader lost its instance or camera input");
-        _locInstance = (uint)instance;
-        _locToSun = Rl.GetShaderLocation(_shader, "toSun");
-        _locSunColor = Rl.GetShaderLocation(_shader, "sunColor");
-        _locAmbient = Rl.GetShaderLocation(_shader, "ambient");
-        _locLit = Rl.GetShaderLocation(_shader, "lit");
+        _smooth = new WorldShader(VertexShader(false), FragmentShader(false));
+        _flat = new WorldShader(VertexShader(true), FragmentShader(true));
         _fonts = new FontLibrary();
         _interface = new UIRenderer(_fonts, PictureOf);
     }
@@ -205,7 +198,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (lightDir.LengthSquared() < 1e-8f) lightDir = -Vector3.UnitY;
         lightDir = Vector3.Normalize(lightDir);
         float shadowY = ShadowPlaneY + 0.02f;
-        var shadow = ShadowProjection(lightDir, shadowY);
+        var shadow = new Flattening(lightDir, shadowY);
         bool shadows = Shadows && lightDir.Y < -0.05f;
         // Where a shadow falls, in world space (Z mirrored back), for skipping those out of view.
         float ly = MathF.Min(lightDir.Y, -0.3f);
@@ -229,13 +222,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 casts = view.Sees(new Vector3(centre.X - kx * drop, shadowY, centre.Z - kz * drop), radius * shadowStretch);
             }
             if (!seen && !casts) continue;
-            var m = Space.ToRaylib(world);
+            var m = Space.Mirror(world);
             var color = r.Color;
             int shape = (int)r.Shape;
             if (seen) (color.A == 255 ? _opaque : _clear)[shape].Add(m, color);
             // Planes are ground and water: they take shadows, they cast none (a ground plane would darken itself).
-            // Raylib matrices are column-vector: the projection applies after the object's transform.
-            if (casts) _shadow[shape].Add(Mul(shadow, m), ShadowColor);
+            if (casts) _shadow[shape].Add(shadow.Apply(m), ShadowColor);
         }
         var eye = Space.ToRaylib(eyeWorld);
         foreach (var p in rendering.Particles)
@@ -243,12 +235,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!view.Sees(p.Position, p.Size * 0.87f)) continue;
             var pos = Space.ToRaylib(p.Position);
             var m = p.Turned
-                ? Space.ToRaylib(Matrix4x4.CreateScale(p.Size, p.Size * p.Thickness, p.Size) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position))
+                ? Space.Mirror(Matrix4x4.CreateScale(p.Size, p.Size * p.Thickness, p.Size) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position))
                 : new Matrix4x4(
-                    p.Size, 0, 0, pos.X,
-                    0, p.Size, 0, pos.Y,
-                    0, 0, p.Size, pos.Z,
-                    0, 0, 0, 1);
+                    p.Size, 0, 0, 0,
+                    0, p.Size, 0, 0,
+                    0, 0, p.Size, 0,
+                    pos.X, pos.Y, pos.Z, 1);
             if (p.Color.A == 255)
             {
                 _particles.Add(m, p.Color);
@@ -290,22 +282,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(w.Near, w.Far);
         Rl.BeginMode3D(camera);
 
-        Rl.SetShaderValue(_shader, _locToSun, w.ToSun, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_shader, _locSunColor, w.SunColor, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_shader, _locAmbient, w.Ambient, ShaderUniformDataType.Float);
+        SetLight(w.ToSun, w.SunColor, w.Ambient);
 
         SetLit(1f);
-        for (int i = 0; i < ShapeCount; i++) Submit(_meshes[i], _opaque[i]);
-        Submit(_meshes[(int)MeshShape.Box], _particles);
+        for (int i = 0; i < ShapeCount; i++) Submit(_meshes[i], _opaque[i], ShaderOf(i));
+        Submit(_meshes[(int)MeshShape.Box], _particles, _flat);
 
         // Shadows and see-through objects blend over what is drawn and leave the depth buffer alone.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         SetLit(0f);
-        for (int i = 0; i < ShapeCount; i++) Submit(_shadowMeshes[i], _shadow[i]);
+        for (int i = 0; i < ShapeCount; i++) Submit(_shadowMeshes[i], _shadow[i], _smooth);
         SetLit(1f);
-        for (int i = 0; i < ShapeCount; i++) Submit(_meshes[i], _clear[i]);
-        Submit(_meshes[(int)MeshShape.Box], _fadingParticles);
+        for (int i = 0; i < ShapeCount; i++) Submit(_meshes[i], _clear[i], ShaderOf(i));
+        Submit(_meshes[(int)MeshShape.Box], _fadingParticles, _flat);
         Rlgl.EnableDepthMask();
 
         Rl.EndMode3D();
@@ -336,26 +326,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return same;
     }
 
-    private void SetLit(float lit) => Rl.SetShaderValue(_shader, _locLit, lit, ShaderUniformDataType.Float);
+    private void SetLight(Vector3 toSun, Vector3 sunColor, float ambient)
+    {
+        _smooth.SetLight(toSun, sunColor, ambient);
+        _flat.SetLight(toSun, sunColor, ambient);
+    }
+
+    private void SetLit(float lit)
+    {
+        _smooth.SetLit(lit);
+        _flat.SetLit(lit);
+    }
 
     /// <summary>
     /// One instanced draw of <paramref name="mesh"/>, fed from the batch's own vertex buffer. Raylib's
     /// instanced draw makes and frees a buffer of matrices on every call, which costs more than the drawing
     /// itself under software GL; this buffer lives as long as the batch and is rewritten in place.
     /// </summary>
-    private void Submit(Mesh mesh, Batch batch)
+    private void Submit(Mesh mesh, Batch batch, WorldShader shader)
     {
         if (batch.Count == 0) return;
         uint buffer = batch.Upload();
-        Rlgl.EnableShader(_shader.Id);
+        Rlgl.EnableShader(shader.Id);
         // Column-vector layout: the projection applies last, the matrix stack's own transform first.
         var mvp = Rlgl.GetMatrixProjection() * (Rlgl.GetMatrixModelview() * Rlgl.GetMatrixTransform());
-        Rlgl.SetUniformMatrix(_locMvp, mvp);
+        Rlgl.SetUniformMatrix(shader.Mvp, mvp);
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.EnableVertexBuffer(buffer);
         for (uint column = 0; column < 4; column++)
         {
-            uint loc = _locInstance + column;
+            uint loc = shader.Instance + column;
             Rlgl.EnableVertexAttribute(loc);
             Rlgl.SetVertexAttribute(loc, 4, Rlgl.FLOAT, false, sizeof(Matrix4x4), (int)(column * sizeof(Vector4)));
             Rlgl.SetVertexAttributeDivisor(loc, 1);
@@ -422,7 +422,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     min = Vector3.Min(min, w);
                     max = Vector3.Max(max, w);
                 }
-                _opaque[(int)part.Shape].Add(Space.ToRaylib(m), part.Color with { A = 255 });
+                _opaque[(int)part.Shape].Add(Space.Mirror(m), part.Color with { A = 255 });
             }
             Rl.BeginTextureMode(rt);
             Rl.ClearBackground(ToRaylib(picture.Background));
@@ -438,11 +438,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.SetClipPlanes(dist * 0.05f, dist * 4f);
                 Rl.BeginMode3D(camera);
                 var toSun = Vector3.Normalize(Space.ToRaylib(from - centre) + new Vector3(0.4f, 1.2f, 0f));
-                Rl.SetShaderValue(_shader, _locToSun, toSun, ShaderUniformDataType.Vec3);
-                Rl.SetShaderValue(_shader, _locSunColor, Vector3.One, ShaderUniformDataType.Vec3);
-                Rl.SetShaderValue(_shader, _locAmbient, 0.55f, ShaderUniformDataType.Float);
+                SetLight(toSun, Vector3.One, 0.55f);
                 SetLit(1f);
-                for (int i = 0; i < ShapeCount; i++) Submit(_meshes[i], _opaque[i]);
+                for (int i = 0; i < ShapeCount; i++) Submit(_meshes[i], _opaque[i], ShaderOf(i));
                 Rl.EndMode3D();
             }
             Rl.EndTextureMode();
@@ -459,21 +457,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return rt;
     }
 
-    /// <summary>Flattens points onto the plane y = h along the light (column-vector layout, Raylib space).</summary>
-    internal static Matrix4x4 ShadowProjection(Vector3 light, float h)
+    /// <summary>
+    /// Flattens a transform (mirrored into Raylib space, row-vector layout) onto the plane y = h along the light:
+    /// x' = x - kx (y - h), y' = h, z' = z - kz (y - h).
+    /// </summary>
+    internal readonly struct Flattening
     {
-        float ly = MathF.Min(light.Y, -0.3f); // a low sun would stretch shadows without end
-        float kx = light.X / ly, kz = light.Z / ly;
-        // x' = x - kx (y - h), y' = h, z' = z - kz (y - h)
-        return new Matrix4x4(
-            1, -kx, 0, kx * h,
-            0, 0, 0, h,
-            0, -kz, 1, kz * h,
-            0, 0, 0, 1);
-    }
+        private readonly float _kx, _kz, _h;
 
-    /// <summary>Product a * b of two matrices in Raylib's layout (apply b, then a).</summary>
-    internal static Matrix4x4 Mul(in Matrix4x4 a, in Matrix4x4 b) => a * b;
+        public Flattening(Vector3 light, float h)
+        {
+            float ly = MathF.Min(light.Y, -0.3f); // a low sun would stretch shadows without end
+            _kx = light.X / ly;
+            _kz = light.Z / ly;
+            _h = h;
+        }
+
+        /// <summary>The axes lose their height and lean along the light; the origin drops onto the plane.</summary>
+        public Matrix4x4 Apply(in Matrix4x4 m) => new(
+            m.M11 - _kx * m.M12, 0, m.M13 - _kz * m.M12, m.M14,
+            m.M21 - _kx * m.M22, 0, m.M23 - _kz * m.M22, m.M24,
+            m.M31 - _kx * m.M32, 0, m.M33 - _kz * m.M32, m.M34,
+            m.M41 - _kx * (m.M42 - _h), _h, m.M43 - _kz * (m.M42 - _h), m.M44);
+    }
 
     private static RlColor ToRaylib(Color c) => new(c.R, c.G, c.B, c.A);
 
@@ -493,17 +499,62 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _particles.Dispose();
         _fadingParticles.Dispose();
         _still.Dispose();
-        Rl.UnloadShader(_shader);
+        _smooth.Dispose();
+        _flat.Dispose();
         foreach (var rt in _pictures.Values) Rl.UnloadRenderTexture(rt);
         _pictures.Clear();
         _interface.Dispose();
         _fonts.Dispose();
     }
 
+    /// <summary>The box is drawn flat on its corners, the other shapes smooth.</summary>
+    private WorldShader ShaderOf(int shape) => shape == (int)MeshShape.Box ? _flat : _smooth;
+
+    /// <summary>The world's shader program and where its inputs are.</summary>
+    private sealed class WorldShader : IDisposable
+    {
+        private readonly Shader _shader;
+        private readonly int _toSun, _sunColor, _ambient, _lit;
+
+        public WorldShader(string vertex, string fragment)
+        {
+            _shader = Rl.LoadShaderFromMemory(vertex, fragment);
+            if (!Rl.IsShaderValid(_shader))
+                throw new DisplayUnavailableException("the window opened but cannot draw: OpenGL 3.3 is needed; run with --headless, or under xvfb-run (software GL)");
+            int instance = Rl.GetShaderLocationAttrib(_shader, "instanceTransform");
+            Mvp = _shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+            if (instance < 0 || Mvp < 0)
+                throw new DisplayUnavailableException("the window opened but cannot draw: the world shader lost its instance or camera input");
+            Instance = (uint)instance;
+            _toSun = Rl.GetShaderLocation(_shader, "toSun");
+            _sunColor = Rl.GetShaderLocation(_shader, "sunColor");
+            _ambient = Rl.GetShaderLocation(_shader, "ambient");
+            _lit = Rl.GetShaderLocation(_shader, "lit");
+        }
+
+        public uint Id => _shader.Id;
+
+        public int Mvp { get; }
+
+        /// <summary>The first of the four columns of the instance matrix.</summary>
+        public uint Instance { get; }
+
+        public void SetLight(Vector3 toSun, Vector3 sunColor, float ambient)
+        {
+            Rl.SetShaderValue(_shader, _toSun, toSun, ShaderUniformDataType.Vec3);
+            Rl.SetShaderValue(_shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
+            Rl.SetShaderValue(_shader, _ambient, ambient, ShaderUniformDataType.Float);
+        }
+
+        public void SetLit(float lit) => Rl.SetShaderValue(_shader, _lit, lit, ShaderUniformDataType.Float);
+
+        public void Dispose() => Rl.UnloadShader(_shader);
+    }
+
     /// <summary>
     /// A growing array of instance matrices with the colour packed into the bottom row, and the vertex buffer
-    /// they are drawn from. Each matrix is kept transposed, so that its memory reads column by column as the
-    /// shader's <c>mat4</c> attribute takes it.
+    /// they are drawn from. Each matrix is kept in the row-vector layout, so that its memory reads column by
+    /// column as the shader's <c>mat4</c> attribute takes it.
     /// </summary>
     private sealed class Batch : IDisposable
     {
@@ -532,16 +583,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return false;
         }
 
+        /// <summary>Adds a transform in Raylib space, row-vector layout (<see cref="Space.Mirror"/>), with its colour in place of its last column.</summary>
         public void Add(in Matrix4x4 m, Color c)
         {
             if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
-            var x = m;
-            x.M41 = c.R / 255f;
-            x.M42 = c.G / 255f;
-            x.M43 = c.B / 255f;
-            x.M44 = c.A / 255f;
-            Items[Count++] = Matrix4x4.Transpose(x);
+            ref var x = ref Items[Count++];
+            x = m;
+            x.M14 = Unit[c.R];
+            x.M24 = Unit[c.G];
+            x.M34 = Unit[c.B];
+            x.M44 = Unit[c.A];
         }
+
+        // A colour channel as a fraction, without a division per instance.
+        private static readonly float[] Unit = Enumerable.Range(0, 256).Select(i => i / 255f).ToArray();
 
         /// <summary>Copies the batch into the next of its vertex buffers, made (or made anew, as large as the array) only when it has grown.</summary>
         public uint Upload()

@@ -13,13 +13,13 @@ internal static class Space
     public static Vector3 ToRaylib(Vector3 world) => new(world.X, world.Y, -world.Z);
 
     /// <summary>
-    /// A world transform (System.Numerics row-vector layout) as the column-vector matrix Raylib expects,
-    /// mirrored into Raylib space. Raylib-cs hands a Matrix4x4 to C field by field, so the result is the
-    /// transpose of the mirrored matrix.
+    /// A world transform mirrored into Raylib space (F M F), kept in System.Numerics' row-vector layout: read
+    /// in memory order, its columns are the column-vector matrix Raylib and the shaders take, so the
+    /// instance buffers hold it as it is.
     /// </summary>
-    public static Matrix4x4 ToRaylib(in Matrix4x4 m) => new(
-        m.M11, m.M21, -m.M31, m.M41,
-        m.M12, m.M22, -m.M32, m.M42,
-        -m.M13, -m.M23, m.M33, -m.M43,
-        m.M14, m.M24, -m.M34, m.M44);
+    public static Matrix4x4 Mirror(in Matrix4x4 m) => new(
+        m.M11, m.M12, -m.M13, m.M14,
+        m.M21, m.M22, -m.M23, m.M24,
+        -m.M31, -m.M32, m.M33, -m.M34,
+        m.M41, m.M42, -m.M43, m.M44);
 }

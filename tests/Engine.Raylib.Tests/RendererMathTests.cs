@@ -14,6 +14,10 @@ public sealed class RendererMathTests
         "capsule" => MeshBuilder.Capsule(),
         "coarse capsule" => MeshBuilder.Capsule(1f, 8, 1),
         "cylinder" => MeshBuilder.Cylinder(),
+        "box shadow" => MeshBuilder.Box().Silhouette(),
+        "sphere shadow" => MeshBuilder.Sphere(8, 4).Silhouette(),
+        "capsule shadow" => MeshBuilder.Capsule(1f, 8, 1).Silhouette(),
+        "cylinder shadow" => MeshBuilder.Cylinder(8).Silhouette(),
         _ => throw new ArgumentException(shape),
     };
 
@@ -24,6 +28,10 @@ public sealed class RendererMathTests
     [InlineData("capsule", 2f)]
     [InlineData("coarse capsule", 2f)]
     [InlineData("cylinder", 1f)]
+    [InlineData("box shadow", 1f)]
+    [InlineData("sphere shadow", 1f)]
+    [InlineData("capsule shadow", 2f)]
+    [InlineData("cylinder shadow", 1f)]
     public void Solid_shapes_are_unit_sized_centred_closed_and_wound_outwards(string shape, float height)
     {
         var extent = new Vector3(0.5f, height / 2, 0.5f);
@@ -56,13 +64,50 @@ public sealed class RendererMathTests
             volume += Vector3.Dot(positions[indices[i]], Vector3.Cross(positions[indices[i + 1]], positions[indices[i + 2]])) / 6.0;
         double expected = shape switch
         {
-            "box" => 1.0,
-            "sphere" or "coarse sphere" => Math.PI / 6,
-            "cylinder" => Math.PI / 4,
+            "box" or "box shadow" => 1.0,
+            "sphere" or "coarse sphere" or "sphere shadow" => Math.PI / 6,
+            "cylinder" or "cylinder shadow" => Math.PI / 4,
             _ => Math.PI / 4 + Math.PI / 6,
         };
         Assert.InRange(volume, expected * 0.7, expected * 1.001);
         Assert.True(area > 0);
+    }
+
+    /// <summary>Software GL shades every vertex it is given: a corner the triangles share must be one vertex.</summary>
+    [Theory]
+    [InlineData("box", 8)]
+    [InlineData("sphere", 52)]
+    [InlineData("capsule", 42)]
+    [InlineData("cylinder", 42)]
+    [InlineData("box shadow", 8)]
+    [InlineData("sphere shadow", 26)]
+    [InlineData("capsule shadow", 18)]
+    [InlineData("cylinder shadow", 18)]
+    public void Shared_corners_are_one_vertex_and_every_vertex_is_used(string shape, int vertices)
+    {
+        var (positions, normals, indices) = Build(shape).Data;
+        bool silhouette = shape.EndsWith(" shadow", StringComparison.Ordinal);
+        var corners = Enumerable.Range(0, positions.Count).Select(i => silhouette ? (positions[i], Vector3.Zero) : (positions[i], normals[i]));
+        Assert.Equal(positions.Count, corners.Distinct().Count());
+        Assert.Equal(Enumerable.Range(0, positions.Count), indices.Select(i => (int)i).Distinct().Order());
+        Assert.Equal(vertices, positions.Count);
+    }
+
+    /// <summary>The box is drawn flat on its eight corners: the last vertex of each triangle gives the colour of its face.</summary>
+    [Fact]
+    public void Every_box_triangle_ends_on_a_corner_carrying_its_face_normal()
+    {
+        var (positions, normals, indices) = MeshBuilder.Box().Data;
+        Assert.Equal(12, indices.Count / 3);
+        var faces = new HashSet<Vector3>();
+        for (int i = 0; i < indices.Count; i += 3)
+        {
+            Vector3 a = positions[indices[i]], b = positions[indices[i + 1]], c = positions[indices[i + 2]];
+            var face = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            Assert.True(Vector3.Distance(face, normals[indices[i + 2]]) < 1e-6f, $"triangle {i / 3} faces {face} but is lit as {normals[indices[i + 2]]}");
+            faces.Add(face);
+        }
+        Assert.Equal(6, faces.Count);
     }
 
     [Fact]
@@ -80,40 +125,38 @@ public sealed class RendererMathTests
     }
 
     [Fact]
-    public void World_transforms_become_the_mirrored_column_matrices_raylib_reads()
+    public void World_transforms_are_mirrored_into_raylib_space_keeping_their_handedness()
     {
         var world = Matrix4x4.CreateScale(1, 2, 3) * Matrix4x4.CreateFromQuaternion(Rotations.Euler(20, 35, 10)) * Matrix4x4.CreateTranslation(4, 5, 6);
-        var rl = Space.ToRaylib(world);
+        var rl = Space.Mirror(world);
         foreach (var local in new[] { Vector3.Zero, Vector3.UnitX, new Vector3(0.3f, -0.2f, 0.9f) })
         {
-            // Raylib multiplies column vectors: p' = M p. Local points are mirrored like world ones.
-            var l = Space.ToRaylib(local);
-            var p = new Vector3(
-                rl.M11 * l.X + rl.M12 * l.Y + rl.M13 * l.Z + rl.M14,
-                rl.M21 * l.X + rl.M22 * l.Y + rl.M23 * l.Z + rl.M24,
-                rl.M31 * l.X + rl.M32 * l.Y + rl.M33 * l.Z + rl.M34);
+            // Local points are mirrored like world ones.
+            var p = Vector3.Transform(Space.ToRaylib(local), rl);
             var expected = Space.ToRaylib(Vector3.Transform(local, world));
             Assert.True(Vector3.Distance(expected, p) < 1e-4f, $"{local}: {p} instead of {expected}");
         }
-        Assert.Equal(new Vector4(0, 0, 0, 1), new Vector4(rl.M41, rl.M42, rl.M43, rl.M44));
+        // The column the colour takes is the constant one of an affine transform.
+        Assert.Equal(new Vector4(0, 0, 0, 1), new Vector4(rl.M14, rl.M24, rl.M34, rl.M44));
         // Mirroring on both sides keeps the handedness, so winding and culling stay right.
         Assert.True(Math.Sign(world.GetDeterminant()) == Math.Sign(rl.GetDeterminant()));
     }
 
     [Fact]
-    public void Shadow_projection_drops_points_onto_the_plane_along_the_light()
+    public void Shadows_drop_every_point_of_a_shape_onto_the_plane_along_the_light()
     {
         var light = Vector3.Normalize(new Vector3(0.4f, -1f, 0.7f));
-        var s = SceneRenderer.ShadowProjection(light, 0.25f);
-        foreach (var p in new[] { new Vector3(1, 3, -2), new Vector3(0, 0.25f, 0), new Vector3(-5, 10, 5) })
+        var flatten = new SceneRenderer.Flattening(light, 0.25f);
+        var shape = Matrix4x4.CreateScale(1, 2, 0.5f) * Matrix4x4.CreateFromQuaternion(Rotations.Euler(30, 60, -15)) * Matrix4x4.CreateTranslation(1, 3, -2);
+        var shadow = flatten.Apply(shape);
+        foreach (var local in new[] { Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), new Vector3(-0.5f, 1f, 0.2f), new Vector3(0, -4f, 0) })
         {
-            var q = new Vector3(
-                s.M11 * p.X + s.M12 * p.Y + s.M13 * p.Z + s.M14,
-                s.M21 * p.X + s.M22 * p.Y + s.M23 * p.Z + s.M24,
-                s.M31 * p.X + s.M32 * p.Y + s.M33 * p.Z + s.M34);
+            var p = Vector3.Transform(local, shape);
+            var q = Vector3.Transform(local, shadow);
             Assert.Equal(0.25f, q.Y, 4);
+            // Along the light's line: down it from above the plane, up it from below.
             var along = q - p;
-            if (along.Length() > 1e-5f) Assert.True(Vector3.Dot(Vector3.Normalize(along), light) > 0.9999f, $"{p} moved off the light ray to {q}");
+            if (along.Length() > 1e-5f) Assert.True(MathF.Abs(Vector3.Dot(Vector3.Normalize(along), light)) > 0.9999f, $"{p} moved off the light's line to {q}");
         }
     }
 
