@@ -70,11 +70,19 @@ public static class ContentCheck
         var ahead = new Ahead(root, Task.Run(() =>
         {
             var key = Fingerprint(root);
-            verdictKey.Value = dataDir == null ? null : ContentVerdict.Key(root);
-            if (verdictKey.Value != null && ContentVerdict.Read(dataDir!, verdictKey.Value) is { } kept) return (key, kept);
+            Task<string?>? keyBeside = null;
+            if (dataDir != null && ContentVerdict.IsKept(dataDir))
+            {
+                verdictKey.Value = ContentVerdict.Key(root);
+                if (verdictKey.Value != null && ContentVerdict.Read(dataDir, verdictKey.Value) is { } kept) return (key, kept);
+            }
+            // A folder with no verdict yet (a first start) is checked at once, the key its verdict will be kept under worked out beside.
+            else if (dataDir != null) keyBeside = Task.Run(() => ContentVerdict.Key(root));
             ContentJsonTypes.Use();
             // Files changed after their fingerprint was taken are checked again by the game (see Run), which then keeps nothing.
-            return (key, Check(new ResourceStore(root)));
+            var report = Check(new ResourceStore(root));
+            if (keyBeside != null) verdictKey.Value = keyBeside.GetAwaiter().GetResult();
+            return (key, report);
         }), dataDir, verdictKey);
         Volatile.Write(ref _ahead, ahead);
         return ahead.Check;

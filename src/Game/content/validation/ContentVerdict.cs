@@ -48,6 +48,9 @@ public static class ContentVerdict
         return content == null || build == null ? null : content + " " + build;
     }
 
+    /// <summary>Whether <paramref name="dataDir"/> holds a verdict at all (of whatever content and build).</summary>
+    public static bool IsKept(string dataDir) => File.Exists(Path.Combine(dataDir, FileName));
+
     /// <summary>The kept verdict for <paramref name="key"/> in <paramref name="dataDir"/>, or null when there is none for it.</summary>
     public static ContentReport? Read(string dataDir, string key)
     {
