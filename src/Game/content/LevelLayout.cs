@@ -18,10 +18,25 @@ public sealed class LevelLayout
     public LevelLayout(LevelSceneData data)
     {
         Data = data;
-        Ground = data.ground.Select(g => GroundRect.Around(g.at.X, g.at.Z, g.size.X / 2, g.size.Z / 2)).ToArray();
-        Walls = data.walls.Select(w => GroundRect.Around(w.at.X, w.at.Z, w.size.X / 2, w.size.Z / 2)).ToArray();
-        SolidProps = data.props.Where(IsSolid).Select(PropFootprint).ToArray();
-        Barriers = MakeBarriers(Ground);
+        // Plain loops rather than LINQ: every level's check builds a layout at start-up, and LINQ over these
+        // rectangles (a value type) is compiled by the JIT there.
+        var ground = Footprints(data.ground);
+        var walls = Footprints(data.walls);
+        var solid = new List<GroundRect>(data.props.Length);
+        foreach (var prop in data.props)
+        {
+            if (IsSolid(prop)) solid.Add(PropFootprint(prop));
+        }
+        var barriers = MakeBarriers(ground);
+        Ground = ground;
+        Walls = walls;
+        SolidProps = solid.ToArray();
+        Barriers = barriers;
+        var blockers = new GroundRect[walls.Length + solid.Count + barriers.Length];
+        walls.CopyTo(blockers, 0);
+        solid.CopyTo(blockers, walls.Length);
+        barriers.CopyTo(blockers, walls.Length + solid.Count);
+        Blockers = blockers;
     }
 
     public LevelSceneData Data { get; }
@@ -35,11 +50,28 @@ public sealed class LevelLayout
     public IReadOnlyList<GroundRect> Barriers { get; }
 
     /// <summary>Everything that blocks a walker: walls, solid props and shore barriers.</summary>
-    public IEnumerable<GroundRect> Blockers => Walls.Concat(SolidProps).Concat(Barriers);
+    public IReadOnlyList<GroundRect> Blockers { get; }
 
     /// <summary>The rectangle around all ground.</summary>
-    public GroundRect Bounds =>
-        new(Ground.Min(g => g.MinX), Ground.Min(g => g.MinZ), Ground.Max(g => g.MaxX), Ground.Max(g => g.MaxZ));
+    /// <exception cref="InvalidOperationException">The level has no ground.</exception>
+    public GroundRect Bounds
+    {
+        get
+        {
+            if (Ground.Count == 0) throw new InvalidOperationException("a level without ground has no bounds");
+            var first = Ground[0];
+            float minX = first.MinX, minZ = first.MinZ, maxX = first.MaxX, maxZ = first.MaxZ;
+            for (int i = 1; i < Ground.Count; i++)
+            {
+                var g = Ground[i];
+                minX = MathF.Min(minX, g.MinX);
+                minZ = MathF.Min(minZ, g.MinZ);
+                maxX = MathF.Max(maxX, g.MaxX);
+                maxZ = MathF.Max(maxZ, g.MaxZ);
+            }
+            return new GroundRect(minX, minZ, maxX, maxZ);
+        }
+    }
 
     /// <summary>The top of the ground under a point, or null over water.</summary>
     public float? GroundHeight(float x, float z)
@@ -50,6 +82,13 @@ public sealed class LevelLayout
             if (Ground[i].Contains(x, z)) top = top is float t ? MathF.Max(t, Data.ground[i].at.Y) : Data.ground[i].at.Y;
         }
         return top;
+    }
+
+    private static GroundRect[] Footprints(ScenePiece[] pieces)
+    {
+        var rects = new GroundRect[pieces.Length];
+        for (int i = 0; i < pieces.Length; i++) rects[i] = GroundRect.Around(pieces[i].at.X, pieces[i].at.Z, pieces[i].size.X / 2, pieces[i].size.Z / 2);
+        return rects;
     }
 
     public static bool IsSolid(ScenePiece prop) => prop.kind != PropKind.bush;
