@@ -20,7 +20,8 @@ public sealed class WalkMap
     private readonly float _minZ;
 
     // The blade (counted from 1) whose cut covers each cell, 0 for none; null until a blade is cut in.
-    private int[,]? _cut;
+    // Flat (x * Depth + z), as the queue is: a two-dimensional int array has its element access compiled at start-up.
+    private int[]? _cut;
 
     public WalkMap(LevelLayout layout, IEnumerable<(Vector3 Center, float Radius)>? blockedCircles = null, float cell = DefaultCell, float radius = Radius)
     {
@@ -96,7 +97,7 @@ public sealed class WalkMap
     /// <summary>Opens again what <see cref="Hold"/> closed.</summary>
     public void Release()
     {
-        foreach (var (x, z) in _held) _cut![x, z] = 0;
+        foreach (var (x, z) in _held) _cut![x * Depth + z] = 0;
         _held.Clear();
     }
 
@@ -105,7 +106,7 @@ public sealed class WalkMap
 
     private void Stamp(int blade, Vector3 at, Quaternion rotation, Vector3 center, Vector3 size, float clearance, bool hold)
     {
-        _cut ??= new int[Width, Depth];
+        _cut ??= new int[Width * Depth];
         var mid = at + Vector3.Transform(center, rotation);
         var ax = Flat(Vector3.Transform(Vector3.UnitX, rotation), Vector2.UnitX);
         var az = Flat(Vector3.Transform(Vector3.UnitZ, rotation), Vector2.UnitY);
@@ -119,15 +120,15 @@ public sealed class WalkMap
             {
                 var d = new Vector2(_minX + (ix + 0.5f) * Cell - mid.X, _minZ + (iz + 0.5f) * Cell - mid.Z);
                 float ex = MathF.Max(MathF.Abs(Vector2.Dot(d, ax)) - hx, 0f), ez = MathF.Max(MathF.Abs(Vector2.Dot(d, az)) - hz, 0f);
-                if (ex * ex + ez * ez >= clearance * clearance || _cut[ix, iz] != 0) continue;
-                _cut[ix, iz] = blade + 1;
+                if (ex * ex + ez * ez >= clearance * clearance || _cut[ix * Depth + iz] != 0) continue;
+                _cut[ix * Depth + iz] = blade + 1;
                 if (hold) _held.Add((ix, iz));
             }
         }
     }
 
     /// <summary>The blade whose cut covers the point, or -1.</summary>
-    public int CutAt(Vector3 p) => _cut != null && TryCell(p, out int ix, out int iz) ? _cut[ix, iz] - 1 : -1;
+    public int CutAt(Vector3 p) => _cut != null && TryCell(p, out int ix, out int iz) ? _cut[ix * Depth + iz] - 1 : -1;
 
     /// <summary>
     /// The blades standing between two walks that avoid cuts: the cut ground (open, but cut) beside the second walk, or
@@ -141,7 +142,7 @@ public sealed class WalkMap
         var cut = _cut;
         var mark = new bool[Width, Depth];
         var queue = new Queue<(int, int)>();
-        bool Cut(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth && _open[x, z] && cut[x, z] > 0;
+        bool Cut(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth && _open[x, z] && cut[x * Depth + z] > 0;
         bool Beside(Reach r, int x, int z) => r.Seen(x + 1, z) || r.Seen(x - 1, z) || r.Seen(x, z + 1) || r.Seen(x, z - 1);
         void Enter(int x, int z)
         {
@@ -161,8 +162,8 @@ public sealed class WalkMap
         while (queue.Count > 0)
         {
             var (x, z) = queue.Dequeue();
-            all.Add(cut[x, z] - 1);
-            if (Beside(from, x, z)) blades.Add(cut[x, z] - 1);
+            all.Add(cut[x * Depth + z] - 1);
+            if (Beside(from, x, z)) blades.Add(cut[x * Depth + z] - 1);
             Enter(x + 1, z);
             Enter(x - 1, z);
             Enter(x, z + 1);
@@ -179,7 +180,7 @@ public sealed class WalkMap
     {
         var seen = new bool[Width, Depth];
         var cut = avoidCuts ? _cut : null;
-        if (!TryCell(from, out int sx, out int sz) || !_open[sx, sz] || (cut != null && cut[sx, sz] > 0)) return new Reach(this, seen, 0);
+        if (!TryCell(from, out int sx, out int sz) || !_open[sx, sz] || (cut != null && cut[sx * Depth + sz] > 0)) return new Reach(this, seen, 0);
         // One queue for every walk on this map: each cell is queued at most once a walk.
         var queue = _queue ??= new int[Width * Depth];
         int head = 0, tail = 0;
@@ -198,7 +199,7 @@ public sealed class WalkMap
 
         void Visit(int x, int z)
         {
-            if (x < 0 || z < 0 || x >= Width || z >= Depth || seen[x, z] || !_open[x, z] || (cut != null && cut[x, z] > 0)) return;
+            if (x < 0 || z < 0 || x >= Width || z >= Depth || seen[x, z] || !_open[x, z] || (cut != null && cut[x * Depth + z] > 0)) return;
             seen[x, z] = true;
             queue[tail++] = x * Depth + z;
         }
