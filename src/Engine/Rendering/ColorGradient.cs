@@ -8,7 +8,24 @@ public sealed class ColorGradient
     public ColorGradient(params (float Time, Color Color)[] keys)
     {
         if (keys.Length == 0) throw new ArgumentException("A colour gradient needs at least one key.");
-        _keys = keys.OrderBy(static k => k.Time).ToArray();
+        _keys = InTimeOrder(keys);
+    }
+
+    /// <summary>
+    /// The keys by time, keys of the same time in the order given. A few keys: sorted by insertion rather than LINQ,
+    /// whose sort over these tuples the JIT would compile at start-up.
+    /// </summary>
+    private static (float Time, Color Color)[] InTimeOrder((float Time, Color Color)[] keys)
+    {
+        var sorted = ((float Time, Color Color)[])keys.Clone();
+        for (int i = 1; i < sorted.Length; i++)
+        {
+            var key = sorted[i];
+            int j = i;
+            for (; j > 0 && sorted[j - 1].Time.CompareTo(key.Time) > 0; j--) sorted[j] = sorted[j - 1];
+            sorted[j] = key;
+        }
+        return sorted;
     }
 
     /// <summary>From <paramref name="start"/> to <paramref name="end"/>.</summary>
