@@ -166,11 +166,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Instances = 0;
         if (world is not { } w)
         {
-            Rl.ClearBackground(new RlColor(24, 24, 28, 255));
+            WindowClear.Clear(new RlColor(24, 24, 28, 255));
         }
         else
         {
-            Rl.ClearBackground(ToRaylib(w.Background));
+            WindowClear.Clear(ToRaylib(w.Background));
             DrawWorld(w, worldSame);
             if (w.Flash.A > 0) Rl.DrawRectangle(0, 0, Rl.GetScreenWidth(), Rl.GetScreenHeight(), ToRaylib(w.Flash));
         }
