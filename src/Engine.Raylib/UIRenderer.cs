@@ -170,7 +170,7 @@ internal sealed unsafe class UIRenderer : IDisposable
             float start = -90f, end = -90f + 360f * image.FillAmount;
             bool cut = image.Shape != ImageShape.Circle;
             if (cut && !BeginCut(item, rect)) return;
-            Rl.DrawCircleSector(center, r, start, end, 48, c);
+            Rl.DrawCircleSector(center, r, start, end, ArcSegments.For(r, end - start, 48), c);
             if (cut) EndCut(item);
             return;
         }
@@ -198,15 +198,22 @@ internal sealed unsafe class UIRenderer : IDisposable
     private static void Ellipse(UIRect rect, RlColor c)
     {
         var center = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
-        if (MathF.Abs(rect.Width - rect.Height) < 1f) Rl.DrawCircleV(center, rect.Width / 2, c);
+        if (MathF.Abs(rect.Width - rect.Height) < 1f) Circle(center, rect.Width / 2, c);
         else Rl.DrawEllipse((int)center.X, (int)center.Y, rect.Width / 2, rect.Height / 2, c);
+    }
+
+    /// <summary>A filled circle with as many pieces as its size on screen needs (raylib's own call always takes 36).</summary>
+    private static void Circle(Vector2 center, float radius, RlColor c)
+    {
+        if (c.A == 0 || !(radius > 0f)) return;
+        Rl.DrawCircleSector(center, radius, 0f, 360f, ArcSegments.For(radius, 360f, 36), c);
     }
 
     private static void Rounded(UIRect rect, float radius, RlColor c)
     {
         float shorter = MathF.Min(rect.Width, rect.Height);
         float roundness = shorter <= 0 ? 0 : Math.Clamp(2f * radius / shorter, 0f, 1f);
-        Rl.DrawRectangleRounded(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), roundness, CornerSegments, c);
+        Rl.DrawRectangleRounded(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), roundness, ArcSegments.Corner(rect.Width, rect.Height, roundness, CornerSegments), c);
     }
 
     private void Border(UIImage image, UIRect rect, in UIDrawItem item)
@@ -220,11 +227,11 @@ internal sealed unsafe class UIRenderer : IDisposable
                 float shorter = MathF.Min(rect.Width, rect.Height);
                 float roundness = shorter <= 0 ? 0 : Math.Clamp(2f * image.CornerRadius * item.Scale / shorter, 0f, 1f);
                 var inner = new Rectangle(r.X + w / 2, r.Y + w / 2, r.Width - w, r.Height - w);
-                Rl.DrawRectangleRoundedLinesEx(inner, roundness, CornerSegments, w, c);
+                Rl.DrawRectangleRoundedLinesEx(inner, roundness, ArcSegments.Corner(inner.Width, inner.Height, roundness, CornerSegments), w, c);
                 break;
             case ImageShape.Circle:
                 float outer = MathF.Min(rect.Width, rect.Height) / 2;
-                Rl.DrawRing(rect.Center, outer - w, outer, 0, 360, 48, c);
+                Rl.DrawRing(rect.Center, outer - w, outer, 0, 360, ArcSegments.For(outer, 360f, 48), c);
                 break;
             default:
                 Rl.DrawRectangleLinesEx(r, w, c);
@@ -268,10 +275,10 @@ internal sealed unsafe class UIRenderer : IDisposable
             switch (s.Kind)
             {
                 case PictureShapeKind.Circle:
-                    Rl.DrawCircleV(P(s.A), s.Size * unit, c);
+                    Circle(P(s.A), s.Size * unit, c);
                     break;
                 case PictureShapeKind.Ring:
-                    Rl.DrawRing(P(s.A), s.Size * unit, s.Width * unit, s.B.X - 90f, s.B.Y - 90f, 36, c);
+                    Rl.DrawRing(P(s.A), s.Size * unit, s.Width * unit, s.B.X - 90f, s.B.Y - 90f, ArcSegments.For(MathF.Max(s.Size, s.Width) * unit, s.B.Y - s.B.X, 36), c);
                     break;
                 case PictureShapeKind.Rect:
                     var r = new UIRect(P(s.A).X, P(s.A).Y, s.B.X * size.X, s.B.Y * size.Y);
@@ -281,8 +288,8 @@ internal sealed unsafe class UIRenderer : IDisposable
                 case PictureShapeKind.Line:
                     float w = s.Width * unit;
                     Rl.DrawLineEx(P(s.A), P(s.B), w, c);
-                    Rl.DrawCircleV(P(s.A), w / 2, c);
-                    Rl.DrawCircleV(P(s.B), w / 2, c);
+                    Circle(P(s.A), w / 2, c);
+                    Circle(P(s.B), w / 2, c);
                     break;
                 case PictureShapeKind.Polygon when s.Points is { Length: >= 3 } pts:
                     var centre = Vector2.Zero;
@@ -398,17 +405,17 @@ internal sealed unsafe class UIRenderer : IDisposable
         var r = node.ScreenRect;
         float pad = 6f;
         var rect = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
-        Rl.DrawRectangleRoundedLinesEx(rect, 0.3f, CornerSegments, 5f, new RlColor(255, 230, 60, 255));
+        Rl.DrawRectangleRoundedLinesEx(rect, 0.3f, ArcSegments.Corner(rect.Width, rect.Height, 0.3f, CornerSegments), 5f, new RlColor(255, 230, 60, 255));
     }
 
     private static void DrawStick(FloatingStick stick)
     {
         if (!stick.IsHeld) return;
         float r = stick.RadiusPixels;
-        Rl.DrawCircleV(stick.Origin, r, new RlColor(255, 255, 255, 46));
-        Rl.DrawRing(stick.Origin, r - MathF.Max(2f, r * 0.05f), r, 0, 360, 48, new RlColor(255, 255, 255, 150));
-        Rl.DrawCircleV(stick.Knob, r * 0.42f, new RlColor(40, 40, 50, 60));
-        Rl.DrawCircleV(stick.Knob, r * 0.38f, new RlColor(255, 255, 255, 200));
+        Circle(stick.Origin, r, new RlColor(255, 255, 255, 46));
+        Rl.DrawRing(stick.Origin, r - MathF.Max(2f, r * 0.05f), r, 0, 360, ArcSegments.For(r, 360f, 48), new RlColor(255, 255, 255, 150));
+        Circle(stick.Knob, r * 0.42f, new RlColor(40, 40, 50, 60));
+        Circle(stick.Knob, r * 0.38f, new RlColor(255, 255, 255, 200));
     }
 
     /// <summary>Clips drawing to <paramref name="rect"/> inside the item's own clip; false when nothing is left to draw.</summary>
