@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.Replay;
 using Engine.Resources;
 using Ostrel.App;
+using Ostrel.Content;
 
 namespace RescueRun;
 
@@ -57,10 +58,10 @@ internal static class Replays
         {
             if (!Directory.Exists(assets)) return null;
             using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
-            foreach (var file in Directory.GetFiles(assets, "*.json", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(assets, f).Replace('\\', '/')).Order(StringComparer.Ordinal))
+            foreach (var (file, path) in ContentFiles.InNameOrder(assets))
             {
                 hash.AppendData(System.Text.Encoding.UTF8.GetBytes(file + "\n"));
-                hash.AppendData(File.ReadAllBytes(Path.Combine(assets, file)));
+                hash.AppendData(File.ReadAllBytes(path));
             }
             return Convert.ToHexStringLower(hash.GetHashAndReset())[..16];
         }

@@ -26,9 +26,9 @@ public static class ContentVerdict
         {
             if (!Directory.Exists(root)) return null;
             var hash = new XxHash128();
-            foreach (var file in Directory.GetFiles(root, "*.json", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(root, f).Replace('\\', '/')).Order(StringComparer.Ordinal))
+            foreach (var (file, path) in ContentFiles.InNameOrder(root))
             {
-                var bytes = File.ReadAllBytes(Path.Combine(root, file));
+                var bytes = File.ReadAllBytes(path);
                 hash.Append(Encoding.UTF8.GetBytes($"{file}\n{bytes.Length}\n"));
                 hash.Append(bytes);
             }
