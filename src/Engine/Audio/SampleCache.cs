@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using Engine.Storage;
 
 namespace Engine.Audio;
 
@@ -43,30 +44,18 @@ public static class SampleCache
     }
 
     /// <summary>Keeps <paramref name="sounds"/> under <paramref name="key"/>; a folder that cannot be written keeps nothing.</summary>
-    public static void Write(string path, string key, IReadOnlyDictionary<string, float[]> sounds)
-    {
-        var temp = path + ".new";
-        try
+    public static void Write(string path, string key, IReadOnlyDictionary<string, float[]> sounds) =>
+        KeptFile.Write(path, file =>
         {
-            using (var file = File.Create(temp))
-            using (var writer = new BinaryWriter(file, Encoding.UTF8))
+            using var writer = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true);
+            writer.Write(Magic);
+            writer.Write(key);
+            writer.Write(sounds.Count);
+            foreach (var (name, samples) in sounds)
             {
-                writer.Write(Magic);
-                writer.Write(key);
-                writer.Write(sounds.Count);
-                foreach (var (name, samples) in sounds)
-                {
-                    writer.Write(name);
-                    writer.Write(samples.Length);
-                    writer.Write(MemoryMarshal.AsBytes(samples.AsSpan()));
-                }
+                writer.Write(name);
+                writer.Write(samples.Length);
+                writer.Write(MemoryMarshal.AsBytes(samples.AsSpan()));
             }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            try { File.Delete(temp); }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
-        }
-    }
+        });
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.IO.Hashing;
 using System.Text;
 using Engine.Resources;
+using Engine.Storage;
 
 namespace Ostrel.Content.Validation;
 
@@ -75,19 +76,9 @@ public static class ContentVerdict
     public static void Write(string dataDir, string key, ContentReport report)
     {
         if (!report.IsSound || report.Kept) return;
-        var path = Path.Combine(dataDir, FileName);
-        var temp = path + ".new";
-        try
-        {
-            if (!Directory.Exists(dataDir)) return;
-            File.WriteAllText(temp, string.Create(CultureInfo.InvariantCulture, $"{key} {report.Levels} {report.Files}\n"));
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            try { File.Delete(temp); }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
-        }
+        if (!Directory.Exists(dataDir)) return;
+        var line = Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{key} {report.Levels} {report.Files}\n"));
+        KeptFile.Write(Path.Combine(dataDir, FileName), file => file.Write(line));
     }
 
     /// <summary>The build of the rules (this assembly and the resource reader's), or null where the runtime cannot say.</summary>
